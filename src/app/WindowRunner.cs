@@ -1,0 +1,18 @@
+using Umbrel.Engine;
+using Umbrel.RaylibHost;
+
+namespace Umbrel.App;
+
+/// <summary>Runs the game in a desktop window.</summary>
+public static class WindowRunner
+{
+    public static int Run(BuildList buildList, WorldOptions options, RunOptions run)
+    {
+        var host = new WindowHost(new WindowHostOptions
+        {
+            Width = run.Width, Height = run.Height, Fullscreen = run.Fullscreen, ScreenshotPath = run.Screenshot,
+            Frames = run.Frames, DataFolder = run.DataDir,
+        });
+        return host.Run(buildList, options, run.StartScene);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+
+namespace Umbrel.Engine;
+
+/// <summary>
+/// Base class of the game's components. Override the steps you need; the engine only calls
+/// the ones a class overrides. Public fields are set by the scene builder.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal int Order;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool Enabled { get => enabled; set => enabled = value; }
+
+    public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
+    public bool isActiveAndEnabled => IsActiveAndEnabled;
+
+    // ---- life cycle ----
+    /// <summary>When the component is created (after the scene builder has set its fields).</summary>
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    /// <summary>Before the component's first frame.</summary>
+    protected internal virtual void Start() { }
+    /// <summary>Every frame.</summary>
+    protected internal virtual void Update() { }
+    /// <summary>Every physics step (0.02 s of game time).</summary>
+    protected internal virtual void FixedUpdate() { }
+    /// <summary>After every component's frame step.</summary>
+    protected internal virtual void LateUpdate() { }
+    /// <summary>The immediate-mode GUI pass.</summary>
+    protected internal virtual void OnGUI() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    // ---- conveniences for components ----
+    protected Time Time => World.Time;
+    protected Input Input => World.Input;
+    protected Log Log => World.Log;
+    protected SettingsStore Settings => World.Settings;
+    protected RandomSource Random => World.Random;
+    protected PhysicsWorld Physics => World.Physics;
+    protected SceneManager Scenes => World.Scenes;
+    protected Gui Gui => World.Gui;
+
+    protected GameObject? Find(string name) => World.Find(name);
+
+    // ---- scheduling ----
+    /// <summary>Runs the named parameterless operation of this component once after <paramref name="delay"/> seconds.</summary>
+    public void Invoke(string methodName, float delay) => World.Scheduler.Schedule(this, methodName, delay, -1f);
+
+    /// <summary>Runs the named operation after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float period) => World.Scheduler.Schedule(this, methodName, delay, period);
+
+    public void CancelInvoke() => World.Scheduler.Cancel(this, null);
+    public void CancelInvoke(string methodName) => World.Scheduler.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => World.Scheduler.IsScheduled(this, methodName);
+    public bool IsInvoking() => World.Scheduler.IsScheduled(this, null);
+
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the routine returned by this component's own parameterless operation of that name.</summary>
+    public Coroutine? StartCoroutine(string methodName) => World.Routines.StartByName(this, methodName);
+
+    public void StopCoroutine(Coroutine routine) => World.Routines.Stop(routine);
+    public void StopCoroutine(string methodName) => World.Routines.StopByName(this, methodName);
+    public void StopAllCoroutines() => World.Routines.StopAll(this);
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Umbrel.Engine;
+
+/// <summary>A set of physics layers (bit n = layer n).</summary>
+public readonly record struct LayerMask(int Value)
+{
+    public static LayerMask All => new(~0);
+    public static LayerMask None => new(0);
+    public static LayerMask Of(params int[] layers)
+    {
+        int v = 0;
+        foreach (var l in layers) v |= 1 << l;
+        return new LayerMask(v);
+    }
+    public bool Contains(int layer) => (Value & (1 << layer)) != 0;
+    public bool IsEmpty => Value == 0;
+}
+
+/// <summary>Whether a cast sees trigger volumes. The game's casts see them unless told otherwise.</summary>
+public enum TriggerInteraction { Collide, Ignore }
+
+/// <summary>A named surface: friction and bounce; components compare the name.</summary>
+public sealed class PhysicsMaterial
+{
+    public PhysicsMaterial(string name, float friction = 0.6f, float bounciness = 0f)
+    {
+        Name = name; Friction = friction; Bounciness = bounciness;
+    }
+    public string Name { get; }
+    public string name => Name;
+    public float Friction { get; set; }
+    public float Bounciness { get; set; }
+}
+
+/// <summary>The first thing a cast touched.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+    public Collider collider => Collider;
+    public Transform Transform => Collider.Transform;
+    public Transform transform => Transform;
+    public GameObject GameObject => Collider.GameObject;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}
+
+[Flags]
+public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+
+/// <summary>How a character keeps a moving platform's velocity when it leaves the platform.</summary>
+public enum MovementTransferOnJump
+{
+    /// <summary>The platform's motion is not carried over.</summary>
+    None,
+    /// <summary>The velocity at take-off is kept, then air control and drag change it.</summary>
+    InitTransfer,
+    /// <summary>The platform's velocity is kept for the whole jump (the default).</summary>
+    PermaTransfer,
+    /// <summary>The character keeps moving with the platform while in the air.</summary>
+    PermaLocked,
+}
