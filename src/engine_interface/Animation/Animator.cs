@@ -59,7 +59,7 @@ public sealed class Animator : Behaviour
         if (_states.TryGetValue(state, out var s)) { _current = s; _time = 0; }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_triggers.Count > 0)
         {

@@ -32,7 +32,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Seconds into the main voice's clip.</summary>
     public float PlaybackTime => MainVoice?.Position ?? 0f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake && Clip != null) Play();
     }
@@ -64,7 +64,7 @@ public sealed class AudioSource : Behaviour
         world.Audio.StartVoice(clip, null, position, volume, false, isOneShot: true);
     }
 
-    protected internal override void OnDisable() { Stop(); World.Audio.StopOneShotsOf(this); }
+    protected override void OnDisable() { Stop(); World.Audio.StopOneShotsOf(this); }
 }
 
 /// <summary>Marks where sound is heard from (the camera, normally).</summary>

@@ -2,6 +2,9 @@ using System.Collections;
 
 namespace Umbrel.Engine;
 
+/// <summary>The life-cycle steps the engine calls without arguments.</summary>
+internal enum Step { Awake, OnEnable, OnDisable, Start, Update, FixedUpdate, LateUpdate, OnGUI, OnDestroy }
+
 /// <summary>
 /// Base class of the game's components. Override the steps you need; the engine only calls
 /// the ones a class overrides. Public fields are set by the scene builder.
@@ -32,25 +35,48 @@ public abstract class Behaviour : Component
 
     // ---- life cycle ----
     /// <summary>When the component is created (after the scene builder has set its fields).</summary>
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
     /// <summary>Before the component's first frame.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
     /// <summary>Every frame.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
     /// <summary>Every physics step (0.02 s of game time).</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
     /// <summary>After every component's frame step.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
     /// <summary>The immediate-mode GUI pass.</summary>
-    protected internal virtual void OnGUI() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnGUI() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    // The engine calls the steps through these, so subclasses in any assembly override them as plain protected members.
+    internal void Run(Step step)
+    {
+        switch (step)
+        {
+            case Step.Awake: Awake(); break;
+            case Step.OnEnable: OnEnable(); break;
+            case Step.OnDisable: OnDisable(); break;
+            case Step.Start: Start(); break;
+            case Step.Update: Update(); break;
+            case Step.FixedUpdate: FixedUpdate(); break;
+            case Step.LateUpdate: LateUpdate(); break;
+            case Step.OnGUI: OnGUI(); break;
+            case Step.OnDestroy: OnDestroy(); break;
+        }
+    }
+
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void CallCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     // ---- conveniences for components ----
     protected Time Time => World.Time;

@@ -23,7 +23,7 @@ internal static class Cloning
             if (rotation != null) copy.Transform.Rotation = rotation.Value;
             // References that point inside the cloned hierarchy are redirected to the copies.
             foreach (var (_, to) in pairs) Remap(to, map);
-            foreach (var (from, to) in pairs) to.OnCloned(from);
+            foreach (var (from, to) in pairs) to.CallOnCloned(from);
             foreach (var (_, to) in pairs) world.OnComponentAdded(to);
         }
         finally { world.EndCloning(); }

@@ -31,7 +31,8 @@ public abstract class Component
     /// <summary>Engine hook: the object's activity in the hierarchy changed.</summary>
     internal virtual void OnActivityChanged(bool active) { }
     /// <summary>Called on the clone right after its fields were copied from the original.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
+    internal void CallOnCloned(Component original) => OnCloned(original);
 
     public override string ToString() => _gameObject == null ? GetType().Name : $"{GetType().Name} on {_gameObject.Name}";
 

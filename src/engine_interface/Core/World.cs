@@ -116,15 +116,15 @@ public sealed class World : IDisposable
 
     private void UnloadCurrent()
     {
+        var objects = CurrentScene.Objects.ToArray();
+        var behaviours = _behaviours.ToArray();
+        foreach (var b in behaviours)
+            if (!b.IsDestroyed && b.EnabledCalled) { b.EnabledCalled = false; SafeCall(b, Step.OnDisable); }
+        foreach (var b in behaviours)
+            if (!b.IsDestroyed && b.Awoken) SafeCall(b, Step.OnDestroy);
+        // After the callbacks, so nothing they schedule outlives the scene.
         Scheduler.Clear();
         Routines.Clear();
-        var objects = CurrentScene.Objects.ToArray();
-        foreach (var b in _behaviours.ToArray())
-        {
-            if (b.EnabledCalled) { b.EnabledCalled = false; SafeCall(b, "OnDisable", b.OnDisable); }
-        }
-        foreach (var b in _behaviours.ToArray())
-            if (b.Awoken) SafeCall(b, "OnDestroy", b.OnDestroy);
         foreach (var go in objects)
         {
             foreach (var c in go.Components) { c.OnDetached(); c.IsDestroyed = true; }
@@ -244,7 +244,7 @@ public sealed class World : IDisposable
             Time.InFixedStep = true;
             Trace("fixed");
             Snapshot(_fixedUpdates);
-            foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, "FixedUpdate", b.FixedUpdate);
+            foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, Step.FixedUpdate);
             Trace("physics");
             Physics.Step(Time.FixedDeltaTime);
             Routines.RunAfterFixedStep();
@@ -258,7 +258,7 @@ public sealed class World : IDisposable
 
         Trace("update");
         Snapshot(_updates);
-        foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, "Update", b.Update);
+        foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, Step.Update);
 
         Trace("schedules");
         RunDelayedDestroys();
@@ -267,7 +267,7 @@ public sealed class World : IDisposable
 
         Trace("lateupdate");
         Snapshot(_lateUpdates);
-        foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, "LateUpdate", b.LateUpdate);
+        foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, Step.LateUpdate);
 
         Trace("draw");
         Renderer?.RenderScene(this);
@@ -275,7 +275,7 @@ public sealed class World : IDisposable
         Trace("gui");
         Gui.BeginFrame();
         Snapshot(_guis);
-        foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, "OnGUI", b.OnGUI);
+        foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, Step.OnGUI);
         Services.OnGui();
         Gui.EndFrame();
         Renderer?.RenderGui(this);
@@ -313,7 +313,7 @@ public sealed class World : IDisposable
             if (b.Started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue;
             b.Started = true;
-            SafeCall(b, "Start", b.Start);
+            SafeCall(b, Step.Start);
         }
         _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
     }
@@ -364,8 +364,8 @@ public sealed class World : IDisposable
         if (c.IsDestroyed) return;
         if (c is Behaviour b)
         {
-            if (b.EnabledCalled) { b.EnabledCalled = false; SafeCall(b, "OnDisable", b.OnDisable); }
-            if (b.Awoken) SafeCall(b, "OnDestroy", b.OnDestroy);
+            if (b.EnabledCalled) { b.EnabledCalled = false; SafeCall(b, Step.OnDisable); }
+            if (b.Awoken) SafeCall(b, Step.OnDestroy);
             Scheduler.Cancel(b, null);
             Routines.StopAll(b);
             _listsDirty = true;
@@ -421,13 +421,13 @@ public sealed class World : IDisposable
         if (!b.Awoken)
         {
             b.Awoken = true;
-            SafeCall(b, "Awake", b.Awake);
+            SafeCall(b, Step.Awake);
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
         }
         if (b.enabled && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            SafeCall(b, "OnEnable", b.OnEnable);
+            SafeCall(b, Step.OnEnable);
             if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
         }
     }
@@ -446,7 +446,7 @@ public sealed class World : IDisposable
             else if (b.EnabledCalled)
             {
                 b.EnabledCalled = false;
-                SafeCall(b, "OnDisable", b.OnDisable);
+                SafeCall(b, Step.OnDisable);
             }
         }
         if (!active) Routines.StopAllOf(go);
@@ -456,10 +456,18 @@ public sealed class World : IDisposable
     {
         if (!b.GameObject.ActiveInHierarchy || _building) return;
         if (b.enabled) ActivateIfReady(b);
-        else if (b.EnabledCalled) { b.EnabledCalled = false; SafeCall(b, "OnDisable", b.OnDisable); }
+        else if (b.EnabledCalled) { b.EnabledCalled = false; SafeCall(b, Step.OnDisable); }
     }
 
     // ---- safe calls ----
+
+    internal void SafeCall(Behaviour b, Step step)
+    {
+        try { b.Run(step); }
+        catch (Exception ex) { ReportException(b, StepNames[(int)step], ex); }
+    }
+
+    private static readonly string[] StepNames = Enum.GetNames<Step>();
 
     internal void SafeCall(Behaviour b, string step, Action call)
     {
@@ -475,18 +483,37 @@ public sealed class World : IDisposable
         Log.FileOnly(ex.ToString());
     }
 
-    /// <summary>Physics reports trigger and collision events through here so inactive receivers get nothing.</summary>
-    internal void DispatchToBehaviours(GameObject go, string step, Action<Behaviour> call)
+    internal enum ContactEvent { TriggerEnter, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    private static readonly string[] ContactStepNames =
+        { "OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
+
+    /// <summary>Physics reports trigger events through here, so inactive or disabled receivers get nothing.</summary>
+    internal void DispatchTrigger(GameObject go, ContactEvent e, Collider other) => Dispatch(go, e, other, null);
+
+    /// <summary>Physics reports collision events through here, so inactive or disabled receivers get nothing.</summary>
+    internal void DispatchCollision(GameObject go, ContactEvent e, Collision collision) => Dispatch(go, e, null, collision);
+
+    private void Dispatch(GameObject go, ContactEvent e, Collider? other, Collision? collision)
     {
         if (!go.ActiveInHierarchy) return;
+        string step = ContactStepNames[(int)e];
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.IsActiveAndEnabled && MethodCache.Overrides(b.GetType(), step))
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || !MethodCache.Overrides(b.GetType(), step)) continue;
+            try
             {
-                try { call(b); }
-                catch (Exception ex) { ReportException(b, step, ex); }
+                switch (e)
+                {
+                    case ContactEvent.TriggerEnter: b.CallTriggerEnter(other!); break;
+                    case ContactEvent.TriggerExit: b.CallTriggerExit(other!); break;
+                    case ContactEvent.CollisionEnter: b.CallCollisionEnter(collision!); break;
+                    case ContactEvent.CollisionStay: b.CallCollisionStay(collision!); break;
+                    case ContactEvent.CollisionExit: b.CallCollisionExit(collision!); break;
+                }
             }
+            catch (Exception ex) { ReportException(b, step, ex); }
         }
     }
 

@@ -44,9 +44,9 @@ public sealed class CharacterMotor : Behaviour
     internal CharacterController? Controller;
     internal CharacterMotorState State = new();
 
-    protected internal override void Awake() { Controller = GetComponent<CharacterController>(); }
+    protected override void Awake() { Controller = GetComponent<CharacterController>(); }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Controller == null || !Controller.IsLive) return;
         World.Physics.StepMotor(this, Controller, Time.DeltaTime);

@@ -49,7 +49,7 @@ public abstract class Collider : Component
     internal override void OnAttached() => World.Physics.Register(this);
     internal override void OnDetached() => World.Physics.Unregister(this);
     internal override void OnActivityChanged(bool active) => World.Physics.OnColliderChanged(this);
-    protected internal override void OnCloned(Component original) { Handle = null; }
+    protected override void OnCloned(Component original) { Handle = null; }
 }
 
 public sealed class BoxCollider : Collider

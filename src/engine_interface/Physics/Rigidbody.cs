@@ -52,7 +52,7 @@ public sealed class Rigidbody : Component
     internal override void OnAttached() => World.Physics.Register(this);
     internal override void OnDetached() => World.Physics.Unregister(this);
     internal override void OnActivityChanged(bool active) => World.Physics.OnBodyChanged(this);
-    protected internal override void OnCloned(Component original) { Handle = null; }
+    protected override void OnCloned(Component original) { Handle = null; }
 }
 
 public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
