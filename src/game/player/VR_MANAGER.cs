@@ -1,0 +1,8 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Player;
+
+/// <summary>Marks the object that holds a VR level's viewer activators.</summary>
+public sealed class VR_MANAGER : Behaviour
+{
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Umbrel.Game.Player;
+using Xunit;
+using static Umbrel.Tests.Player.PlayerTestScene;
+
+namespace Umbrel.Tests.Player;
+
+public class MouseLookTests
+{
+    /// <summary>The usual first-person split: the body turns by "Mouse X", the camera tilts by "Mouse Y".</summary>
+    private static (HeadlessHost, Transform Body, Transform Head) FirstPerson(float startYaw = 0f, float startPitch = 0f,
+        Action<SettingsStore>? settings = null)
+    {
+        Transform? body = null, head = null;
+        var host = Run(s =>
+        {
+            settings?.Invoke(s.World.Settings);
+            var player = s.Create("Player");
+            player.Transform.Rotation = Mathx.Euler(0, startYaw, 0);
+            player.AddComponent<MouseLook>().axes = MouseLook.RotationAxes.MouseX;
+            player.AddComponent<LookSettingsFollower>();
+            var cam = s.Create("Main Camera", player.Transform);
+            cam.Transform.LocalRotation = Mathx.Euler(startPitch, 0, 0);
+            cam.AddComponent<MouseLook>().axes = MouseLook.RotationAxes.MouseY;
+            body = player.Transform; head = cam.Transform;
+        });
+        return (host, body!, head!);
+    }
+
+    private static float LookUp(Transform t) { float p = t.LocalEulerAngles.X; return -(p > 180 ? p - 360 : p); }
+
+    [Fact]
+    public void One_unit_of_look_input_turns_fifteen_degrees()
+    {
+        var (host, body, head) = FirstPerson(startYaw: 20f);
+        using var _ = host;
+        host.Step();
+        host.Input.MoveMouse(LookPixels(1, 1));
+        host.Step();
+        Assert.Equal(35f, body.EulerAngles.Y, 3);
+        Assert.Equal(15f, LookUp(head), 3);
+        // the body stays upright and the head does not turn on its own
+        Assert.Equal(0f, body.EulerAngles.X, 3);
+        Assert.Equal(0f, head.LocalEulerAngles.Y, 3);
+        // walking follows the body
+        AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 35, 0)), body.Forward, 1e-4f);
+    }
+
+    [Fact]
+    public void Pitch_stays_within_sixty_degrees_up_and_down()
+    {
+        var (host, _, head) = FirstPerson(startPitch: -20f);
+        using var _h = host;
+        host.Step();
+        Assert.Equal(20f, LookUp(head), 3); // the saved tilt is kept, not snapped level
+        var (lo, hi) = SweepPitch(host, () => LookUp(head), 3);
+        Assert.Equal(60f, hi, 3);
+        Assert.Equal(-60f, lo, 3);
+    }
+
+    [Fact]
+    public void Both_axes_on_one_object()
+    {
+        MouseLook? look = null;
+        using var host = Run(s => { look = s.Create("Viewer").AddComponent<MouseLook>(); });
+        host.Step();
+        host.Input.MoveMouse(LookPixels(2, -1));
+        host.Step();
+        var e = look!.Transform.LocalEulerAngles;
+        Assert.Equal(30f, e.Y, 3);
+        Assert.Equal(15f, e.X, 3); // looking down
+        Assert.Equal(0f, e.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0, 7.5f, 7.5f)]
+    [InlineData(2f, 1, 30f, -30f)]
+    [InlineData(50f, 0, 75f, 60f)]  // stored value beyond the range is held at 5 (pitch then meets its limit)
+    public void Stored_look_settings_scale_and_invert_the_look(float sensitivity, int invert, float expectYaw, float expectUp)
+    {
+        var (host, body, head) = FirstPerson(settings: st =>
+        {
+            st.SetFloat(LookSettings.SensitivityKey, sensitivity);
+            st.SetInt(LookSettings.InvertYKey, invert);
+        });
+        using var _ = host;
+        host.Step();
+        host.Input.MoveMouse(LookPixels(1, 1));
+        host.Step();
+        Assert.Equal(expectYaw, body.EulerAngles.Y, 2);
+        Assert.Equal(expectUp, LookUp(head), 2);
+    }
+
+    [Fact]
+    public void A_settings_change_during_play_applies_at_once_and_is_stored()
+    {
+        var (host, body, _) = FirstPerson();
+        using var _h = host;
+        host.Step();
+        LookSettings.Save(host.World, 0.2f, invertY: true);
+        host.Input.MoveMouse(LookPixels(1, 0));
+        host.Step();
+        Assert.Equal(3f, body.EulerAngles.Y, 3);
+        Assert.Equal(0.2f, host.World.Settings.GetFloat(LookSettings.SensitivityKey), 5);
+        Assert.Equal(1, host.World.Settings.GetInt(LookSettings.InvertYKey));
+        Assert.True(host.World.Input.InvertY);
+    }
+
+    [Fact]
+    public void Without_stored_settings_the_defaults_apply()
+    {
+        using var host = Run(_ => { });
+        host.World.Input.LookSensitivity = 3f;
+        host.World.Input.InvertY = true;
+        LookSettings.Apply(host.World);
+        Assert.Equal(1f, host.World.Input.LookSensitivity);
+        Assert.False(host.World.Input.InvertY);
+    }
+}
