@@ -1,0 +1,167 @@
+using System.Numerics;
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Assets;
+
+/// <summary>
+/// The game's generated content. Every member is made on first use from a fixed seed, then kept for
+/// the rest of the run (also across scene loads), so the same level always looks and sounds the same
+/// and loads fast. Safe to call from several threads; <see cref="WarmUpForest"/> makes the forest set
+/// in parallel ahead of time.
+///
+/// Meshes, textures, clips and materials are shared: do not change them in place. Clone a material
+/// (<see cref="Material.Clone"/>) before giving one object its own colour. Texture v runs down: uv
+/// (0, 0) is the top-left pixel (row 0) of a <see cref="Texture2D"/>.
+/// </summary>
+public static class GameAssets
+{
+    public const int Seed = 1207;
+
+    private static Lazy<T> L<T>(Func<T> make) => new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // ---- Forest ground ----
+
+    private static readonly Lazy<HeightField> _heights = L(() => ForestTerrain.GenerateHeights(Seed));
+    private static readonly Lazy<Mesh[]> _chunks = L(() => ForestTerrain.BuildChunks(ForestHeights, 16, Seed));
+    private static readonly Lazy<Texture2D> _groundTex = L(() => ForestTextures.Ground(Seed + 1));
+    private static readonly Lazy<Material> _groundMat = L(() => Lit("ground", GroundTexture));
+
+    /// <summary>Heights of the 512 × 512 m forest (129 × 129 samples, 4 m apart), for the terrain collider and for placing things on the ground.</summary>
+    public static HeightField ForestHeights => _heights.Value;
+    /// <summary>The forest floor in 64 chunks of 64 × 64 m, all in the field's coordinates (put them at the terrain object's origin).</summary>
+    public static Mesh[] ForestTerrainChunks => _chunks.Value;
+    /// <summary>Mud, dark grass, leaves and needles; repeats every 8 m on the terrain's uv.</summary>
+    public static Texture2D GroundTexture => _groundTex.Value;
+    public static Material GroundMaterial => _groundMat.Value;
+
+    /// <summary>Ground height at a world point of the forest (terrain at the origin).</summary>
+    public static float GroundHeight(float x, float z) => ForestHeights.SampleHeight(x, z);
+
+    // ---- Trees and rocks ----
+
+    private static readonly Lazy<Texture2D> _barkPine = L(() => ForestTextures.Bark(Seed + 2, dead: false));
+    private static readonly Lazy<Texture2D> _barkDead = L(() => ForestTextures.Bark(Seed + 3, dead: true));
+    private static readonly Lazy<Texture2D> _needles = L(() => ForestTextures.Needles(Seed + 4));
+    private static readonly Lazy<Texture2D> _rockTex = L(() => ForestTextures.Rock(Seed + 5));
+    private static readonly Lazy<Material> _barkPineMat = L(() => Lit("bark_pine", _barkPine.Value));
+    private static readonly Lazy<Material> _barkDeadMat = L(() => Lit("bark_dead", _barkDead.Value));
+    private static readonly Lazy<Material> _needleMat = L(() => Lit("needles", _needles.Value, doubleSided: true));
+    private static readonly Lazy<Material> _rockMat = L(() => Lit("rock", _rockTex.Value));
+
+    private static readonly Lazy<Model[]> _pines = L(() => Variants(5, i =>
+    {
+        var (trunk, crown) = TreeMeshes.Pine(Seed + 100 + i);
+        return new Model($"pine_{i}", new ModelPart("trunk", trunk, _barkPineMat.Value), new ModelPart("crown", crown, _needleMat.Value));
+    }));
+    private static readonly Lazy<Model[]> _deadTrees = L(() => Variants(3, i =>
+        new Model($"dead_tree_{i}", new ModelPart("trunk", TreeMeshes.DeadTree(Seed + 200 + i), _barkDeadMat.Value))));
+    private static readonly Lazy<Model[]> _rocks = L(() => Variants(4, i =>
+        new Model($"rock_{i}", new ModelPart("rock", PropMeshes.Rock(Seed + 300 + i, 1.2f + i * 0.7f), _rockMat.Value))));
+
+    /// <summary>Tall dark pines, 11 to 19 m, bare below 4 to 8 m: trunk and crown parts.</summary>
+    public static Model[] Pines => _pines.Value;
+    /// <summary>Bare dead trees, 8 to 14 m, pale crooked trunks with gnarled branches.</summary>
+    public static Model[] DeadTrees => _deadTrees.Value;
+    /// <summary>Boulders from about 1 to 3.5 m across, a quarter buried.</summary>
+    public static Model[] Rocks => _rocks.Value;
+
+    // ---- Landmarks ----
+
+    private static readonly Lazy<Material> _concreteMat = L(() => Lit("concrete", PropTextures.Concrete(Seed + 6)));
+    private static readonly Lazy<Material> _truckMat = L(() => Lit("truck_paint", PropTextures.RustyMetal(Seed + 7, new Color(0.2f, 0.26f, 0.22f), "rust_green")));
+    private static readonly Lazy<Material> _tankMat = L(() => Lit("tank_metal", PropTextures.RustyMetal(Seed + 8, new Color(0.3f, 0.3f, 0.29f), "rust_grey")));
+    private static readonly Lazy<Material> _roofMat = L(() => Lit("roof_metal", PropTextures.RustyMetal(Seed + 9, new Color(0.22f, 0.2f, 0.18f), "rust_roof")));
+    private static readonly Lazy<Material> _planksMat = L(() => Lit("planks", PropTextures.Planks(Seed + 10)));
+    private static readonly Lazy<Material> _bricksMat = L(() => Lit("bricks", PropTextures.Bricks(Seed + 11)));
+
+    private static readonly Lazy<Model> _tunnel = L(() => new Model("tunnel", new ModelPart("tunnel", PropMeshes.Tunnel(), _concreteMat.Value)));
+    private static readonly Lazy<Model> _truck = L(() => new Model("truck", new ModelPart("truck", PropMeshes.Truck(Seed + 400), _truckMat.Value)));
+    private static readonly Lazy<Model> _tank = L(() => new Model("water_tank", new ModelPart("tank", PropMeshes.WaterTank(), _tankMat.Value)));
+    private static readonly Lazy<Model> _wall = L(() => new Model("ruined_wall", new ModelPart("wall", PropMeshes.RuinedWall(Seed + 401), _bricksMat.Value)));
+    private static readonly Lazy<Model> _fence = L(() => new Model("fence_segment", new ModelPart("fence", PropMeshes.FenceSegment(Seed + 402), _planksMat.Value)));
+    private static readonly Lazy<Model> _shed = L(() =>
+    {
+        var (walls, roof) = PropMeshes.Shed();
+        return new Model("shed", new ModelPart("walls", walls, _planksMat.Value), new ModelPart("roof", roof, _roofMat.Value));
+    });
+
+    /// <summary>A concrete arch tunnel, 14 m long along z, 4.4 m wide and high inside.</summary>
+    public static Model Tunnel => _tunnel.Value;
+    /// <summary>An abandoned box truck, about 7 × 2.5 × 3.7 m, front towards +z.</summary>
+    public static Model Truck => _truck.Value;
+    /// <summary>An elevated water tank on braced legs, about 10.5 m tall.</summary>
+    public static Model WaterTank => _tank.Value;
+    /// <summary>A broken brick wall, 8 m long along x, up to 3.2 m high.</summary>
+    public static Model RuinedWall => _wall.Value;
+    /// <summary>A 4 m board fence piece along x, 2.4 m tall. For long fences over hills use <see cref="FenceAlongGround"/>.</summary>
+    public static Model FenceSegment => _fence.Value;
+    /// <summary>A small plank shed, 3 × 4 m, doorway in the +z wall.</summary>
+    public static Model Shed => _shed.Value;
+    public static Material PlanksMaterial => _planksMat.Value;
+    public static Material ConcreteMaterial => _concreteMat.Value;
+
+    /// <summary>
+    /// A board fence in the forest from one ground point (x, z) to another, following the terrain;
+    /// one mesh, placed with the terrain's origin. Not cached: each call builds a new run.
+    /// </summary>
+    public static Model FenceAlongGround(Vector2 from, Vector2 to, string name)
+        => new(name, new ModelPart("fence", PropMeshes.FenceRun(from, to, GroundHeight, Seed + name.Length * 13 + (int)from.X, name), _planksMat.Value));
+
+    // ---- The stalker ----
+
+    private static readonly Lazy<Model> _stalker = L(() => new Model("stalker",
+        new ModelPart("body", StalkerMesh.Build(), new Material("stalker", ShaderKind.Lit) { Color = Color.White })));
+
+    /// <summary>The stalker, 3 m tall, vertex-coloured (dark suit, white head and hands), feet at the origin, facing +z.</summary>
+    public static Model Stalker => _stalker.Value;
+
+    // ---- Pages ----
+
+    private static readonly Lazy<Mesh> _sheet = L(PageArt.SheetMesh);
+    private static readonly Lazy<Texture2D[]> _pageTex = L(() => Variants(PageArt.Count, i => PageArt.Page(i, Seed + 500)));
+    private static readonly Lazy<Model[]> _pages = L(() => Variants(PageArt.Count, i =>
+        new Model($"page_{i + 1}", new ModelPart("page", _sheet.Value, Lit($"page_{i + 1}", _pageTex.Value[i])))));
+
+    /// <summary>The eight page pictures (384 × 544), each with its own scrawl; see <see cref="PageArt.Messages"/>.</summary>
+    public static Texture2D[] PageTextures => _pageTex.Value;
+    /// <summary>The eight pages as 0.21 × 0.297 m sheets facing +z, centred on the origin.</summary>
+    public static Model[] Pages => _pages.Value;
+
+    // ---- Static ----
+
+    private static readonly Lazy<Texture2D> _static = L(() => StaticNoise.Build(Seed + 12));
+
+    /// <summary>Tiling grey static with scanlines, 256 × 256.</summary>
+    public static Texture2D StaticTexture => _static.Value;
+
+    /// <summary>
+    /// A new material for a static overlay: unlit, no fog, blended by its colour's alpha (starting at 0,
+    /// invisible). Each call gives a fresh material, since the overlay's alpha and offset change per scene.
+    /// </summary>
+    public static Material CreateStaticOverlayMaterial() => new("static", ShaderKind.UnlitNoFog)
+    {
+        MainTexture = StaticTexture, Transparent = true, Color = new Color(1f, 1f, 1f, 0f),
+    };
+
+    // ---- Warm-up ----
+
+    /// <summary>Makes everything the forest uses, on several cores, and returns once it is all ready.</summary>
+    public static void WarmUpForest()
+    {
+        Parallel.Invoke(
+            () => _ = ForestTerrainChunks, () => _ = GroundMaterial,
+            () => _ = Pines, () => _ = DeadTrees, () => _ = Rocks,
+            () => _ = Tunnel, () => _ = Truck, () => _ = WaterTank, () => _ = RuinedWall, () => _ = FenceSegment, () => _ = Shed,
+            () => _ = Stalker, () => _ = Pages, () => _ = StaticTexture);
+    }
+
+    private static T[] Variants<T>(int count, Func<int, T> make)
+    {
+        var a = new T[count];
+        Parallel.For(0, count, i => a[i] = make(i));
+        return a;
+    }
+
+    private static Material Lit(string name, Texture2D texture, bool doubleSided = false)
+        => new(name, ShaderKind.Lit) { MainTexture = texture, DoubleSided = doubleSided };
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Assets;
+
+/// <summary>Trunk and crown meshes of the forest's trees. Origin at the foot of the trunk; trunks reach 0.6 m below it.</summary>
+public static class TreeMeshes
+{
+    /// <summary>A tall dark pine: bare lower trunk, then layered drooping skirts of branches up to the tip.</summary>
+    public static (Mesh Trunk, Mesh Crown) Pine(int seed)
+    {
+        var rng = new Rng(seed);
+        float height = rng.Range(11f, 19f);
+        float baseRadius = 0.2f + height * 0.012f;
+        var lean = new Vector2(rng.Range(-0.02f, 0.02f), rng.Range(-0.02f, 0.02f));
+        Vector3 Axis(float y) => new(lean.X * y + (Noise.Value(y * 0.25f, 0.5f, seed) - 0.5f) * 0.25f, y,
+            lean.Y * y + (Noise.Value(y * 0.25f, 7.5f, seed) - 0.5f) * 0.25f);
+
+        var trunk = new MeshBuilder();
+        var path = new List<Vector3>(); var radii = new List<float>();
+        int rings = 9;
+        for (int i = 0; i <= rings; i++)
+        {
+            float t = i / (float)rings;
+            float y = -0.6f + (height * 0.97f + 0.6f) * t;
+            path.Add(Axis(y));
+            // A slight root flare at the foot, then a steady taper.
+            radii.Add(baseRadius * (1f - t * 0.88f) * (1f + MathF.Max(0, 0.35f - t * 3f)));
+        }
+        trunk.Tube(path, radii, 7, uvAround: 1f, radiusJitter: (r, s) => 0.9f + Noise.Hash01(r, s, seed) * 0.2f);
+        // A few dead stubs on the bare part of the trunk.
+        float crownBase = height * rng.Range(0.3f, 0.42f);
+        int stubs = rng.Range(3, 7);
+        for (int i = 0; i < stubs; i++)
+        {
+            float y = rng.Range(2.2f, crownBase);
+            float a = rng.Range(0, MathF.Tau);
+            var dir = Vector3.Normalize(new Vector3(MathF.Sin(a), rng.Range(-0.3f, 0.2f), MathF.Cos(a)));
+            var start = Axis(y);
+            float len = rng.Range(0.4f, 1.3f);
+            trunk.Tube(new[] { start, start + dir * len }, new[] { 0.05f, 0.015f }, 4, capEnd: true);
+        }
+
+        var crown = new MeshBuilder();
+        float maxRadius = rng.Range(2.3f, 3.3f);
+        int layers = rng.Range(8, 12);
+        for (int l = 0; l < layers; l++)
+        {
+            float t = l / (float)layers;
+            float y = crownBase + (height - crownBase) * MathF.Pow(t, 0.9f);
+            float r = MathF.Max(0.35f, maxRadius * MathF.Pow(1f - t, 0.85f) * rng.Range(0.85f, 1.1f));
+            float layerHeight = MathF.Min(r * 1.1f, (height - crownBase) / layers * 2.2f) + 0.4f;
+            float shade = 0.62f + 0.38f * t * rng.Range(0.8f, 1f);
+            crown.Tint = new Color(shade, shade * rng.Range(0.95f, 1.05f), shade, 1f);
+            Skirt(crown, Axis(y), r, layerHeight, rng.Range(9, 13), rng.Range(0, MathF.Tau), seed * 31 + l);
+        }
+        // The tip: a thin spike above the last layer.
+        var top = Axis(height);
+        crown.Tint = Color.White;
+        Skirt(crown, top - new Vector3(0, 0.9f, 0), 0.32f, 1.6f, 6, 0f, seed * 31 + 99);
+        return (trunk.Build($"pine_trunk_{seed}"), crown.Build($"pine_crown_{seed}", withColors: true));
+    }
+
+    /// <summary>
+    /// One layer of branches: a jagged drooping cone (top surface) with an underside that reaches back
+    /// to the trunk, so the crown also looks solid from below.
+    /// </summary>
+    private static void Skirt(MeshBuilder b, Vector3 baseCenter, float radius, float height, int branches, float phase, int seed)
+    {
+        var apex = baseCenter + new Vector3(0, height, 0);
+        int n = branches * 2;
+        var rim = new int[n]; var under = new int[n]; var inner = new int[n];
+        var apexI = b.Vertex(apex, Vector3.UnitY, new Vector2(0.5f, 0f));
+        for (int k = 0; k < n; k++)
+        {
+            float a = phase + k / (float)n * MathF.Tau;
+            var radial = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            // Branch tips stick out, the gaps between them fall back: a ragged star outline.
+            bool tip = k % 2 == 0;
+            float rr = radius * (tip ? 0.9f + Noise.Hash01(k, 1, seed) * 0.35f : 0.55f + Noise.Hash01(k, 2, seed) * 0.15f);
+            float droop = tip ? radius * 0.32f : radius * 0.12f;
+            var p = baseCenter + radial * rr - new Vector3(0, droop, 0);
+            var slope = Vector3.Normalize(radial * height + Vector3.UnitY * rr);
+            float uvLen = MathF.Sqrt(rr * rr + height * height) / 2f;
+            rim[k] = b.Vertex(p, slope, new Vector2(k / (float)n * 3f, uvLen));
+            under[k] = b.Vertex(p, Vector3.Normalize(radial * 0.4f - Vector3.UnitY), new Vector2(k / (float)n * 3f, uvLen));
+            inner[k] = b.Vertex(baseCenter + radial * 0.25f + new Vector3(0, height * 0.25f, 0), -Vector3.UnitY,
+                new Vector2(k / (float)n * 3f, 0f));
+        }
+        for (int k = 0; k < n; k++)
+        {
+            int k1 = (k + 1) % n;
+            float a = phase + (k + 0.5f) / n * MathF.Tau;
+            var outUp = new Vector3(MathF.Sin(a), 1f, MathF.Cos(a));
+            b.TriangleFacing(apexI, rim[k], rim[k1], outUp);
+            var down = new Vector3(MathF.Sin(a) * 0.3f, -1f, MathF.Cos(a) * 0.3f);
+            b.TriangleFacing(under[k], inner[k], inner[k1], down);
+            b.TriangleFacing(under[k], inner[k1], under[k1], down);
+        }
+    }
+
+    /// <summary>A bare dead tree: a crooked pale trunk with gnarled branches forking twice.</summary>
+    public static Mesh DeadTree(int seed)
+    {
+        var rng = new Rng(seed);
+        float height = rng.Range(8f, 14f);
+        float baseRadius = rng.Range(0.22f, 0.38f);
+        var b = new MeshBuilder();
+        var trunkPath = new List<Vector3>(); var trunkRadii = new List<float>();
+        var pos = new Vector3(0, -0.6f, 0);
+        var dir = Vector3.UnitY;
+        int segments = 8;
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = i / (float)segments;
+            trunkPath.Add(pos);
+            trunkRadii.Add(baseRadius * (1f - t * 0.8f) * (1f + MathF.Max(0, 0.3f - t * 2.5f)));
+            // Crooked but standing: each segment turns a little and is pulled back towards upright.
+            dir = Vector3.Normalize(dir + new Vector3(rng.Range(-0.12f, 0.12f), 0, rng.Range(-0.12f, 0.12f)));
+            dir = Vector3.Normalize(dir + Vector3.UnitY * 0.25f);
+            pos += dir * ((height + 0.6f) / segments);
+        }
+        b.Tube(trunkPath, trunkRadii, 8, radiusJitter: (r, s) => 0.85f + Noise.Hash01(r, s, seed) * 0.3f, capEnd: true);
+        int main = rng.Range(7, 11);
+        for (int i = 0; i < main; i++)
+        {
+            float t = rng.Range(0.3f, 0.95f);
+            int seg = Math.Min((int)(t * segments), segments - 1);
+            float f = t * segments - seg;
+            var start = Vector3.Lerp(trunkPath[seg], trunkPath[seg + 1], f);
+            float radius = trunkRadii[seg] * rng.Range(0.35f, 0.55f);
+            float a = rng.Range(0, MathF.Tau);
+            var bdir = Vector3.Normalize(new Vector3(MathF.Sin(a), rng.Range(0.3f, 1.1f), MathF.Cos(a)));
+            Branch(b, ref rng, start, bdir, rng.Range(2.8f, 5.5f) * (1.25f - t * 0.5f), radius, 2);
+        }
+        return b.Build($"dead_tree_{seed}");
+    }
+
+    private static void Branch(MeshBuilder b, ref Rng rng, Vector3 start, Vector3 dir, float length, float radius, int depth)
+    {
+        int steps = 4;
+        var path = new Vector3[steps + 1]; var radii = new float[steps + 1];
+        var p = start; var d = dir;
+        for (int i = 0; i <= steps; i++)
+        {
+            path[i] = p; radii[i] = MathF.Max(0.012f, radius * (1f - i / (float)steps * 0.75f));
+            // Gnarled: each joint turns a little at random and sags under its own weight.
+            d = Vector3.Normalize(d + new Vector3(rng.Range(-0.45f, 0.45f), rng.Range(-0.35f, 0.25f), rng.Range(-0.45f, 0.45f)));
+            p += d * (length / steps);
+        }
+        b.Tube(path, radii, depth >= 2 ? 5 : 4, capEnd: true);
+        if (depth == 0) return;
+        int children = rng.Range(2, 4 + depth);
+        for (int c = 0; c < children; c++)
+        {
+            int at = rng.Range(1, steps);
+            var cdir = Vector3.Normalize(d + new Vector3(rng.Range(-1f, 1f), rng.Range(-0.2f, 0.9f), rng.Range(-1f, 1f)));
+            Branch(b, ref rng, path[at], cdir, length * rng.Range(0.35f, 0.6f), radii[at] * 0.6f, depth - 1);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Umbrel.Game.Assets;
+using Xunit;
+
+namespace Umbrel.Tests.Assets;
+
+public class MeshAssetTests
+{
+    // Name, model, expected height range of the bounds (metres).
+    public static TheoryData<string, Func<Model>, float, float> Models => new()
+    {
+        { "pine 0", () => GameAssets.Pines[0], 11f, 20f },
+        { "pine 4", () => GameAssets.Pines[4], 11f, 20f },
+        { "dead tree 0", () => GameAssets.DeadTrees[0], 8f, 18f },
+        { "dead tree 2", () => GameAssets.DeadTrees[2], 8f, 18f },
+        { "rock 0", () => GameAssets.Rocks[0], 0.4f, 3f },
+        { "rock 3", () => GameAssets.Rocks[3], 0.8f, 4f },
+        { "tunnel", () => GameAssets.Tunnel, 4.5f, 6f },
+        { "truck", () => GameAssets.Truck, 3f, 4.5f },
+        { "water tank", () => GameAssets.WaterTank, 9.5f, 12f },
+        { "ruined wall", () => GameAssets.RuinedWall, 1.5f, 4f },
+        { "fence", () => GameAssets.FenceSegment, 2.2f, 3.2f },
+        { "shed", () => GameAssets.Shed, 2.5f, 3.5f },
+        { "stalker", () => GameAssets.Stalker, 2.8f, 3.2f },
+        { "page", () => GameAssets.Pages[0], 0.29f, 0.31f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Meshes_are_well_formed_face_their_normals_and_have_plausible_size(string name, Func<Model> get, float minHeight, float maxHeight)
+    {
+        var model = get();
+        foreach (var part in model.Parts)
+        {
+            var m = part.Mesh;
+            Assert.True(m.Triangles.Length > 0 && m.Triangles.Length % 3 == 0, $"{name}/{part.Name}: triangle list");
+            Assert.All(m.Triangles, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
+            Assert.Equal(m.Vertices.Length, m.Normals.Length);
+            Assert.Equal(m.Vertices.Length, m.UV.Length);
+            if (m.Colors != null) Assert.Equal(m.Vertices.Length, m.Colors.Length);
+            Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.99f, 1.01f));
+            Assert.All(m.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
+            Assert.NotNull(part.Material);
+
+            // Winding and normals must agree (clockwise from the front): a flipped part shows its inside.
+            float agree = 0, total = 0;
+            for (int t = 0; t < m.Triangles.Length; t += 3)
+            {
+                int a = m.Triangles[t], b = m.Triangles[t + 1], c = m.Triangles[t + 2];
+                var face = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
+                float area = face.Length();
+                if (area < 1e-9f) continue;
+                var n = m.Normals[a] + m.Normals[b] + m.Normals[c];
+                total += area;
+                if (Vector3.Dot(face, n) > 0) agree += area;
+            }
+            Assert.True(agree / total > 0.97f, $"{name}/{part.Name}: only {agree / total:P0} of the surface faces along its normals");
+        }
+        var (min, max) = model.Bounds;
+        Assert.InRange(max.Y - min.Y, minHeight, maxHeight + 0.7f);
+        Assert.True(min.Y > -0.75f, $"{name}: reaches {min.Y:0.00} m below its origin");
+    }
+
+    [Fact]
+    public void Stalker_is_thin_and_tall_with_hands_below_the_hips()
+    {
+        var m = GameAssets.Stalker.Parts[0].Mesh;
+        var (min, max) = m.Bounds;
+        Assert.InRange(max.Y, 2.9f, 3.1f);
+        Assert.True(max.X - min.X < 1f && max.Z - min.Z < 0.5f, "far too broad for the stalker");
+        // The pale vertices low on the body are the hands: long arms reach below 1 m.
+        var colours = m.Colors!;
+        float lowestPale = float.MaxValue;
+        for (int i = 0; i < m.Vertices.Length; i++)
+            if (colours[i].r > 0.5f && m.Vertices[i].Y < 2f) lowestPale = MathF.Min(lowestPale, m.Vertices[i].Y);
+        Assert.InRange(lowestPale, 0.4f, 1f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    public void Generation_is_deterministic_per_seed(int seed)
+    {
+        var (t1, c1) = TreeMeshes.Pine(seed);
+        var (t2, c2) = TreeMeshes.Pine(seed);
+        Assert.Equal(t1.Vertices, t2.Vertices);
+        Assert.Equal(c1.Vertices, c2.Vertices);
+        Assert.Equal(c1.Triangles, c2.Triangles);
+        Assert.Equal(TreeMeshes.DeadTree(seed).Vertices, TreeMeshes.DeadTree(seed).Vertices);
+        Assert.Equal(PropMeshes.Rock(seed, 2f).Vertices, PropMeshes.Rock(seed, 2f).Vertices);
+        Assert.NotEqual(c1.Vertices, TreeMeshes.Pine(seed + 1).Crown.Vertices);
+    }
+
+    [Fact]
+    public void Catalogue_makes_each_asset_once_even_when_asked_from_many_threads()
+    {
+        var seen = new Model[16];
+        Parallel.For(0, seen.Length, i => seen[i] = GameAssets.Truck);
+        Assert.All(seen, m => Assert.Same(seen[0], m));
+        Assert.Same(GameAssets.Pines, GameAssets.Pines);
+        Assert.NotSame(GameAssets.CreateStaticOverlayMaterial(), GameAssets.CreateStaticOverlayMaterial());
+    }
+}
