@@ -12,6 +12,8 @@ public static class WindowRunner
         {
             Width = run.Width, Height = run.Height, Fullscreen = run.Fullscreen, ScreenshotPath = run.Screenshot,
             Frames = run.Frames, DataFolder = run.DataDir,
+            // A fixed frame count is a scripted run: no waiting. Otherwise hold a steady pace even where vsync is absent.
+            FrameCap = run.Frames != null ? 0 : 144,
         });
         return host.Run(buildList, options, run.StartScene);
     }

@@ -31,14 +31,59 @@ public sealed class Camera : Behaviour
     internal static Camera? FindMain(World world)
     {
         Camera? best = null;
-        foreach (var go in world.CurrentScene.Objects)
+        var cameras = world.RenderSettings.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (go.Tag != "MainCamera" || !go.ActiveInHierarchy) continue;
-            var c = go.GetComponent<Camera>();
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            var c = cameras[i];
+            if (c.Tag != "MainCamera" || !c.IsActiveAndEnabled) continue;
             if (best == null || c.Depth < best.Depth) best = c;
         }
         return best;
+    }
+
+    internal override void OnAttached() => World.RenderSettings.Register(this);
+    internal override void OnDetached() => World.RenderSettings.Unregister(this);
+
+    /// <summary>Draws this camera now into its <see cref="TargetTexture"/> (without a window nothing is drawn).</summary>
+    public void Render()
+    {
+        if (TargetTexture == null || TargetTexture.Released) return;
+        if (World.Renderer is ICameraRenderer r) r.RenderCamera(this, TargetTexture);
+        else TargetTexture.HeadlessClear = ClearColor;
+    }
+
+    /// <summary>Copies the picture last drawn into <see cref="TargetTexture"/> into <paramref name="destination"/>
+    /// (same size; rows from the top).</summary>
+    public void ReadTargetPixels(Texture2D destination)
+    {
+        var target = TargetTexture ?? throw new InvalidOperationException("The camera has no target texture to read.");
+        if (destination.Width != target.Width || destination.Height != target.Height)
+            throw new ArgumentException("The picture must have the target's size.", nameof(destination));
+        if (World.Renderer is ICameraRenderer r) r.ReadPixels(target, destination);
+        else destination.Fill(target.HeadlessClear);
+        destination.Apply();
+    }
+
+    /// <summary>Renders this camera once into a new target of the given size and returns the picture;
+    /// the camera's own output is given back afterwards, whatever it was.</summary>
+    public Texture2D Capture(int width, int height)
+    {
+        var previous = TargetTexture;
+        var target = new RenderTexture(width, height);
+        var picture = new Texture2D(width, height, "capture") { Mipmaps = false };
+        try
+        {
+            TargetTexture = target;
+            Render();
+            ReadTargetPixels(picture);
+        }
+        finally
+        {
+            TargetTexture = previous;
+            target.Release();
+            if (World.Renderer is ICameraRenderer r) r.ReleaseTarget(target);
+        }
+        return picture;
     }
 
     /// <summary>The ray from the camera through a screen point in pixels (origin top left).</summary>

@@ -14,4 +14,7 @@ public sealed class Light : Behaviour
 
     /// <summary>True when the host should light with it this frame.</summary>
     public bool IsLit => IsActiveAndEnabled && Intensity > 0f;
+
+    internal override void OnAttached() => World.RenderSettings.Register(this);
+    internal override void OnDetached() => World.RenderSettings.Unregister(this);
 }

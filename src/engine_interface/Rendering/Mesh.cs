@@ -10,6 +10,7 @@ public sealed class Mesh
     public string Name { get; set; }
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    /// <summary>Texture coordinates; (0, 0) is the bottom left of the picture, (1, 1) its top right.</summary>
     public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
     /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
     public Color[]? Colors { get; set; }
@@ -33,16 +34,22 @@ public sealed class Mesh
 
     public void RecalculateNormals()
     {
-        var n = new Vector3[Vertices.Length];
-        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        Normals = ComputeNormals(Vertices, Triangles);
+        Apply();
+    }
+
+    /// <summary>Smooth vertex normals: each vertex gets the area-weighted mean of its triangles' faces.</summary>
+    public static Vector3[] ComputeNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             // Clockwise winding seen from the front in a left-handed frame.
-            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             n[a] += face; n[b] += face; n[c] += face;
         }
         for (int i = 0; i < n.Length; i++) n[i] = Mathx.SafeNormalize(n[i]);
-        Normals = n;
-        Apply();
+        return n;
     }
 }

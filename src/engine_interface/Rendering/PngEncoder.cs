@@ -8,26 +8,34 @@ public static class PngEncoder
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba) => Encode(width, height, rgba, withAlpha: true);
+
+    /// <summary>Encodes RGBA pixels as 8-bit RGBA, or as 24-bit RGB dropping the alpha channel.</summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool withAlpha)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.");
+        int channels = withAlpha ? 4 : 3;
         using var output = new MemoryStream();
         output.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         Span<byte> ihdr = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
-        ihdr[8] = 8; ihdr[9] = 6; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
+        ihdr[8] = 8; ihdr[9] = (byte)(withAlpha ? 6 : 2); ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
         WriteChunk(output, "IHDR", ihdr);
 
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
             int stride = width * 4;
-            var row = new byte[stride + 1];
+            var row = new byte[width * channels + 1];
             for (int y = 0; y < height; y++)
             {
                 row[0] = 0; // no filter
-                rgba.Slice(y * stride, stride).CopyTo(row.AsSpan(1));
+                var src = rgba.Slice(y * stride, stride);
+                if (withAlpha) src.CopyTo(row.AsSpan(1));
+                else
+                    for (int x = 0, o = 1; x < stride; x += 4, o += 3)
+                    { row[o] = src[x]; row[o + 1] = src[x + 1]; row[o + 2] = src[x + 2]; }
                 z.Write(row);
             }
         }

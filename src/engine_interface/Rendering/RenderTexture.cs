@@ -16,5 +16,9 @@ public sealed class RenderTexture
     /// <summary>Host-side handle, opaque to the engine.</summary>
     internal object? HostHandle { get; set; }
 
+    /// <summary>What a render leaves in the target when no host draws (the camera's clear colour).</summary>
+    internal Color HeadlessClear { get; set; } = Color.Black;
+
+    /// <summary>Frees the target; hosts drop its GPU memory when they next see it.</summary>
     public void Release() { Released = true; }
 }

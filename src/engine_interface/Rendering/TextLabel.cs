@@ -19,4 +19,7 @@ public sealed class TextLabel : Behaviour
     public Color color { get => Color; set => Color = value; }
 
     public bool IsShown => IsActiveAndEnabled && Text.Length > 0 && Color.a > 0.001f;
+
+    internal override void OnAttached() => World.RenderSettings.Register(this);
+    internal override void OnDetached() => World.RenderSettings.Unregister(this);
 }

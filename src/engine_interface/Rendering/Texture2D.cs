@@ -48,4 +48,7 @@ public sealed class Texture2D
 
     /// <summary>The picture as a PNG file.</summary>
     public byte[] EncodeToPng() => PngEncoder.Encode(Width, Height, Pixels);
+
+    /// <summary>The picture as a 24-bit RGB PNG file (alpha dropped).</summary>
+    public byte[] EncodeToPngRgb() => PngEncoder.Encode(Width, Height, Pixels, withAlpha: false);
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Umbrel.RaylibHost;
+
+/// <summary>
+/// The host's only unsafe code: Raylib hands out raw pointers for mesh buffers, material maps,
+/// shader uniform arrays, wave data, pictures and font glyphs. Everything else stays safe.
+/// </summary>
+internal static unsafe class RaylibNative
+{
+    /// <summary>Uploads one indexed triangle mesh (at most 65535 vertices) and returns it ready to draw.</summary>
+    public static Rl.Mesh UploadMesh(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
+        ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices)
+    {
+        var mesh = new Rl.Mesh(positions.Length, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        MemoryMarshal.Cast<Vector3, float>(positions).CopyTo(new Span<float>(mesh.Vertices, positions.Length * 3));
+        MemoryMarshal.Cast<Vector3, float>(normals).CopyTo(new Span<float>(mesh.Normals, normals.Length * 3));
+        MemoryMarshal.Cast<Vector2, float>(uv).CopyTo(new Span<float>(mesh.TexCoords, uv.Length * 2));
+        MemoryMarshal.Cast<uint, byte>(colors).CopyTo(new Span<byte>(mesh.Colors, colors.Length * 4));
+        indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
+        Rl.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public static Rl.Material NewMaterial(Rl.Shader shader)
+    {
+        var m = LoadMaterialDefault();
+        m.Shader = shader;
+        return m;
+    }
+
+    public static void SetAlbedo(ref Rl.Material material, Rl.Texture2D texture)
+    {
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = texture;
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
+    }
+
+    /// <summary>Frees a material made by <see cref="NewMaterial"/> without unloading its shared shader and textures.</summary>
+    public static void FreeMaterial(Rl.Material material) => MemFree(material.Maps);
+
+    public static Rl.Shader LoadShader(string vertex, string fragment) => LoadShaderFromMemory(vertex, fragment);
+
+    public static int ShaderAttribute(Rl.Shader shader, int index) => shader.Locs[index];
+
+    public static void SetShaderLocation(Rl.Shader shader, Rl.ShaderLocationIndex index, int location) => shader.Locs[(int)index] = location;
+
+    public static void SetVec4Array(Rl.Shader shader, int location, ReadOnlySpan<Vector4> values, int count)
+    {
+        if (location < 0 || count <= 0) return;
+        fixed (Vector4* p = values) SetShaderValueV(shader, location, p, Rl.ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>A texture from RGBA bytes (rows from the top).</summary>
+    public static Rl.Texture2D LoadTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Rl.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            return LoadTextureFromImage(image);
+        }
+    }
+
+    public static void UpdateTexture(Rl.Texture2D texture, ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* p = rgba) Rl.Raylib.UpdateTexture(texture, p);
+    }
+
+    /// <summary>Reads a texture back into RGBA bytes, rows from the top (render targets are stored bottom up).</summary>
+    public static void ReadTexture(Rl.Texture2D texture, Span<byte> rgba, bool bottomUp)
+    {
+        var image = LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Format != Rl.PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
+            int stride = image.Width * 4;
+            var src = new ReadOnlySpan<byte>(image.Data, stride * image.Height);
+            for (int y = 0; y < image.Height; y++)
+            {
+                int from = bottomUp ? image.Height - 1 - y : y;
+                src.Slice(from * stride, stride).CopyTo(rgba.Slice(y * stride, stride));
+            }
+        }
+        finally { UnloadImage(image); }
+    }
+
+    /// <summary>Reads the frame being drawn (before it is shown) into RGBA bytes, rows from the top.</summary>
+    public static void ReadScreen(int width, int height, Span<byte> rgba)
+    {
+        byte* p = Rl.Rlgl.ReadScreenPixels(width, height);
+        try { new ReadOnlySpan<byte>(p, width * height * 4).CopyTo(rgba); }
+        finally { MemFree(p); }
+    }
+
+    /// <summary>A sound from mono float samples, converted to 16 bits with clamping (never wrapping).</summary>
+    public static Rl.Sound LoadSound(ReadOnlySpan<float> samples, int sampleRate)
+    {
+        var pcm = new short[Math.Max(1, samples.Length)];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32767, 32767);
+        fixed (short* p = pcm)
+        {
+            var wave = new Rl.Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = p };
+            return LoadSoundFromWave(wave);
+        }
+    }
+
+    /// <summary>Advance widths of the font's glyphs for the characters 0..127, at the font's base size.</summary>
+    public static float[] GlyphAdvances(Rl.Font font)
+    {
+        var advances = new float[128];
+        for (int c = 0; c < 128; c++)
+        {
+            int i = GetGlyphIndex(font, c);
+            if (i < 0 || i >= font.GlyphCount) continue;
+            float a = font.Glyphs[i].AdvanceX;
+            advances[c] = a > 0 ? a : font.Recs[i].Width;
+        }
+        return advances;
+    }
+}

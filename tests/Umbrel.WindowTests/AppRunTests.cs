@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Umbrel.RaylibHost;
+using Umbrel.WindowTests.Harness;
+using Xunit;
+
+namespace Umbrel.WindowTests;
+
+/// <summary>The game's executable in a window of its own (a child process, since Raylib allows one window per process).</summary>
+[Collection("Window")]
+public sealed class AppRunTests
+{
+    private static (int Code, string Out, string Err) RunApp(IDictionary<string, string?> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "umbrel.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not end"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Run_without_a_sound_device_warns_once_ends_after_its_frames_and_saves_the_screenshot()
+    {
+        var dir = Directory.CreateTempSubdirectory("umbrel-app-").FullName;
+        var shot = Path.Combine(dir, "last.png");
+        var (code, output, _) = RunApp(new Dictionary<string, string?>(), "--frames", "20", "--screenshot", shot, "--data-dir", dir);
+        Assert.Equal(0, code);
+        int warnings = output.Split('\n').Count(l => l.Contains(WindowSession.NoSoundWarning));
+        Assert.Equal(1, warnings);
+        Assert.Contains("Window run ended after 20 frames", output);
+        Assert.True(Umbrel.Engine.PngEncoder.TryReadSize(File.ReadAllBytes(shot), out int w, out int h));
+        Assert.Equal((1280, 720), (w, h));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void Without_a_display_the_game_exits_with_code_1_and_one_line(string? display)
+    {
+        var (code, output, error) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = display }, "--frames", "5",
+            "--data-dir", Directory.CreateTempSubdirectory("umbrel-app-").FullName);
+        Assert.Equal(1, code);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("umbrel: ", lines[0]);
+        Assert.Contains("--headless", lines[0]);
+        Assert.DoesNotContain("ALSA", output + error);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+using Umbrel.RaylibHost;
+
+namespace Umbrel.WindowTests.Harness;
+
+/// <summary>
+/// The test process's one window and the one thread that owns its GL context. Raylib allows one
+/// window per process and GL calls must come from the thread that made the context, so every
+/// window test hands its work to this thread.
+/// </summary>
+public static class WindowThread
+{
+    public const int DefaultWidth = 640, DefaultHeight = 360;
+
+    private static readonly BlockingCollection<Action> Work = new();
+    private static readonly Lazy<string?> Started = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Why the window could not open, or null when it is open.</summary>
+    public static string? OpenError => Started.Value;
+
+    /// <summary>Runs <paramref name="action"/> on the window's thread and waits for it.</summary>
+    public static T Invoke<T>(Func<T> action)
+    {
+        if (Started.Value != null) throw new InvalidOperationException("The test window could not open: " + Started.Value);
+        if (Thread.CurrentThread.Name == ThreadName) return action();
+        T result = default!;
+        Exception? error = null;
+        using var done = new ManualResetEventSlim();
+        Work.Add(() =>
+        {
+            try { result = action(); }
+            catch (Exception ex) { error = ex; }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+        return result;
+    }
+
+    public static void Invoke(Action action) => Invoke(() => { action(); return 0; });
+
+    private const string ThreadName = "umbrel-window";
+
+    private static string? Start()
+    {
+        string? error = null;
+        using var opened = new ManualResetEventSlim();
+        var t = new Thread(() =>
+        {
+            if (!GameWindow.Open(DefaultWidth, DefaultHeight, "Umbrel window tests", false, out var e)) { error = e; opened.Set(); return; }
+            opened.Set();
+            foreach (var job in Work.GetConsumingEnumerable()) job();
+        }) { IsBackground = true, Name = ThreadName };
+        t.Start();
+        opened.Wait();
+        return error;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Umbrel.WindowTests.Harness;
+using Xunit;
+
+namespace Umbrel.WindowTests;
+
+[Collection("Window")]
+public sealed class SceneDrawingTests
+{
+    private static readonly Color Clear = new(0.02f, 0.03f, 0.05f, 1);
+
+    [Fact]
+    public void Spot_lit_room_is_bright_in_the_cone_and_dark_outside()
+    {
+        using var run = WindowRun.Scene(TestScenes.SpotLitRoom, 960, 540);
+        var pic = run.Frame(3);
+        WindowRun.Save(pic, "spot-lit-room");
+        var cam = run.World.MainCamera!;
+        // Where the spot's axis meets the floor, and a floor point well outside the cone.
+        var inCone = cam.WorldToScreenPoint(new Vector3(-1.2f, 0f, 0.1f));
+        var outside = cam.WorldToScreenPoint(new Vector3(3.5f, 0f, -1.5f));
+        float lit = pic.MeanBrightness((int)inCone.X - 3, (int)inCone.Y - 3, 7, 7);
+        float dark = pic.MeanBrightness((int)outside.X - 3, (int)outside.Y - 3, 7, 7);
+        Assert.True(lit > 0.25f, $"the floor in the cone should be lit, brightness {lit}");
+        Assert.True(dark < 0.03f, $"the floor outside the cone should stay dark, brightness {dark}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Lit_object_in_fog_draws_unless_its_renderer_is_off(bool enabled)
+    {
+        using var run = WindowRun.Scene(scene =>
+        {
+            scene.World.RenderSettings.Fog = true;
+            scene.World.RenderSettings.FogColor = Clear;
+            scene.World.RenderSettings.FogDensity = 0.05f;
+            TestScenes.Camera(scene, new Vector3(0, 0, -5), Vector3.Zero, Clear);
+            TestScenes.Light(scene, LightType.Directional, new Vector3(0, 5, -5), Vector3.Zero);
+            var r = TestScenes.Object(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material { Color = new Color(0.9f, 0.2f, 0.1f, 1) });
+            r.Enabled = enabled;
+        });
+        var pic = run.Frame(2);
+        var centre = pic.GetPixel(pic.Width / 2, pic.Height / 2);
+        var corner = pic.GetPixel(4, 4);
+        Assert.Equal(Clear.b, corner.b, 1);
+        float diff = MathF.Abs(centre.r - Clear.r) + MathF.Abs(centre.g - Clear.g) + MathF.Abs(centre.b - Clear.b);
+        if (enabled) Assert.True(diff > 0.2f, $"the lit box should show at the centre, got {centre}");
+        else Assert.True(diff < 0.02f, $"a switched-off renderer must not draw, got {centre}");
+    }
+
+    [Fact]
+    public void World_right_shows_on_the_right_and_up_shows_up()
+    {
+        using var run = WindowRun.Scene(scene =>
+        {
+            TestScenes.Camera(scene, new Vector3(0, 0, -6), Vector3.Zero);
+            var red = new Material("red", ShaderKind.Unlit) { Color = new Color(1, 0, 0, 1) };
+            var green = new Material("green", ShaderKind.Unlit) { Color = new Color(0, 1, 0, 1) };
+            TestScenes.Object(scene, "Right", TestScenes.Cube(), new Vector3(2, 0, 0), red);
+            TestScenes.Object(scene, "Up", TestScenes.Cube(), new Vector3(0, 1.5f, 0), green);
+        });
+        var pic = run.Frame(2);
+        var cam = run.World.MainCamera!;
+        var right = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        var up = cam.WorldToScreenPoint(new Vector3(0, 1.5f, 0));
+        Assert.True(right.X > pic.Width * 0.6f && up.Y < pic.Height * 0.4f);
+        Assert.True(pic.GetPixel((int)right.X, (int)right.Y).r > 0.9f, "the box at +x should be on the right");
+        Assert.True(pic.GetPixel((int)up.X, (int)up.Y).g > 0.9f, "the box at +y should be above the centre");
+        Assert.True(pic.GetPixel(pic.Width - 1 - (int)right.X, (int)right.Y).r < 0.1f, "nothing mirrored on the left");
+    }
+}
