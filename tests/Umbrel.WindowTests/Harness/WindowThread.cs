@@ -41,6 +41,15 @@ public static class WindowThread
 
     private const string ThreadName = "umbrel-window";
 
+    // Close the window on its own thread before the process goes, rather than leaving GL state to the exit path.
+    private static void CloseAtExit()
+    {
+        using var done = new ManualResetEventSlim();
+        Work.Add(() => { try { GameWindow.Close(); } finally { done.Set(); } });
+        done.Wait(TimeSpan.FromSeconds(5));
+        Work.CompleteAdding();
+    }
+
     private static string? Start()
     {
         string? error = null;
@@ -53,6 +62,7 @@ public static class WindowThread
         }) { IsBackground = true, Name = ThreadName };
         t.Start();
         opened.Wait();
+        if (error == null) AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseAtExit();
         return error;
     }
 }
