@@ -5,7 +5,9 @@ public sealed class Time
 {
     public const float MaximumDeltaTime = 1f / 3f;
     public const float DefaultFixedDeltaTime = 0.02f;
-    public const int DefaultMaxPhysicsStepsPerFrame = 8;
+    // Enough steps for a clamped frame plus the carried remainder, so physics never lags behind game time;
+    // the cap only bites when the physics step is made much shorter.
+    public const int DefaultMaxPhysicsStepsPerFrame = 17;
 
     private double _time;
     private double _unscaledTime;

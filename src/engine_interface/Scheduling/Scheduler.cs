@@ -36,7 +36,10 @@ public sealed class Scheduler
             _world.Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
             return;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+        // Operations that return something (a routine, a flag) run too; their result is dropped.
+        var call = method.ReturnType == typeof(void)
+            ? (Action)Delegate.CreateDelegate(typeof(Action), owner, method)
+            : () => method.Invoke(owner, null);
         _entries.Add(new Entry
         {
             Owner = owner, Name = name, Call = call,
