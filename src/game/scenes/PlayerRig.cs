@@ -1,17 +1,30 @@
 using System.Numerics;
 using Umbrel.Engine;
+using Umbrel.Game.Player;
 
 namespace Umbrel.Game;
 
 /// <summary>The parts of a player rig that level builders wire other components to.</summary>
-public sealed record PlayerRigParts(GameObject Player, Camera Camera, Light Flashlight);
+public sealed record PlayerRigParts(GameObject Player, Camera Camera, Light Flashlight)
+{
+    public FPSInputController Walking { get; init; } = null!;
+    /// <summary>The on-screen hold-to-walk button (normal variant); part of the level's interface.</summary>
+    public GameObject? WalkControl { get; init; }
+    /// <summary>The viewer rig (VR variant), saved switched off and brought up by the activators.</summary>
+    public GameObject? VrViewer { get; init; }
+}
 
 /// <summary>
-/// Builds the player of a level: the capsule and motor, the first-person camera and the flashlight.
-/// Both variants of the main level share it; the VR variant gets the viewer rig on top.
+/// Builds the player of a level: the capsule and motor with the walking input and footsteps, the
+/// first-person camera with mouse look, and the flashlight. Both variants of the main level share
+/// it; the VR variant walks with the viewer's gaze trigger and gets the viewer rig on top.
 /// </summary>
 public static class PlayerRig
 {
+    public const string WalkControlName = "WalkButton";
+    public const string VrViewerName = "CardboardMain";
+    public const string GazePointerName = "GazePointer";
+
     public static PlayerRigParts Build(Scene scene, Vector3 position, float yawDegrees, bool vr)
     {
         var player = scene.Create("Player");
@@ -24,12 +37,31 @@ public static class PlayerRig
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0, 0.9f, 0);
         capsule.Material = new PhysicsMaterial("Player");
+        // Turning, then the walking input, then the motor: each frame walks where the view now faces.
+        MouseLook? bodyLook = null;
+        if (!vr)
+        {
+            bodyLook = player.AddComponent<MouseLook>();
+            bodyLook.axes = MouseLook.RotationAxes.MouseX;
+        }
+        var walking = player.AddComponent<FPSInputController>();
+        walking.movement = vr ? 1 : 0;
         var motor = player.AddComponent<CharacterMotor>();
         motor.MaxForwardSpeed = 4.5f;
         motor.MaxSidewaysSpeed = 3.5f;
         motor.MaxBackwardsSpeed = 3f;
 
-        var camObj = scene.Create("Main Camera", player.Transform);
+        var steps = player.AddComponent<AudioSource>();
+        steps.Clip = FootstepSound.Create();
+        steps.Volume = 0.55f;
+        player.AddComponent<footsteps>().a = steps;
+        player.AddComponent<LookSettingsFollower>();
+
+        // In VR the viewer turns the camera; the node above it takes back the yaw the body is given.
+        var headParent = player.Transform;
+        if (vr) headParent = scene.Create("HeadYaw", player.Transform).Transform;
+
+        var camObj = scene.Create("Main Camera", headParent);
         camObj.Tag = "MainCamera";
         camObj.Transform.LocalPosition = new Vector3(0, 1.65f, 0);
         var cam = camObj.AddComponent<Camera>();
@@ -40,6 +72,7 @@ public static class PlayerRig
 
         var holder = scene.Create("null", camObj.Transform);
         holder.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.2f);
+        var sway = holder.AddComponent<DelayEffect>();
         var flashObj = scene.Create("flashlight", holder.Transform);
         var flash = flashObj.AddComponent<Light>();
         flash.Type = LightType.Spot;
@@ -48,6 +81,41 @@ public static class PlayerRig
         flash.Range = 32f;
         flash.SpotAngle = 48f;
 
-        return new PlayerRigParts(player, cam, flash);
+        var cursor = player.AddComponent<PlayCursor>();
+        var parts = new PlayerRigParts(player, cam, flash) { Walking = walking };
+        if (vr) return parts with { VrViewer = BuildViewer(scene, player, headParent, cam, walking, cursor) };
+
+        var headLook = camObj.AddComponent<MouseLook>();
+        headLook.axes = MouseLook.RotationAxes.MouseY;
+        cursor.pauseWhilePointing = new Behaviour[] { bodyLook!, headLook, sway };
+
+        var button = scene.Create(WalkControlName, player.Transform);
+        button.AddComponent<WalkButton>().controller = walking;
+        return parts with { WalkControl = button };
+    }
+
+    private static GameObject BuildViewer(Scene scene, GameObject player, Transform headParent, Camera cam,
+        FPSInputController walking, PlayCursor cursor)
+    {
+        // The mouse turns the head here, and its button is the gaze trigger: nothing to point at.
+        cursor.allowPointing = false;
+
+        var viewer = scene.Create(VrViewerName, player.Transform);
+        var rig = viewer.AddComponent<VrRig>();
+        rig.HeadCamera = cam;
+        var turn = viewer.AddComponent<VrBodyTurn>();
+        turn.body = player.Transform;
+        turn.counter = headParent;
+        viewer.SetActive(false);
+
+        var pointer = scene.Create(GazePointerName, cam.Transform);
+        pointer.AddComponent<VrGazeWalk>().controller = walking;
+        pointer.SetActive(false);
+
+        var manager = scene.Create("VRManager");
+        manager.AddComponent<VR_MANAGER>();
+        manager.AddComponent<Cardboard_activator>().a = viewer;
+        manager.AddComponent<activate_viewer>().a = pointer;
+        return viewer;
     }
 }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Umbrel.Game;
+using Umbrel.Game.Player;
+using Xunit;
+using static Umbrel.Tests.Player.PlayerTestScene;
+
+namespace Umbrel.Tests.Player;
+
+public class PlayerRigTests
+{
+    private static (HeadlessHost, PlayerRigParts) Rig(bool vr, float yaw = 0f)
+    {
+        PlayerRigParts? parts = null;
+        var host = Run(s => parts = PlayerRig.Build(s, new Vector3(5, 0, 5), yaw, vr));
+        return (host, parts!);
+    }
+
+    [Fact]
+    public void Normal_rig_walks_by_keys_and_turns_the_body_by_the_mouse()
+    {
+        var (host, parts) = Rig(vr: false);
+        using var _ = host;
+        host.Step();
+        Assert.Equal(CursorLockMode.Locked, host.World.Services.Cursor.LockState);
+        host.Input.Hold(Key.W);
+        host.Step();
+        AssertNear(Vector3.UnitZ, Desired(host.World));
+
+        host.Input.MoveMouse(LookPixels(6, 0)); // 90 degrees at 15 per unit
+        host.Step();
+        AssertNear(Vector3.UnitX, Desired(host.World), 1e-4f);
+        AssertNear(Vector3.UnitX, parts.Camera.Transform.Forward, 1e-4f);
+
+        host.Input.MoveMouse(LookPixels(0, 2)); // look up 30 degrees: the walk stays level
+        host.Step();
+        AssertNear(Vector3.UnitX, Desired(host.World), 1e-4f);
+        Assert.Equal(0.5f, parts.Camera.Transform.Forward.Y, 3);
+    }
+
+    [Fact]
+    public void Holding_alt_frees_the_pointer_for_the_walk_button_and_rests_the_look()
+    {
+        var (host, parts) = Rig(vr: false);
+        using var _ = host;
+        host.Step();
+        var button = parts.WalkControl!.GetComponent<WalkButton>()!;
+        host.Input.Hold(Key.LeftAlt);
+        host.Step();
+        Assert.Equal(CursorLockMode.None, host.World.Services.Cursor.LockState);
+        Assert.True(host.World.Services.Cursor.Visible);
+
+        host.Input.SetMousePosition(button.ScreenRect.Center);
+        host.Input.MoveMouse(new Vector2(300, 0)); // on the way to the button: no turning
+        host.Step();
+        host.Input.HoldMouse(0);
+        host.Step(2);
+        AssertNear(Vector3.UnitZ, Desired(host.World));
+        Assert.Equal(0f, parts.Player.Transform.EulerAngles.Y, 3);
+
+        host.Input.Release(Key.LeftAlt); // looking while walking
+        host.Step();
+        Assert.Equal(CursorLockMode.Locked, host.World.Services.Cursor.LockState);
+        host.Input.MoveMouse(LookPixels(6, 0));
+        host.Step(2);
+        AssertNear(Vector3.UnitX, Desired(host.World), 1e-4f);
+        host.Input.ReleaseMouse(0);
+        host.Step(2);
+        Assert.Equal(Vector3.Zero, Desired(host.World));
+    }
+
+    [Fact]
+    public void The_pointer_is_given_back_when_the_level_ends()
+    {
+        var host = new HeadlessHost(new BuildList()
+            .Add(0, "Level", s => PlayerRig.Build(s, Vector3.Zero, 0, false))
+            .Add(1, "Menu", s => s.Create("nothing")));
+        using var _ = host;
+        host.Step();
+        Assert.Equal(CursorLockMode.Locked, host.World.Services.Cursor.LockState);
+        host.World.Scenes.LoadScene("Menu");
+        host.Step();
+        Assert.Equal(CursorLockMode.None, host.World.Services.Cursor.LockState);
+        Assert.True(host.World.Services.Cursor.Visible);
+    }
+
+    [Fact]
+    public void Vr_rig_comes_up_after_half_a_second_and_the_gaze_trigger_walks_where_the_head_looks()
+    {
+        var (host, parts) = Rig(vr: true, yaw: 30f);
+        using var _ = host;
+        var viewer = parts.VrViewer!;
+        var pointer = host.World.FindIncludingInactive(PlayerRig.GazePointerName)!;
+        var vr = host.World.Services.VrViewer;
+        Assert.Same(parts.Camera, viewer.GetComponent<VrRig>()!.HeadCamera);
+        Assert.Null(parts.WalkControl);
+        Assert.Null(parts.Player.GetComponent<MouseLook>());
+
+        vr.TriggerHeld = true;
+        host.Step();
+        Assert.False(viewer.ActiveSelf);
+        Assert.False(pointer.ActiveSelf);
+        Assert.Null(host.World.FindObjectOfType<VrRig>());
+        host.StepSeconds(0.45f);
+        Assert.False(viewer.ActiveSelf);
+        Assert.Equal(Vector3.Zero, Desired(host.World));
+        host.StepSeconds(0.1f);
+        Assert.True(viewer.ActiveSelf && pointer.ActiveSelf);
+        Assert.NotNull(host.World.FindObjectOfType<VrRig>());
+        host.Step();
+        AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 30, 0)), Desired(host.World), 1e-4f);
+
+        // the viewer turns the head 60 degrees right and 20 down, as the window host does each frame
+        var head = Mathx.Euler(20, 60, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            vr.HeadRotation = head;
+            parts.Camera.Transform.LocalRotation = head;
+            host.Step();
+        }
+        AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 90, 0)), Desired(host.World), 1e-4f);
+        // the view is exactly the start facing turned by the head, not turned twice
+        AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(20, 90, 0)), parts.Camera.Transform.Forward, 1e-4f);
+
+        vr.TriggerHeld = false;
+        host.Step(2);
+        Assert.Equal(Vector3.Zero, Desired(host.World));
+        Assert.Equal(1, host.World.Log.Count("avanza"));
+    }
+
+    [Fact]
+    public void Vr_body_turn_takes_the_short_way_across_north()
+    {
+        var (host, parts) = Rig(vr: true);
+        using var _ = host;
+        host.StepSeconds(0.6f);
+        var vr = host.World.Services.VrViewer;
+        foreach (var yaw in new[] { 20f, 350f, 340f, 10f })
+        {
+            vr.HeadRotation = Mathx.Euler(0, yaw, 0);
+            parts.Camera.Transform.LocalRotation = vr.HeadRotation;
+            host.Step();
+            Assert.Equal(yaw, parts.Player.Transform.EulerAngles.Y, 2);
+            AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, yaw, 0)), parts.Camera.Transform.Forward, 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void The_footstep_clip_is_a_short_decaying_step()
+    {
+        var clip = FootstepSound.Create();
+        Assert.InRange(clip.Length, 0.2f, 0.5f);
+        float peak = 0, tail = 0;
+        int n = clip.Samples.Length;
+        for (int i = 0; i < n; i++)
+        {
+            float v = MathF.Abs(clip.Samples[i]);
+            Assert.True(float.IsFinite(v));
+            peak = MathF.Max(peak, v);
+            if (i > n * 0.8f) tail = MathF.Max(tail, v);
+        }
+        Assert.Equal(0.8f, peak, 3);
+        Assert.True(tail < peak * 0.2f, $"tail {tail}");
+        Assert.Equal(clip.Samples, FootstepSound.Create().Samples); // same seed, same sound
+    }
+}
