@@ -11,10 +11,12 @@ public abstract class Collider : Component
 {
     private bool _enabled = true;
     private bool _isTrigger;
+    private Vector3 _center;
+    private PhysicsMaterial? _material;
 
     /// <summary>Centre of the shape in the object's local frame.</summary>
-    public Vector3 Center { get; set; }
-    public PhysicsMaterial? Material { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public PhysicsMaterial? Material { get => _material; set { _material = value; ShapeChanged(); } }
     public PhysicsMaterial? sharedMaterial => Material;
 
     public bool IsTrigger

@@ -5,8 +5,12 @@ namespace Umbrel.Engine;
 /// <summary>A set of physics layers (bit n = layer n).</summary>
 public readonly record struct LayerMask(int Value)
 {
+    /// <summary>The layer casts skip unless a mask names it.</summary>
+    public const int IgnoreRaycastLayer = 2;
     public static LayerMask All => new(~0);
     public static LayerMask None => new(0);
+    /// <summary>What a cast sees without a mask: every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
+    public static LayerMask DefaultRaycastLayers => new(~(1 << IgnoreRaycastLayer));
     public static LayerMask Of(params int[] layers)
     {
         int v = 0;
@@ -23,7 +27,10 @@ public enum TriggerInteraction { Collide, Ignore }
 /// <summary>A named surface: friction and bounce; components compare the name.</summary>
 public sealed class PhysicsMaterial
 {
-    public PhysicsMaterial(string name, float friction = 0.6f, float bounciness = 0f)
+    /// <summary>Friction of colliders without a material.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    public PhysicsMaterial(string name, float friction = DefaultFriction, float bounciness = 0f)
     {
         Name = name; Friction = friction; Bounciness = bounciness;
     }

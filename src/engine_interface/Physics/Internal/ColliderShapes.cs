@@ -1,0 +1,75 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Umbrel.Engine.PhysicsInternal;
+
+/// <summary>A physics shape that knows which collider it belongs to.</summary>
+internal interface IColliderShape
+{
+    ColliderProxy Owner { get; }
+}
+
+/// <summary>
+/// A primitive placed and turned inside its body's frame. Ray casts go to the primitive's own exact
+/// test (box and sphere have one) instead of the general iterative one.
+/// </summary>
+internal sealed class PosedShape : TransformedShape, IColliderShape
+{
+    public PosedShape(ColliderProxy owner, RigidBodyShape primitive, JVector translation, JMatrix rotation)
+        : base(primitive, translation, rotation)
+    {
+        Owner = owner;
+    }
+
+    public ColliderProxy Owner { get; }
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var rot = Transformation;
+        var o = JVector.TransposedTransform(origin - Translation, rot);
+        var d = JVector.TransposedTransform(direction, rot);
+        if (!OriginalShape.LocalRayCast(o, d, out var n, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.Transform(n, rot);
+        return true;
+    }
+}
+
+/// <summary>One triangle of a mesh or terrain collider, hit from its front only.</summary>
+internal sealed class ColliderTriangle : TriangleShape, IColliderShape
+{
+    // Rays through a shared edge or corner must hit one of the triangles: the edges are slightly inclusive.
+    private const float EdgeTolerance = 1e-5f;
+
+    public ColliderTriangle(ColliderProxy owner, TriangleMesh mesh, int index) : base(mesh, index) { Owner = owner; }
+    public ColliderProxy Owner { get; }
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0;
+        var tri = Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        var a = vertices[tri.IndexA];
+        var e1 = vertices[tri.IndexB] - a;
+        var e2 = vertices[tri.IndexC] - a;
+        var p = JVector.Cross(direction, e2);
+        float det = JVector.Dot(e1, p);
+        if (det <= 1e-12f) return false; // parallel, or coming from behind
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
+        var q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
+        float t = JVector.Dot(e2, q) * inv;
+        if (t < 0) return false;
+        lambda = t;
+        normal = tri.Normal;
+        return true;
+    }
+}
