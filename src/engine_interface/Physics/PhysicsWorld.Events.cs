@@ -53,8 +53,6 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly Collision _collision = new();
-    private Collider _dispatchCollider = null!;
-    private Action<Behaviour>? _callTriggerEnter, _callTriggerExit, _callCollisionEnter, _callCollisionStay, _callCollisionExit;
 
     private void ResetEvents()
     {
@@ -236,40 +234,27 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
-        if (_events.Count == 0) return;
-        _callTriggerEnter ??= b => b.OnTriggerEnter(_dispatchCollider);
-        _callTriggerExit ??= b => b.OnTriggerExit(_dispatchCollider);
-        _callCollisionEnter ??= b => b.OnCollisionEnter(_collision);
-        _callCollisionStay ??= b => b.OnCollisionStay(_collision);
-        _callCollisionExit ??= b => b.OnCollisionExit(_collision);
         // Callbacks may add or remove colliders; they land in the next flush, not in this list.
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
             if (e.Receiver.IsDestroyed) continue;
-            _dispatchCollider = e.Other;
             switch (e.Kind)
             {
-                case EventKind.TriggerEnter: _world.DispatchToBehaviours(e.Receiver, "OnTriggerEnter", _callTriggerEnter); break;
-                case EventKind.TriggerExit: _world.DispatchToBehaviours(e.Receiver, "OnTriggerExit", _callTriggerExit); break;
+                case EventKind.TriggerEnter: _world.DispatchTrigger(e.Receiver, World.ContactEvent.TriggerEnter, e.Other); break;
+                case EventKind.TriggerExit: _world.DispatchTrigger(e.Receiver, World.ContactEvent.TriggerExit, e.Other); break;
                 default:
                     _collision.Collider = e.Other;
                     _collision.Point = e.Point;
                     _collision.Normal = e.Normal;
                     _collision.RelativeVelocity = e.RelativeVelocity;
-                    var step = e.Kind switch
+                    var kind = e.Kind switch
                     {
-                        EventKind.CollisionEnter => "OnCollisionEnter",
-                        EventKind.CollisionStay => "OnCollisionStay",
-                        _ => "OnCollisionExit",
+                        EventKind.CollisionEnter => World.ContactEvent.CollisionEnter,
+                        EventKind.CollisionStay => World.ContactEvent.CollisionStay,
+                        _ => World.ContactEvent.CollisionExit,
                     };
-                    var call = e.Kind switch
-                    {
-                        EventKind.CollisionEnter => _callCollisionEnter,
-                        EventKind.CollisionStay => _callCollisionStay,
-                        _ => _callCollisionExit,
-                    };
-                    _world.DispatchToBehaviours(e.Receiver, step, call);
+                    _world.DispatchCollision(e.Receiver, kind, _collision);
                     break;
             }
         }

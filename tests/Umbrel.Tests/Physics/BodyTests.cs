@@ -50,7 +50,7 @@ public class BodyTests
     private sealed class CollisionProbe : Behaviour
     {
         public (string Name, string Tag, string? Material, Vector3 Normal, Vector3 Point)? Last;
-        protected internal override void OnCollisionStay(Collision c) => Last = (c.Name, c.Tag, c.Material?.Name, c.Normal, c.Point);
+        protected override void OnCollisionStay(Collision c) => Last = (c.Name, c.Tag, c.Material?.Name, c.Normal, c.Point);
     }
 
     [Fact]
@@ -96,8 +96,8 @@ public class BodyTests
     {
         public Vector3 Wanted;
         private Rigidbody _rb = null!;
-        protected internal override void Start() => _rb = GetComponent<Rigidbody>()!;
-        protected internal override void FixedUpdate() => _rb.Velocity = new Vector3(Wanted.X, _rb.Velocity.Y, Wanted.Z);
+        protected override void Start() => _rb = GetComponent<Rigidbody>()!;
+        protected override void FixedUpdate() => _rb.Velocity = new Vector3(Wanted.X, _rb.Velocity.Y, Wanted.Z);
     }
 
     [Fact]

@@ -83,11 +83,11 @@ internal sealed class EventLog : Behaviour
 {
     public readonly List<string> Events = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("trigger enter " + other.GameObject.Name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("trigger exit " + other.GameObject.Name);
-    protected internal override void OnCollisionEnter(Collision c) => Events.Add("collision enter " + c.Name);
-    protected internal override void OnCollisionStay(Collision c) => Events.Add("collision stay " + c.Name);
-    protected internal override void OnCollisionExit(Collision c) => Events.Add("collision exit " + c.Name);
+    protected override void OnTriggerEnter(Collider other) => Events.Add("trigger enter " + other.GameObject.Name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("trigger exit " + other.GameObject.Name);
+    protected override void OnCollisionEnter(Collision c) => Events.Add("collision enter " + c.Name);
+    protected override void OnCollisionStay(Collision c) => Events.Add("collision stay " + c.Name);
+    protected override void OnCollisionExit(Collision c) => Events.Add("collision exit " + c.Name);
 
     public int Count(string e) => Events.Count(x => x == e);
 }

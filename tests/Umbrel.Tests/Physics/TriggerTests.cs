@@ -97,7 +97,7 @@ public class TriggerTests
     private sealed class OrderProbe : Behaviour
     {
         public List<string> Trace = null!;
-        protected internal override void FixedUpdate() => Trace.Add("fixed update");
-        protected internal override void OnTriggerEnter(Collider other) => Trace.Add("enter");
+        protected override void FixedUpdate() => Trace.Add("fixed update");
+        protected override void OnTriggerEnter(Collider other) => Trace.Add("enter");
     }
 }
