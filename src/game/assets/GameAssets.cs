@@ -143,6 +143,31 @@ public static class GameAssets
         MainTexture = StaticTexture, Transparent = true, Color = new Color(1f, 1f, 1f, 0f),
     };
 
+    // ---- Sound ----
+
+    private static readonly Lazy<AudioClip[]> _music = L(() => Variants(HuntMusic.TrackCount, i => HuntMusic.Track(i, Seed + 600 + i)));
+    private static readonly Lazy<AudioClip> _sting = L(() => HuntSounds.Sting(Seed + 610));
+    private static readonly Lazy<AudioClip> _scream = L(() => HuntSounds.Scream(Seed + 611));
+    private static readonly Lazy<AudioClip> _rustle = L(() => HuntSounds.PageRustle(Seed + 612));
+    private static readonly Lazy<AudioClip[]> _steps = L(() => Variants(4, i => HuntSounds.Footstep(Seed + 620 + i, i)));
+    private static readonly Lazy<AudioClip> _ambience = L(() => HuntSounds.ForestAmbience(Seed + 613));
+    private static readonly Lazy<AudioClip[]> _breaths = L(() => Variants(2, i => HuntSounds.Breath(Seed + 630 + i, i)));
+
+    /// <summary>The hunt's looping music, 22050 Hz mono, each 24 to 30 s: drone, pulse, pad, heartbeat, whispers.</summary>
+    public static AudioClip[] HuntMusicTracks => _music.Value;
+    /// <summary>The stalker's sting when it is first seen: sudden, harsh, 2.8 s.</summary>
+    public static AudioClip Sting => _sting.Value;
+    /// <summary>The player's scream at death, 2.4 s.</summary>
+    public static AudioClip Scream => _scream.Value;
+    /// <summary>A page being taken, 0.75 s.</summary>
+    public static AudioClip PageRustle => _rustle.Value;
+    /// <summary>Four footsteps on leaves and dirt, about 0.4 s each.</summary>
+    public static AudioClip[] Footsteps => _steps.Value;
+    /// <summary>Wind, crickets and a distant owl; loops, 30 s.</summary>
+    public static AudioClip ForestAmbience => _ambience.Value;
+    /// <summary>Two frightened breaths, about 3 s each.</summary>
+    public static AudioClip[] Breaths => _breaths.Value;
+
     // ---- Warm-up ----
 
     /// <summary>Makes everything the forest uses, on several cores, and returns once it is all ready.</summary>
@@ -152,7 +177,9 @@ public static class GameAssets
             () => _ = ForestTerrainChunks, () => _ = GroundMaterial,
             () => _ = Pines, () => _ = DeadTrees, () => _ = Rocks,
             () => _ = Tunnel, () => _ = Truck, () => _ = WaterTank, () => _ = RuinedWall, () => _ = FenceSegment, () => _ = Shed,
-            () => _ = Stalker, () => _ = Pages, () => _ = StaticTexture);
+            () => _ = Stalker, () => _ = Pages, () => _ = StaticTexture,
+            () => _ = HuntMusicTracks, () => _ = Sting, () => _ = Scream, () => _ = PageRustle, () => _ = Footsteps,
+            () => _ = ForestAmbience, () => _ = Breaths);
     }
 
     private static T[] Variants<T>(int count, Func<int, T> make)
