@@ -79,19 +79,55 @@ internal static class Cloning
                 var v = f.GetValue(c);
                 if (v == null) continue;
                 if (map.TryGetValue(v, out var mapped)) { f.SetValue(c, mapped); continue; }
-                if (v is Array arr)
-                {
-                    // Arrays are the clone's own, as if copied field by field.
-                    var copy = (Array)arr.Clone();
-                    f.SetValue(c, copy);
-                    if (arr.GetType().GetElementType()!.IsValueType) continue;
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var item = copy.GetValue(i);
-                        if (item != null && map.TryGetValue(item, out var m)) copy.SetValue(m, i);
-                    }
-                }
+                var copy = CopyCollection(v, map);
+                if (copy != null) f.SetValue(c, copy);
             }
         }
+    }
+
+    /// <summary>
+    /// The clone gets its own arrays and collections, as if copied field by field; entries that point
+    /// inside the cloned hierarchy point into the copy. Returns null for anything that is not a collection.
+    /// </summary>
+    private static object? CopyCollection(object v, Dictionary<object, object> map)
+    {
+        var type = v.GetType();
+        if (v is Array arr)
+        {
+            var copy = (Array)arr.Clone();
+            if (!type.GetElementType()!.IsValueType)
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var item = copy.GetValue(i);
+                    if (item != null && map.TryGetValue(item, out var m)) copy.SetValue(m, i);
+                }
+            return copy;
+        }
+        if (!type.IsGenericType) return null;
+        var def = type.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
+        {
+            var list = (System.Collections.IList)Activator.CreateInstance(type, v)!;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                if (item != null && map.TryGetValue(item, out var m)) list[i] = m;
+            }
+            return list;
+        }
+        if (def == typeof(Dictionary<,>) || def == typeof(HashSet<>))
+            return Activator.CreateInstance(type, v, type.GetProperty("Comparer")!.GetValue(v));
+        if (def == typeof(Queue<>)) return Activator.CreateInstance(type, v);
+        if (def == typeof(Stack<>))
+        {
+            // A stack enumerates from the top; refill it bottom first.
+            var items = new List<object?>();
+            foreach (var item in (System.Collections.IEnumerable)v) items.Add(item);
+            var stack = Activator.CreateInstance(type)!;
+            var push = type.GetMethod("Push")!;
+            for (int i = items.Count - 1; i >= 0; i--) push.Invoke(stack, new[] { items[i] });
+            return stack;
+        }
+        return null;
     }
 }

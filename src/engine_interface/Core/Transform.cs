@@ -156,7 +156,6 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        GameObject.OnParentChanged();
         if (worldPositionStays)
         {
             _localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
@@ -165,6 +164,8 @@ public sealed class Transform
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         MarkDirty();
+        // Last, so components woken or put to sleep by the move already see their new pose.
+        GameObject.OnParentChanged();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names, such as "null/flashlight".</summary>

@@ -99,32 +99,29 @@ public static class Mathx
     /// <summary>Euler angles (pitch x, yaw y, roll z) in degrees, each in 0..360.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        // Rotation matrix terms of q (column vectors are the rotated axes).
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float m12 = 2f * (y * z - w * x);      // row 1, column 2 (forward.y = -sin(pitch))
-        float sinPitch = -m12;
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        // In double precision: near straight up or down yaw and roll come from tiny matrix terms,
+        // and float rounding there would turn into whole tenths of a degree.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+        // Terms of the rotation matrix (columns are the rotated axes); forward = (m02, m12, m22).
+        double m02 = 2 * (x * z + w * y), m12 = 2 * (y * z - w * x), m22 = 1 - 2 * (x * x + y * y);
+        double cosPitch = Math.Sqrt(m02 * m02 + m22 * m22);
+        double pitch = Math.Atan2(-m12, cosPitch); // forward.y = -sin(pitch)
+        double yaw, roll;
+        if (cosPitch > 1e-9)
         {
-            pitch = MathF.CopySign(MathF.PI / 2, sinPitch);
-            // gimbal lock: put everything into yaw
-            float m00 = 1f - 2f * (y * y + z * z);
-            float m20 = 2f * (x * z - w * y);
-            yaw = MathF.Atan2(-m20, m00);
-            roll = 0;
+            yaw = Math.Atan2(m02, m22);
+            roll = Math.Atan2(2 * (x * y + w * z), 1 - 2 * (x * x + z * z)); // right.y, up.y
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            float m02 = 2f * (x * z + w * y);      // forward.x
-            float m22 = 1f - 2f * (x * x + y * y); // forward.z
-            float m10 = 2f * (x * y + w * z);      // right.y
-            float m11 = 1f - 2f * (x * x + z * z); // up.y
-            yaw = MathF.Atan2(m02, m22);
-            roll = MathF.Atan2(m10, m11);
+            // Straight up or down: yaw and roll turn about the same axis, so it all goes into yaw.
+            yaw = Math.Atan2(-2 * (x * z - w * y), 1 - 2 * (y * y + z * z));
+            roll = 0;
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        const double toDeg = 180 / Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDeg)), Wrap360((float)(yaw * toDeg)), Wrap360((float)(roll * toDeg)));
     }
 
     public static float Wrap360(float degrees)
@@ -148,7 +145,7 @@ public static class Mathx
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
-        // Columns r, u, f form the rotation matrix.
+        // The basis vectors right, up, forward are the rows (System.Numerics multiplies row vectors).
         var m = new Matrix4x4(
             r.X, r.Y, r.Z, 0,
             u.X, u.Y, u.Z, 0,
@@ -171,8 +168,10 @@ public static class Mathx
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
+        // From the difference rotation with atan2: acos of a dot product loses small angles to rounding.
+        var d = Quaternion.Normalize(Quaternion.Inverse(Quaternion.Normalize(a)) * Quaternion.Normalize(b));
+        float s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(s, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
