@@ -32,6 +32,8 @@ public sealed class MouseLook : Behaviour
 
     protected override void Update()
     {
+        // no looking around behind a pause screen
+        if (Time.TimeScale == 0f) return;
         var e = Transform.LocalEulerAngles;
         switch (axes)
         {

@@ -35,7 +35,7 @@ public sealed class WalkButton : Behaviour
     protected override void Update()
     {
         if (controller == null) return;
-        if (!held && Input.GetMouseButtonDown(0) && ScreenRect.Contains(Input.MousePosition)) Press();
+        if (!held && Time.TimeScale > 0f && Input.GetMouseButtonDown(0) && ScreenRect.Contains(Input.MousePosition)) Press();
         else if (held && !Input.GetMouseButton(0)) Release();
     }
 

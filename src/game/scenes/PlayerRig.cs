@@ -24,6 +24,12 @@ public static class PlayerRig
     public const string WalkControlName = "WalkButton";
     public const string VrViewerName = "CardboardMain";
     public const string GazePointerName = "GazePointer";
+    /// <summary>
+    /// Degrees of turn per unit of the look axes. A desktop mouse reports many more pixels per hand
+    /// motion than a phone's touch, so the rig turns at a tenth of the mouse-look default:
+    /// 0.15 degrees per pixel, and 135 degrees a second at full right stick.
+    /// </summary>
+    public const float LookDegreesPerUnit = 1.5f;
 
     public static PlayerRigParts Build(Scene scene, Vector3 position, float yawDegrees, bool vr)
     {
@@ -43,6 +49,7 @@ public static class PlayerRig
         {
             bodyLook = player.AddComponent<MouseLook>();
             bodyLook.axes = MouseLook.RotationAxes.MouseX;
+            bodyLook.sensitivityX = LookDegreesPerUnit;
         }
         var walking = player.AddComponent<FPSInputController>();
         walking.movement = vr ? 1 : 0;
@@ -87,6 +94,7 @@ public static class PlayerRig
 
         var headLook = camObj.AddComponent<MouseLook>();
         headLook.axes = MouseLook.RotationAxes.MouseY;
+        headLook.sensitivityY = LookDegreesPerUnit;
         cursor.pauseWhilePointing = new Behaviour[] { bodyLook!, headLook, sway };
 
         var button = scene.Create(WalkControlName, player.Transform);

@@ -60,6 +60,24 @@ public class MouseLookTests
     }
 
     [Fact]
+    public void Nothing_turns_while_the_game_is_paused()
+    {
+        var (host, body, head) = FirstPerson(startYaw: 10f);
+        using var _ = host;
+        host.Step();
+        host.World.Time.TimeScale = 0f;
+        host.Input.MoveMouse(LookPixels(4, 2));
+        host.Step();
+        Assert.Equal(10f, body.EulerAngles.Y, 3);
+        Assert.Equal(0f, LookUp(head), 3);
+        host.World.Time.TimeScale = 1f;
+        host.Input.MoveMouse(LookPixels(4, 2));
+        host.Step();
+        Assert.Equal(70f, body.EulerAngles.Y, 3);
+        Assert.Equal(30f, LookUp(head), 3);
+    }
+
+    [Fact]
     public void Both_axes_on_one_object()
     {
         MouseLook? look = null;

@@ -27,12 +27,12 @@ public class PlayerRigTests
         host.Step();
         AssertNear(Vector3.UnitZ, Desired(host.World));
 
-        host.Input.MoveMouse(LookPixels(6, 0)); // 90 degrees at 15 per unit
+        host.Input.MoveMouse(LookPixels(90 / PlayerRig.LookDegreesPerUnit, 0));
         host.Step();
         AssertNear(Vector3.UnitX, Desired(host.World), 1e-4f);
         AssertNear(Vector3.UnitX, parts.Camera.Transform.Forward, 1e-4f);
 
-        host.Input.MoveMouse(LookPixels(0, 2)); // look up 30 degrees: the walk stays level
+        host.Input.MoveMouse(LookPixels(0, 30 / PlayerRig.LookDegreesPerUnit)); // look up 30 degrees: the walk stays level
         host.Step();
         AssertNear(Vector3.UnitX, Desired(host.World), 1e-4f);
         Assert.Equal(0.5f, parts.Camera.Transform.Forward.Y, 3);
@@ -61,7 +61,7 @@ public class PlayerRigTests
         host.Input.Release(Key.LeftAlt); // looking while walking
         host.Step();
         Assert.Equal(CursorLockMode.Locked, host.World.Services.Cursor.LockState);
-        host.Input.MoveMouse(LookPixels(6, 0));
+        host.Input.MoveMouse(LookPixels(90 / PlayerRig.LookDegreesPerUnit, 0));
         host.Step(2);
         AssertNear(Vector3.UnitX, Desired(host.World), 1e-4f);
         host.Input.ReleaseMouse(0);
