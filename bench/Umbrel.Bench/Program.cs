@@ -1,1 +1,10 @@
-public class BenchMain { public static void Main() {} }
+namespace Umbrel.Bench;
+
+public class BenchMain
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window-frames") return ForestFrameBench.Run(args);
+        return 0;
+    }
+}

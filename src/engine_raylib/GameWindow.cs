@@ -29,7 +29,7 @@ public static class GameWindow
         SetExitKey(Rl.KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         if (fullscreen) ToggleFullscreenMode();
-        InitAudioDevice();
+        QuietStderr.Run(InitAudioDevice);
         AudioReady = IsAudioDeviceReady();
         return true;
     }

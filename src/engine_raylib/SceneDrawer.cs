@@ -212,8 +212,8 @@ internal sealed class SceneDrawer : IDisposable
             {
                 int a = i * (segments + 1) + j, b = a + segments + 1;
                 // Clockwise as seen from the centre.
-                tris.Add(a); tris.Add(a + 1); tris.Add(b);
-                tris.Add(a + 1); tris.Add(b + 1); tris.Add(b);
+                tris.Add(a); tris.Add(b); tris.Add(a + 1);
+                tris.Add(a + 1); tris.Add(b); tris.Add(b + 1);
             }
         var normals = new Vector3[pos.Count];
         for (int i = 0; i < normals.Length; i++) normals[i] = -pos[i];

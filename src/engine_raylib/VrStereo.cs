@@ -26,9 +26,8 @@ internal sealed class VrStereo : IDisposable
         out vec4 finalColor;
         void main()
         {
-            // "half" is a reserved word in GLSL
-            float eyeStart = fragTexCoord.x < 0.5 ? 0.0 : 0.5;
-            vec2 local = vec2((fragTexCoord.x - eyeStart) * 2.0, fragTexCoord.y) - 0.5;
+            float eyeX = fragTexCoord.x < 0.5 ? 0.0 : 0.5;
+            vec2 local = vec2((fragTexCoord.x - eyeX) * 2.0, fragTexCoord.y) - 0.5;
             local.x *= eyeAspect;
             float r2 = dot(local, local);
             float edge = 0.25 * eyeAspect * eyeAspect;
@@ -37,7 +36,7 @@ internal sealed class VrStereo : IDisposable
             src.x /= eyeAspect;
             src += 0.5;
             if (src.x < 0.0 || src.x > 1.0 || src.y < 0.0 || src.y > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
-            finalColor = vec4(texture(texture0, vec2(src.x * 0.5 + eyeStart, src.y)).rgb, 1.0);
+            finalColor = vec4(texture(texture0, vec2(src.x * 0.5 + eyeX, src.y)).rgb, 1.0);
         }
         """;
 

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Umbrel.RaylibHost;
-using Umbrel.WindowTests.Harness;
-using Xunit;
 
 namespace Umbrel.WindowTests;
 
@@ -27,8 +24,9 @@ public sealed class AppRunTests
     {
         var dir = Directory.CreateTempSubdirectory("umbrel-app-").FullName;
         var shot = Path.Combine(dir, "last.png");
-        var (code, output, _) = RunApp(new Dictionary<string, string?>(), "--frames", "20", "--screenshot", shot, "--data-dir", dir);
+        var (code, output, error) = RunApp(new Dictionary<string, string?>(), "--frames", "20", "--screenshot", shot, "--data-dir", dir);
         Assert.Equal(0, code);
+        Assert.DoesNotContain("ALSA", error);
         int warnings = output.Split('\n').Count(l => l.Contains(WindowSession.NoSoundWarning));
         Assert.Equal(1, warnings);
         Assert.Contains("Window run ended after 20 frames", output);

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Umbrel.Engine;
-using Umbrel.WindowTests.Harness;
-using Xunit;
-
 namespace Umbrel.WindowTests;
 
 [Collection("Window")]

@@ -1,0 +1,75 @@
+namespace Umbrel.WindowTests;
+
+[Collection("Window")]
+public sealed class StereoTests
+{
+    private static WindowRun VrScene() => WindowRun.Scene(scene =>
+    {
+        var rigObj = scene.Create("Cardboard");
+        var head = scene.Create("Head", rigObj.Transform);
+        head.Tag = "MainCamera";
+        var cam = head.AddComponent<Camera>();
+        cam.ClearColor = new Color(0, 0, 0, 1);
+        head.Transform.LocalPosition = new Vector3(0, 0, -5);
+        rigObj.AddComponent<VrRig>().HeadCamera = cam;
+        TestScenes.Object(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material("red", ShaderKind.Unlit) { Color = new Color(1, 0, 0, 1) });
+    });
+
+    // Mean x of the red pixels in one half of the picture.
+    private static float RedCentroid(Picture p, int x0, int x1)
+    {
+        double sum = 0; int n = 0;
+        for (int y = 0; y < p.Height; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = p.GetPixel(x, y);
+                if (c.r > 0.5f && c.g < 0.3f) { sum += x; n++; }
+            }
+        Assert.True(n > 50, "the box shows in this eye");
+        return (float)(sum / n);
+    }
+
+    [Fact]
+    public void Active_rig_draws_two_eyes_with_reticles_and_the_mouse_turns_the_head()
+    {
+        using var run = VrScene();
+        var pic = run.Frame(2);
+        WindowRun.Save(pic, "stereo");
+        Assert.True(run.Renderer.StereoActive);
+        int w = pic.Width, h = pic.Height, half = w / 2;
+        // Each eye sees the box straight ahead, a little apart from each other (the eyes stand apart).
+        float left = RedCentroid(pic, 0, half), right = RedCentroid(pic, half, w);
+        Assert.InRange(left, half * 0.5f - 12, half * 0.5f + 12);
+        Assert.InRange(right, half * 1.5f - 12, half * 1.5f + 12);
+        // The gaze reticle: a light dot at each eye's centre, over the red box.
+        foreach (int cx in new[] { half / 2, half + half / 2 })
+        {
+            var c = pic.GetPixel(cx, h / 2);
+            Assert.True(c.g > 0.7f && c.b > 0.7f, $"reticle at {cx}: {c}");
+        }
+        // The lens pass leaves the outer corners black.
+        Assert.True(pic.Brightness(1, 1) < 0.02f && pic.Brightness(w - 2, h - 2) < 0.02f);
+
+        // Turning the head right moves the box to the left in both eyes; the trigger follows the mouse button.
+        run.Input.MoveMouse(new Vector2(60, 0));
+        run.Input.HoldMouse(0);
+        var turned = run.Frame(1);
+        Assert.True(RedCentroid(turned, 0, half) < left - 20 && RedCentroid(turned, half, w) < right - 20);
+        var viewer = run.World.Services.VrViewer;
+        Assert.True(viewer.TriggerHeld);
+        Assert.InRange(Mathx.ToEuler(viewer.HeadRotation).Y, 8.9f, 9.1f);
+        run.Input.ReleaseMouse(0);
+        run.Step(1);
+        Assert.False(viewer.TriggerHeld);
+    }
+
+    [Fact]
+    public void Inactive_rig_leaves_the_single_view()
+    {
+        using var run = VrScene();
+        run.OnWindow(w => { w.FindIncludingInactive("Cardboard")!.GetComponent<VrRig>()!.enabled = false; return 0; });
+        var pic = run.Frame(2);
+        Assert.False(run.Renderer.StereoActive);
+        Assert.InRange(RedCentroid(pic, 0, pic.Width), pic.Width / 2f - 4, pic.Width / 2f + 4);
+    }
+}
