@@ -60,8 +60,6 @@ public sealed class cameraRoot : Behaviour
     /// <summary>How far from <paramref name="target"/> along <paramref name="direction"/> the camera may stand.</summary>
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)
     {
-        // An empty mask blocks nothing.
-        if (lineOfSightMask.IsEmpty) return distance;
         if (Physics.Raycast(target, direction, out var hit, distance, lineOfSightMask))
             return hit.Distance - closerRadius;
         return distance;

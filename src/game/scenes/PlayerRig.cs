@@ -1,5 +1,6 @@
 using System.Numerics;
 using Umbrel.Engine;
+using Umbrel.Game.Assets;
 using Umbrel.Game.Player;
 
 namespace Umbrel.Game;
@@ -59,7 +60,7 @@ public static class PlayerRig
         motor.MaxBackwardsSpeed = 3f;
 
         var steps = player.AddComponent<AudioSource>();
-        steps.Clip = FootstepSound.Create();
+        steps.Clip = GameAssets.Footsteps[0];
         steps.Volume = 0.55f;
         player.AddComponent<footsteps>().a = steps;
         player.AddComponent<LookSettingsFollower>();

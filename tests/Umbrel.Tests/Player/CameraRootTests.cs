@@ -89,6 +89,30 @@ public class CameraRootTests
     }
 
     [Theory]
+    [InlineData(0, 4f)]            // empty mask: nothing blocks
+    [InlineData(1 << 9, 4f)]       // the wall's layer is not in the mask
+    [InlineData(1 << 8, 0.8f)]     // hit 1.0 from the pivot, less the 0.2 radius
+    [InlineData(~0, 0.8f)]
+    public void A_wall_on_a_masked_layer_pulls_the_camera_in_gently(int mask, float expected)
+    {
+        var (host, rig, target) = Orbit(setup: r =>
+        {
+            r.lineOfSightMask = new LayerMask(mask);
+            var wall = r.GameObject.Scene.Create("Wall");
+            wall.Layer = 8;
+            wall.Transform.Position = new Vector3(2, 1, 1.9f); // near face 1.0 behind the pivot at z = 3
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.2f);
+        });
+        using var _h = host;
+        Assert.Equal(expected, rig.AdjustLineOfSight(target.Transform.Position, -Vector3.UnitZ), 3);
+        host.Step();
+        if (expected < 4f) Assert.InRange(rig.CurrentDistance, 3.0f, 3.9f); // easing, not jumping
+        host.Step(60);
+        Assert.Equal(expected, rig.CurrentDistance, 3);
+        AssertNear(new Vector3(2, 1, 3 - expected), rig.Transform.Position, 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0.2f)]
     [InlineData(1f)]
     public void Distance_changes_ease_in_over_three_tenths_of_the_snap_lag(float snapLag)

@@ -144,23 +144,4 @@ public class PlayerRigTests
             AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, yaw, 0)), parts.Camera.Transform.Forward, 1e-4f);
         }
     }
-
-    [Fact]
-    public void The_footstep_clip_is_a_short_decaying_step()
-    {
-        var clip = FootstepSound.Create();
-        Assert.InRange(clip.Length, 0.2f, 0.5f);
-        float peak = 0, tail = 0;
-        int n = clip.Samples.Length;
-        for (int i = 0; i < n; i++)
-        {
-            float v = MathF.Abs(clip.Samples[i]);
-            Assert.True(float.IsFinite(v));
-            peak = MathF.Max(peak, v);
-            if (i > n * 0.8f) tail = MathF.Max(tail, v);
-        }
-        Assert.Equal(0.8f, peak, 3);
-        Assert.True(tail < peak * 0.2f, $"tail {tail}");
-        Assert.Equal(clip.Samples, FootstepSound.Create().Samples); // same seed, same sound
-    }
 }
