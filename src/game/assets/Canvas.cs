@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Umbrel.Engine;
 
@@ -41,6 +42,7 @@ public sealed class Canvas
     }
 
     /// <summary>Blends a colour over one pixel by amount t (0..1); off-canvas pixels wrap or are dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color c, float t)
     {
         if (Tiling) { x = ((x % Width) + Width) % Width; y = ((y % Height) + Height) % Height; }
@@ -64,6 +66,7 @@ public sealed class Canvas
     }
 
     /// <summary>A soft round dab: full strength inside, fading over the last pixel or so.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Dab(float cx, float cy, float radius, Color c, float strength)
     {
         int x0 = (int)MathF.Floor(cx - radius - 1), x1 = (int)MathF.Ceiling(cx + radius + 1);
@@ -79,6 +82,7 @@ public sealed class Canvas
     }
 
     /// <summary>An ellipse rotated by angle (radians), filled with a colour, soft at its rim.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Ellipse(float cx, float cy, float rx, float ry, float angle, Color c, float strength)
     {
         float r = MathF.Max(rx, ry);
@@ -97,6 +101,7 @@ public sealed class Canvas
     }
 
     /// <summary>A straight line of dabs from a to b with a radius varying linearly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Line(Vector2 a, Vector2 b, float r0, float r1, Color c, float strength)
     {
         float len = Vector2.Distance(a, b);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Umbrel.Engine;
 using static Umbrel.Game.Assets.Synth;
 
@@ -29,6 +30,7 @@ public static class HuntMusic
     }
 
     /// <summary>A low detuned saw drone breathing through a slowly opening filter, a thin high whine over it, wind under it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] HollowDrone(int seed)
     {
         const float loop = 28f;
@@ -44,11 +46,11 @@ public static class HuntMusic
             float cycle = MathF.Sin(t / loop * MathF.Tau);
             if ((n & 31) == 0) lp.SetLowPass(260 + 220 * (0.5f + 0.5f * cycle) + 80 * MathF.Sin(t * 0.9f), 2.2f);
             float v = 0;
-            for (int k = 0; k < det.Length; k++) { ph[k] += det[k] * Dt; v += Saw(ph[k]) * (k == 3 ? 0.35f : 1f); }
+            for (int k = 0; k < det.Length; k++) { Step(ref ph[k], det[k]); v += Saw(ph[k]) * (k == 3 ? 0.35f : 1f); }
             v = lp.Process(v * 0.3f);
-            sub += 27.5f * Dt; v += Sine(sub) * 0.35f;
+            Step(ref sub, 27.5f); v += Sine(sub) * 0.35f;
             // The whine comes and goes twice a loop, wavering off pitch.
-            whine += (1244f + 9f * MathF.Sin(t * 5.1f) + 30f * MathF.Sin(t * 0.37f)) * Dt;
+            Step(ref whine, (1244f + 9f * MathF.Sin(t * 5.1f) + 30f * MathF.Sin(t * 0.37f)));
             float wEnv = MathF.Pow(MathF.Max(0, MathF.Sin(t / loop * MathF.Tau * 2f)), 3f);
             v += Sine(whine) * 0.05f * wEnv;
             if ((n & 63) == 0) wind.SetBandPass(350 + 250 * (0.5f + 0.5f * MathF.Sin(t * 0.31f + 1f)), 0.9f);
@@ -59,6 +61,7 @@ public static class HuntMusic
     }
 
     /// <summary>A slow low thump, doubled like a second heart, over a bare fifth; now and then a cold metallic ring.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] LowPulse(int seed)
     {
         const float beat = 1.6f, loop = beat * 16;
@@ -81,17 +84,18 @@ public static class HuntMusic
             kick += f * Dt;
             v += MathF.Sin((float)(kick % 1.0 * Math.Tau)) * env;
             v += thumpLp.Process(noise.White()) * Hit(tb, 0.002f, 0.05f) * 0.6f;
-            p1 += 36.71f * Dt; p2 += 55f * Dt;
+            Step(ref p1, 36.71f); Step(ref p2, 55f);
             v += (Sine(p1) * 0.1f + Sine(p2) * 0.07f) * (0.7f + 0.3f * MathF.Sin(t / loop * MathF.Tau * 3f));
             float rEnv = Hit(tr - beat * 2.5f, 0.01f, 1.4f);
             if (rEnv > 1e-4f)
-                for (int k = 0; k < ring.Length; k++) { ringPh[k] += 196f * ring[k] * Dt; v += Sine(ringPh[k]) * rEnv * 0.07f / (k + 1); }
+                for (int k = 0; k < ring.Length; k++) { Step(ref ringPh[k], 196f * ring[k]); v += Sine(ringPh[k]) * rEnv * 0.07f / (k + 1); }
             s[n] = v;
         }
         return Finish(s, loop, 3f, 0.3f);
     }
 
     /// <summary>A cluster of close, clashing notes swelling in and out of step with each other.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] DissonantPad(int seed)
     {
         const float loop = 30f;
@@ -105,17 +109,25 @@ public static class HuntMusic
         for (int k = 0; k < notes.Length; k++) phase[k] = rng.Range(0, MathF.Tau);
         var noise = new NoiseSource(seed + 1);
         var air = Biquad.BandPass(2400, 2f);
+        var gain = new float[notes.Length]; var step = new float[notes.Length];
         for (int n = 0; n < s.Length; n++)
         {
             float t = n * Dt, v = 0;
+            if ((n & 31) == 0)
+                for (int k = 0; k < notes.Length; k++)
+                {
+                    // Each voice swells on its own whole number of cycles per loop, so the loop closes.
+                    float swell = 0.5f + 0.5f * MathF.Sin(t / loop * MathF.Tau * (k % 3 + 1) + phase[k]);
+                    gain[k] = swell * swell * (k == 0 ? 1.2f : 0.6f);
+                    step[k] = notes[k] * (1f + 0.004f * MathF.Sin(t * 0.21f * (k + 1))) * Dt;
+                }
             for (int k = 0; k < notes.Length; k++)
             {
-                // Each voice swells on its own whole number of cycles per loop, so the loop closes.
-                float swell = 0.5f + 0.5f * MathF.Sin(t / loop * MathF.Tau * (k % 3 + 1) + phase[k]);
-                float drift = 1f + 0.004f * MathF.Sin(t * 0.21f * (k + 1));
-                ph[k * 2] += notes[k] * drift * Dt; ph[k * 2 + 1] += notes[k] * 1.006f * drift * Dt;
+                ph[k * 2] += step[k]; ph[k * 2 + 1] += step[k] * 1.006f;
+                if (ph[k * 2] > 1f) ph[k * 2] -= 1f;
+                if (ph[k * 2 + 1] > 1f) ph[k * 2 + 1] -= 1f;
                 float voice = (Saw(ph[k * 2]) + Saw(ph[k * 2 + 1])) * 0.5f;
-                v += filters[k].Process(voice) * swell * swell * (k == 0 ? 1.2f : 0.6f);
+                v += filters[k].Process(voice) * gain[k];
             }
             v += air.Process(noise.White()) * 0.05f * (0.5f + 0.5f * MathF.Sin(t / loop * MathF.Tau * 4f));
             s[n] = v;
@@ -124,6 +136,7 @@ public static class HuntMusic
     }
 
     /// <summary>A heartbeat that will not slow down, a clock ticking against it, low strings trembling.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Heartbeat(int seed)
     {
         const float beat = 60f / 72f, loop = beat * 32;
@@ -136,11 +149,11 @@ public static class HuntMusic
         {
             float t = n * Dt, tb = t % beat;
             float lub = Hit(tb, 0.008f, 0.07f), dub = Hit(tb - 0.26f, 0.008f, 0.06f) * 0.7f;
-            hp += (48f + 12f * lub) * Dt;
+            Step(ref hp, (48f + 12f * lub));
             float v = (Sine(hp) * 1.2f + thump.Process(noise.White()) * 2.5f) * (lub + dub);
             float tt = (t + beat * 0.5f) % (beat * 0.5f);
             v += tick.Process(noise.White()) * Hit(tt, 0.001f, 0.008f) * 0.9f;
-            sp1 += 73.42f * Dt; sp2 += 77.78f * Dt;
+            Step(ref sp1, 73.42f); Step(ref sp2, 77.78f);
             float trem = 0.6f + 0.4f * MathF.Sin(t * MathF.Tau * 6f);
             float rise = 0.4f + 0.6f * (0.5f - 0.5f * MathF.Cos(t / loop * MathF.Tau));
             v += strings.Process(Saw(sp1) + Saw(sp2) * 0.7f) * 0.12f * trem * rise;
@@ -150,6 +163,7 @@ public static class HuntMusic
     }
 
     /// <summary>Breathy voices that are almost words, drifting over a low hum.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Whispers(int seed)
     {
         const float loop = 26f;
@@ -175,7 +189,7 @@ public static class HuntMusic
             float env = st >= 0 && st < cur.Len ? MathF.Sin(st / cur.Len * MathF.PI) : 0;
             float w = noise.White();
             float v = (f1.Process(w) + f2.Process(w) * 0.7f + f3.Process(w) * 0.3f) * env * 2.2f;
-            hum += 41.2f * Dt; hum2 += 43.65f * Dt;
+            Step(ref hum, 41.2f); Step(ref hum2, 43.65f);
             v += (Sine(hum) + Sine(hum2) * 0.8f) * 0.12f;
             s[n] = v;
         }

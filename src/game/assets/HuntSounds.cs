@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Umbrel.Engine;
 using static Umbrel.Game.Assets.Synth;
 
@@ -7,6 +8,7 @@ namespace Umbrel.Game.Assets;
 public static class HuntSounds
 {
     /// <summary>The stalker's sting: a sudden harsh clash of high notes over a boom, falling and ringing out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Sting(int seed)
     {
         var s = Buffer(2.8f);
@@ -20,10 +22,10 @@ public static class HuntSounds
             float t = n * Dt;
             float fall = 1f - 0.18f * (1f - Decay(t, 0.8f));
             float v = 0;
-            for (int k = 0; k < f.Length; k++) { ph[k] += f[k] * fall * (1 + 0.003f * k) * Dt; v += Saw(ph[k]); }
+            for (int k = 0; k < f.Length; k++) { Step(ref ph[k], f[k] * fall * (1 + 0.003f * k)); v += Saw(ph[k]); }
             v = v / f.Length * Hit(t, 0.003f, 0.55f) * 1.6f;
             v += hiss.Process(noise.White()) * Hit(t, 0.001f, 0.12f) * 1.2f;
-            boom += (30f + 50f * Decay(t, 0.08f)) * Dt;
+            Step(ref boom, (30f + 50f * Decay(t, 0.08f)));
             v += Sine(boom) * Hit(t, 0.002f, 0.6f) * 1.1f;
             s[n] = Drive(v, 2.5f);
         }
@@ -32,6 +34,7 @@ public static class HuntSounds
     }
 
     /// <summary>A scream: a raw voice pushed up in pitch, shaking, through "ah" formants.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Scream(int seed)
     {
         const float len = 2.4f;
@@ -46,7 +49,7 @@ public static class HuntSounds
             if ((n & 127) == 0) jitter = noise.Range(-1f, 1f);
             // Up from a gasp to a peak, held there shaking, then cracking lower as breath runs out.
             float pitch = t < 0.25f ? 380 + t / 0.25f * 520 : t < 1.7f ? 900 + 40 * MathF.Sin(t * 7f * MathF.Tau) + 25 * jitter : 900 - (t - 1.7f) * 500;
-            ph += pitch * Dt;
+            Step(ref ph, pitch);
             float src = Saw(ph) + 0.3f * noise.White();
             float v = f1.Process(src) * 1.0f + f2.Process(src) * 0.8f + f3.Process(src) * 0.45f;
             v += breath.Process(noise.White()) * 0.35f;
@@ -58,6 +61,7 @@ public static class HuntSounds
     }
 
     /// <summary>Paper snatched up: crackling bursts of bright noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip PageRustle(int seed)
     {
         var s = Buffer(0.75f);
@@ -77,6 +81,7 @@ public static class HuntSounds
     }
 
     /// <summary>A step on leaves and dirt: a soft thud and a crunch. Variants differ in weight and crackle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Footstep(int seed, int variant)
     {
         var rng = new Rng(seed);
@@ -100,6 +105,7 @@ public static class HuntSounds
     }
 
     /// <summary>Night in the forest: wind moving in gusts, two crickets, an owl far off. Loops.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip ForestAmbience(int seed)
     {
         const float loop = 30f, tail = 2f;
@@ -118,7 +124,7 @@ public static class HuntSounds
             float v = wind.Process(noise.Pink()) * gust * 0.9f + leaves.Process(noise.White()) * gust * gust * 0.05f;
             // Crickets: bursts of three pulses on a high carrier, each at its own pace.
             float tc1 = t % 0.9f, tc2 = (t + 0.37f) % 1.27f;
-            c1 += 4400f * Dt; c2 += 3900f * Dt;
+            Step(ref c1, 4400f); Step(ref c2, 3900f);
             float pulse1 = tc1 < 0.12f ? MathF.Max(0, MathF.Sin(tc1 / 0.04f * MathF.PI)) : 0;
             float pulse2 = tc2 < 0.16f ? MathF.Max(0, MathF.Sin(tc2 / 0.04f * MathF.PI)) : 0;
             v += Sine(c1) * pulse1 * 0.05f + Sine(c2) * pulse2 * 0.035f;
@@ -127,7 +133,7 @@ public static class HuntSounds
                 float to = t - at;
                 if (to < 0 || to > 1.6f) continue;
                 float hoot = Hit(to, 0.05f, 0.18f) + Hit(to - 0.55f, 0.05f, 0.12f) * 0.6f + Hit(to - 0.8f, 0.05f, 0.3f) * 0.8f;
-                owl += (390f - to * 30f) * Dt;
+                Step(ref owl, (390f - to * 30f));
                 v += Sine(owl) * hoot * 0.12f;
             }
             s[n] = v;
@@ -137,6 +143,7 @@ public static class HuntSounds
     }
 
     /// <summary>Frightened breathing: a shaky breath in, a pause, a long uneven breath out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Breath(int seed, int variant)
     {
         var rng = new Rng(seed);
@@ -153,7 +160,7 @@ public static class HuntSounds
             float ein = t < inLen ? MathF.Sin(t / inLen * MathF.PI) * (0.6f + 0.4f * t / inLen) : 0;
             float to = t - inLen - gap;
             float eout = to >= 0 && to < outLen ? MathF.Pow(MathF.Sin(to / outLen * MathF.PI), 0.7f) : 0;
-            voice += 118f * Dt;
+            Step(ref voice, 118f);
             float v = inhale.Process(w) * ein * tremble * 1.4f + exhale.Process(w) * eout * tremble;
             v += throat.Process(Saw(voice)) * eout * 0.04f;
             s[n] = v;

@@ -33,6 +33,7 @@ public static class Noise
     /// Smooth value noise in [0, 1]; with a period above 0 it repeats every period units
     /// (periodY defaults to the same period as x).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed, int period = 0, int periodY = -1)
     {
         if (periodY < 0) periodY = period;
@@ -44,6 +45,7 @@ public static class Noise
     }
 
     /// <summary>Smooth 3D value noise in [0, 1] (rock shapes, bark wobble).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, float z, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y), z0 = (int)MathF.Floor(z);
@@ -58,6 +60,7 @@ public static class Noise
     }
 
     /// <summary>Fractal sum of octaves, normalised to [0, 1]. Period (in base-frequency units) keeps it tiling.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int seed, int octaves = 4, float gain = 0.5f, int period = 0, int periodY = -1)
     {
         if (periodY < 0) periodY = period;
@@ -69,6 +72,8 @@ public static class Noise
         }
         return sum / norm;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public static float Fbm(float x, float y, float z, int seed, int octaves = 4, float gain = 0.5f)
     {
@@ -82,6 +87,7 @@ public static class Noise
     }
 
     /// <summary>Ridged noise in [0, 1]: sharp creases (cracks, veins, bark furrows).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ridged(float x, float y, int seed, int octaves = 3, int period = 0, int periodY = -1)
     {
         if (periodY < 0) periodY = period;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Umbrel.Engine;
 using static Umbrel.Game.Assets.Paint;
@@ -205,6 +206,8 @@ public static class PageArt
                 travelled += len;
             }
         }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
         public void Ellipse(Vector2 c, float rx, float ry, int loops)
         {

@@ -11,6 +11,14 @@ public static class Synth
 
     public static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
 
+    /// <summary>Advances an oscillator phase (in cycles) and keeps it in 0..1, so long notes stay precise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Step(ref float phase, float freq)
+    {
+        phase += freq * Dt;
+        if (phase >= 1f) phase -= MathF.Floor(phase);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Saw(float phase) => 2f * (phase - MathF.Floor(phase)) - 1f;
 
@@ -108,6 +116,7 @@ public static class Synth
     }
 
     /// <summary>A small Schroeder reverb: four combs into two all-passes. Mix 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reverb(float[] s, float roomSeconds, float mix, float damping = 0.3f)
     {
         int[] combLen = { 1557, 1617, 1491, 1422 };
