@@ -1,11 +1,35 @@
+using System.Text.Json;
 using Umbrel.Engine;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game;
 
 /// <summary>Sets up the platform services the game uses (local ad services, the store page setting).</summary>
 public static class GameServices
 {
+    /// <summary>The build settings file compiled into the game (BuildSettings.json next to this file).</summary>
+    public const string BuildSettingsResource = "Umbrel.Game.BuildSettings.json";
+
     public static void Configure(Services services, SettingsStore settings, Log log)
     {
+        LoadBuildSettings(services.BuildSettings, log);
+        services.WebOpener = new DesktopWebOpener(log);
+        services.AddFrameService(new PauseOverlay());
+    }
+
+    /// <summary>Reads the build settings (store page address, ad ids) into <paramref name="into"/>.</summary>
+    public static void LoadBuildSettings(IDictionary<string, string> into, Log log)
+    {
+        using var stream = typeof(GameServices).Assembly.GetManifestResourceStream(BuildSettingsResource);
+        if (stream == null) { log.Warning("The build settings are missing from this build."); return; }
+        try
+        {
+            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(stream);
+            if (values != null) foreach (var kv in values) into[kv.Key] = kv.Value;
+        }
+        catch (JsonException ex)
+        {
+            log.Warning($"The build settings could not be read: {ex.Message}");
+        }
     }
 }

@@ -1,0 +1,76 @@
+using Umbrel.Engine;
+using Umbrel.Game.Player;
+
+namespace Umbrel.Game.Flow;
+
+/// <summary>
+/// The player's sound and window preferences in the settings store, under the game's own keys
+/// (the look preferences are <see cref="LookSettings"/>'), and how they reach the running world.
+/// </summary>
+public static class PlayerSettings
+{
+    public const string MasterVolumeKey = "umbrel.audio.master";
+    public const string MusicVolumeKey = "umbrel.audio.music";
+    public const string EffectsVolumeKey = "umbrel.audio.effects";
+    public const string FullscreenKey = "umbrel.video.fullscreen";
+    public const string WindowWidthKey = "umbrel.video.width";
+    public const string WindowHeightKey = "umbrel.video.height";
+
+    /// <summary>Window sizes offered by the settings screen.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes =
+    {
+        (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440),
+    };
+
+    public static float Volume(SettingsStore settings, string key)
+        => settings.HasKey(key) ? Math.Clamp(settings.GetFloat(key, 1f), 0f, 1f) : 1f;
+
+    public static void SetVolume(World world, string key, float value)
+    {
+        world.Settings.SetFloat(key, Math.Clamp(MathF.Round(value * 100f) / 100f, 0f, 1f));
+        ApplyAudio(world);
+    }
+
+    public static bool Fullscreen(SettingsStore settings) => settings.GetInt(FullscreenKey) != 0;
+
+    /// <summary>The stored window size, or null when the player never chose one.</summary>
+    public static (int Width, int Height)? WindowSize(SettingsStore settings)
+    {
+        int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
+        if (w < 320 || h < 240 || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+
+    public static void SetFullscreen(World world, bool on)
+    {
+        world.Settings.SetInt(FullscreenKey, on ? 1 : 0);
+        world.Screen.Fullscreen = on;
+    }
+
+    public static void SetWindowSize(World world, int width, int height)
+    {
+        world.Settings.SetInt(WindowWidthKey, width);
+        world.Settings.SetInt(WindowHeightKey, height);
+        world.Screen.RequestedSize = (width, height);
+    }
+
+    public static void ApplyAudio(World world)
+    {
+        var s = world.Settings;
+        world.Audio.MasterVolume = Volume(s, MasterVolumeKey);
+        world.Audio.MusicVolume = Volume(s, MusicVolumeKey);
+        world.Audio.EffectsVolume = Volume(s, EffectsVolumeKey);
+    }
+
+    /// <summary>Puts every stored preference into effect; the window only where the player chose something.</summary>
+    public static void ApplyAll(World world)
+    {
+        ApplyAudio(world);
+        LookSettings.Apply(world);
+        var s = world.Settings;
+        if (s.HasKey(FullscreenKey)) world.Screen.Fullscreen = Fullscreen(s);
+        if (WindowSize(s) is { } size && !world.Screen.Fullscreen
+            && (size.Width != world.Screen.Width || size.Height != world.Screen.Height))
+            world.Screen.RequestedSize = size;
+    }
+}

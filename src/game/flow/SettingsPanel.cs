@@ -1,0 +1,32 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Flow;
+
+/// <summary>The settings screen as a menu panel: shown while its object is active, Back (or Escape) hides it.</summary>
+public sealed class SettingsPanel : Behaviour
+{
+    public Rect Area = new(340, 120, 600, 520);
+    /// <summary>Objects shown again when the panel closes (the view it was opened from).</summary>
+    public GameObject[] returnTo = Array.Empty<GameObject>();
+
+    public void open()
+    {
+        GameObject.SetActive(true);
+    }
+
+    public void close()
+    {
+        GameObject.SetActive(false);
+        foreach (var o in returnTo) o.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Face1)) close();
+    }
+
+    protected override void OnGUI()
+    {
+        if (SettingsScreen.Draw(World, Area)) close();
+    }
+}

@@ -1,0 +1,20 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Flow;
+
+/// <summary>The companion game's store page, whose address is a build setting.</summary>
+public static class StorePage
+{
+    public const string SettingKey = "kolv.storePage";
+
+    /// <summary>Opens the page in the system browser; a missing address or opener is logged and play goes on.</summary>
+    public static bool Open(World world)
+    {
+        if (!world.Services.BuildSettings.TryGetValue(SettingKey, out var address) || string.IsNullOrWhiteSpace(address))
+        {
+            world.Log.Warning("No store page address is configured; the store page stays closed.");
+            return false;
+        }
+        return world.Services.WebOpener.Open(address);
+    }
+}

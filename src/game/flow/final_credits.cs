@@ -1,0 +1,34 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Flow;
+
+/// <summary>
+/// The closing sequence of a credits scene: at 10 s the credits give way to the closing picture with
+/// a door and a suspense sting, and 5 s later the companion game's store page opens.
+/// </summary>
+public sealed class final_credits : Behaviour
+{
+    public GameObject? a;
+    public GameObject? b;
+    public AudioClip? door;
+    public AudioClip? suspense;
+    public AudioSource? doorsource;
+    public AudioSource? suspensesource;
+    public bool played;
+
+    protected override void Start() => Invoke(nameof(next), 10f);
+
+    private void next()
+    {
+        if (played) return;
+        played = true;
+        a?.SetActive(false);
+        b?.SetActive(true);
+        doorsource?.PlayOneShot(door, 1f);
+        suspensesource?.PlayOneShot(suspense, 0.8f);
+        Invoke(nameof(mainmenu), 5f);
+    }
+
+    // The credits scene stays behind the browser.
+    private void mainmenu() => StorePage.Open(World);
+}

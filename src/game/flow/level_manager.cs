@@ -1,0 +1,61 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Flow;
+
+/// <summary>
+/// The game-choice screen: the Umbrel or the KOLV game, then normal or VR mode for Umbrel, or the
+/// error panel. Escape returns to the first view.
+/// </summary>
+public sealed class level_manager : Behaviour, IHandlesEscape
+{
+    public GameObject? umbrel_main;
+    public GameObject? kolv_main;
+    public GameObject? umbrel_VR_Button;
+    public GameObject? umbrel_normal_button;
+    public GameObject? button_main;
+    public GameObject? err;
+    public GameObject? beyond;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) main_screen();
+    }
+
+    public void main_screen()
+    {
+        umbrel_main?.SetActive(true);
+        kolv_main?.SetActive(true);
+        umbrel_VR_Button?.SetActive(false);
+        umbrel_normal_button?.SetActive(false);
+        button_main?.SetActive(false);
+        err?.SetActive(false);
+        beyond?.SetActive(false);
+    }
+
+    public void load_screen_umbrel()
+    {
+        umbrel_main?.SetActive(false);
+        kolv_main?.SetActive(false);
+        umbrel_VR_Button?.SetActive(true);
+        umbrel_normal_button?.SetActive(true);
+        button_main?.SetActive(true);
+        beyond?.SetActive(true);
+    }
+
+    public void error()
+    {
+        umbrel_main?.SetActive(false);
+        kolv_main?.SetActive(false);
+        umbrel_VR_Button?.SetActive(false);
+        umbrel_normal_button?.SetActive(false);
+        button_main?.SetActive(true);
+        err?.SetActive(true);
+    }
+
+    public void load_umbrel_vr() => Log.Info("se cargo nivel normal de umbrel");
+    public void load_umbrel_normal() => Log.Info("se cargo nivel normal de umbrel");
+
+    public void ShowRewardedAd() => RewardedAdAttempt.Show(World, HandleShowResult);
+
+    private void HandleShowResult(ShowResult result) => RewardedAdAttempt.LogResult(Log, result);
+}

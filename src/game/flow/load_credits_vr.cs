@@ -1,0 +1,11 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Flow;
+
+/// <summary>End-of-level volume that loads the VR credits (build index 9) two seconds after an entry.</summary>
+public sealed class load_credits_vr : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other) => Invoke(nameof(load), 2f);
+
+    private void load() => Scenes.LoadScene(9);
+}

@@ -1,0 +1,78 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Flow;
+
+/// <summary>Switches the main menu's panels: title, main choices, controls help, credits, play-mode choices.</summary>
+public sealed class main_menu_controlle : Behaviour
+{
+    public GameObject? logo;
+    public GameObject? start_first;
+    public GameObject? varo;
+    public GameObject? creditos;
+    public GameObject? controles;
+    public GameObject? jugar;
+    public GameObject? return_controls;
+    public GameObject? play_nomal;
+    public GameObject? play_vr;
+    public GameObject? return_play;
+    public GameObject? cast;
+    public GameObject? daydream;
+    public GameObject? Controls_tactil;
+    public GameObject? credits;
+
+    /// <summary>From the title (or back from any view) to the main choices; the back buttons keep their state.</summary>
+    public void second_screen()
+    {
+        logo?.SetActive(false);
+        start_first?.SetActive(false);
+        varo?.SetActive(false);
+        creditos?.SetActive(true);
+        controles?.SetActive(true);
+        jugar?.SetActive(true);
+        play_nomal?.SetActive(false);
+        play_vr?.SetActive(false);
+        cast?.SetActive(false);
+        daydream?.SetActive(false);
+        Controls_tactil?.SetActive(false);
+        credits?.SetActive(false);
+    }
+
+    public void controls()
+    {
+        creditos?.SetActive(false);
+        controles?.SetActive(false);
+        jugar?.SetActive(false);
+        return_controls?.SetActive(true);
+        play_nomal?.SetActive(false);
+        play_vr?.SetActive(false);
+        return_play?.SetActive(false);
+        cast?.SetActive(false);
+        daydream?.SetActive(false);
+        Controls_tactil?.SetActive(true);
+        credits?.SetActive(false);
+    }
+
+    public void play()
+    {
+        creditos?.SetActive(false);
+        controles?.SetActive(false);
+        jugar?.SetActive(false);
+        return_controls?.SetActive(false);
+        play_nomal?.SetActive(true);
+        play_vr?.SetActive(true);
+        return_play?.SetActive(true);
+        cast?.SetActive(true);
+        daydream?.SetActive(true);
+        Controls_tactil?.SetActive(false);
+    }
+
+    /// <summary>Lays the credits panel over whatever shows now.</summary>
+    public void creidts()
+    {
+        return_controls?.SetActive(true);
+        credits?.SetActive(true);
+    }
+
+    public void normal() => Log.Info("carge escena normal");
+    public void vr() => Log.Info("cargue escena vr");
+}
