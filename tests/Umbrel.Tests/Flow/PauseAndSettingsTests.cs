@@ -1,0 +1,165 @@
+using Umbrel.Engine;
+using Umbrel.Game.Flow;
+using Umbrel.Game.Player;
+using Xunit;
+
+namespace Umbrel.Tests.Flow;
+
+public sealed class PauseAndSettingsTests
+{
+    private static (HeadlessHost Host, PauseOverlay Pause) Level(Action<Scene>? extra = null)
+    {
+        var pause = new PauseOverlay();
+        var services = new Services();
+        services.AddFrameService(pause);
+        var host = FlowWorld.Host(s =>
+        {
+            s.Create("music").AddComponent<AudioSource>().Clip = new AudioClip("drone", new float[22050 * 10]);
+            extra?.Invoke(s);
+        }, services);
+        host.World.Services.Cursor.LockState = CursorLockMode.Locked;
+        host.World.Services.Cursor.Visible = false;
+        host.World.FindIncludingInactive("music")!.GetComponent<AudioSource>()!.Play();
+        host.Step();
+        return (host, pause);
+    }
+
+    private static void Tap(HeadlessHost host, Key key)
+    {
+        host.Input.Hold(key);
+        host.Step();
+        host.Input.Release(key);
+        host.Step();
+    }
+
+    [Fact]
+    public void Escape_pauses_time_sound_and_frees_the_cursor_and_escape_again_resumes()
+    {
+        var (host, pause) = Level();
+        using var _ = host;
+        var w = host.World;
+        Tap(host, Key.Escape);
+        Assert.True(pause.IsOpen);
+        Assert.Equal((0f, true, CursorLockMode.None, true), (w.Time.TimeScale, w.Audio.Paused, w.Services.Cursor.LockState, w.Services.Cursor.Visible));
+        float t = w.Time.GameTime, played = w.Audio.Voices[0].Position;
+        host.Step(30);
+        Assert.Equal(t, w.Time.GameTime);
+        Assert.Equal(played, w.Audio.Voices[0].Position);
+        Tap(host, Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal((1f, false, CursorLockMode.Locked, false), (w.Time.TimeScale, w.Audio.Paused, w.Services.Cursor.LockState, w.Services.Cursor.Visible));
+        host.Step(3);
+        Assert.True(w.Time.GameTime > t);
+    }
+
+    [Fact]
+    public void A_scene_that_handles_escape_itself_gets_no_overlay()
+    {
+        var (host, pause) = Level(s => s.Create("levels").AddComponent<level_manager>());
+        using var _ = host;
+        Tap(host, Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    // Buttons in drawing order: Resume, Settings, Back to menu, Quit.
+    [Theory]
+    [InlineData(0, "resume")]
+    [InlineData(1, "settings")]
+    [InlineData(2, "menu")]
+    [InlineData(3, "quit")]
+    public void Overlay_buttons_answer_the_keyboard(int downs, string outcome)
+    {
+        var (host, pause) = Level();
+        using var _ = host;
+        host.World.CurrentScene.Create("later").SetActive(true);
+        Tap(host, Key.Escape);
+        for (int i = 0; i <= downs; i++) Tap(host, Key.Down);
+        host.Input.Hold(Key.Enter);
+        host.Step();
+        host.Input.Release(Key.Enter);
+        var w = host.World;
+        switch (outcome)
+        {
+            case "resume":
+                Assert.False(pause.IsOpen);
+                Assert.Equal(1f, w.Time.TimeScale);
+                break;
+            case "settings":
+                Assert.True(pause.IsOpen && pause.SettingsOpen);
+                Tap(host, Key.Escape); // Escape leaves the settings first, then the overlay
+                Assert.True(pause.IsOpen && !pause.SettingsOpen);
+                break;
+            case "menu":
+                Assert.Equal("Menu", w.Scenes.ActiveSceneName);
+                Assert.Null(w.Find("later")); // a fresh scene was built
+                Assert.False(pause.IsOpen);
+                Assert.Equal((1f, false), (w.Time.TimeScale, w.Audio.Paused));
+                break;
+            case "quit":
+                Assert.True(w.QuitRequested);
+                break;
+        }
+    }
+
+    // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
+    // effects -/+, fullscreen, window size -/+, Back.
+    [Theory]
+    [InlineData(1, "umbrel.look.sensitivity", 1.1f)]
+    [InlineData(0, "umbrel.look.sensitivity", 0.9f)]
+    [InlineData(2, "umbrel.look.invertY", 1f)]
+    [InlineData(3, "umbrel.audio.master", 0.9f)]
+    [InlineData(5, "umbrel.audio.music", 0.9f)]
+    [InlineData(7, "umbrel.audio.effects", 0.9f)]
+    [InlineData(9, "umbrel.video.fullscreen", 1f)]
+    [InlineData(11, "umbrel.video.width", 1366f)]
+    [InlineData(10, "umbrel.video.width", 1024f)]
+    public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
+    {
+        SettingsPanel panel = null!;
+        using var host = FlowWorld.Host(s => panel = s.Create("settings").AddComponent<SettingsPanel>());
+        host.Step();
+        for (int i = 0; i <= button; i++) Tap(host, Key.Down);
+        Tap(host, Key.Enter);
+        var w = host.World;
+        float stored = key switch
+        {
+            "umbrel.look.invertY" or "umbrel.video.fullscreen" or "umbrel.video.width" => w.Settings.GetInt(key),
+            _ => w.Settings.GetFloat(key),
+        };
+        Assert.Equal(expected, stored, 3);
+        float applied = key switch
+        {
+            "umbrel.look.sensitivity" => w.Input.LookSensitivity,
+            "umbrel.look.invertY" => w.Input.InvertY ? 1 : 0,
+            "umbrel.audio.master" => w.Audio.MasterVolume,
+            "umbrel.audio.music" => w.Audio.MusicVolume,
+            "umbrel.audio.effects" => w.Audio.EffectsVolume,
+            "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
+            _ => w.Screen.RequestedSize!.Value.Width,
+        };
+        Assert.Equal(expected, applied, 3);
+        Assert.True(panel.GameObject.ActiveSelf);
+        Tap(host, Key.Escape);
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Stored_preferences_take_effect_when_the_game_starts()
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetFloat(PlayerSettings.MusicVolumeKey, 0.3f);
+        settings.SetFloat(PlayerSettings.MasterVolumeKey, 7f); // out of range in the file: kept inside 0..1
+        settings.SetFloat(LookSettings.SensitivityKey, 2.5f);
+        settings.SetInt(PlayerSettings.WindowWidthKey, 1600);
+        settings.SetInt(PlayerSettings.WindowHeightKey, 900);
+        var services = new Services();
+        services.AddFrameService(new PauseOverlay());
+        using var host = new HeadlessHost(FlowWorld.List(_ => { }), new WorldOptions { Services = services, Settings = settings });
+        host.Step();
+        var w = host.World;
+        Assert.Equal((1f, 0.3f, 1f), (w.Audio.MasterVolume, w.Audio.MusicVolume, w.Audio.EffectsVolume));
+        Assert.Equal(2.5f, w.Input.LookSensitivity);
+        Assert.Equal((1600, 900), w.Screen.RequestedSize);
+    }
+}
