@@ -121,26 +121,17 @@ public sealed partial class PhysicsWorld
             }
             if (t.Version != bp.TransformVersion)
             {
-                // Code teleported the body.
-                body.Position = t.Position.J();
-                body.Orientation = t.Rotation.J();
+                // Code teleported or turned the body.
+                var pos = t.Position.J();
+                var rot = t.Rotation.J();
+                if (pos != body.Position) body.Position = pos;
+                if (rot != body.Orientation) body.Orientation = rot;
                 bp.TransformVersion = t.Version;
             }
-            var v = body.Velocity.V();
-            var w = body.AngularVelocity.V();
-            bool changed = false;
             if (bp.PendingAcceleration != Vector3.Zero)
             {
-                v += bp.PendingAcceleration * dt;
+                body.Velocity = (body.Velocity.V() + bp.PendingAcceleration * dt).J();
                 bp.PendingAcceleration = Vector3.Zero;
-                changed = true;
-            }
-            if (rb.Drag > 0) { v *= 1f / (1f + rb.Drag * dt); changed = true; }
-            if (rb.AngularDrag > 0 && w != Vector3.Zero) { w *= 1f / (1f + rb.AngularDrag * dt); changed = true; }
-            if (changed && body.IsActive)
-            {
-                body.Velocity = v.J();
-                body.AngularVelocity = w.J();
             }
         }
     }
@@ -312,7 +303,6 @@ public sealed partial class PhysicsWorld
             body.Tag = bp;
             body.Position = t.Position.J();
             body.Orientation = t.Rotation.J();
-            body.Damping = (0f, 0f);
             bp.Body = body;
             bp.TransformVersion = t.Version;
             if (!_bodies.Contains(bp)) _bodies.Add(bp);
@@ -326,10 +316,15 @@ public sealed partial class PhysicsWorld
             if (motion == MotionType.Kinematic) { b.Velocity = default; b.AngularVelocity = default; }
         }
         b.AffectedByGravity = rb.UseGravity;
+        // Drag as the library's per-substep damping: v / (1 + drag * dt) each substep.
+        float sub = _world.Time.FixedDeltaTime / Substeps;
+        b.Damping = (DampingFactor(rb.Drag, sub), DampingFactor(rb.AngularDrag, sub));
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (rb.FreezeRotation) b.AngularVelocity = default;
         bp.MassDirty = true;
     }
+
+    private static float DampingFactor(float drag, float dt) => drag <= 0 ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
 
     private void MarkCollidersOf(Rigidbody rb)
     {

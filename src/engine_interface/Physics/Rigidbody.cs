@@ -17,8 +17,10 @@ public sealed class Rigidbody : Component
     /// <summary>Physics never rotates the body.</summary>
     public bool FreezeRotation { get => _freezeRotation; set { _freezeRotation = value; Changed(); } }
     public bool freezeRotation { get => FreezeRotation; set => FreezeRotation = value; }
-    public float Drag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
+    private float _drag, _angularDrag = 0.05f;
+    /// <summary>Slows the body: each second its velocity is divided by about (1 + drag).</summary>
+    public float Drag { get => _drag; set { _drag = MathF.Max(0f, value); Changed(); } }
+    public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); Changed(); } }
     /// <summary>Largest angular speed in radians per second.</summary>
     public float MaxAngularVelocity { get; set; } = 7f;
 
