@@ -60,6 +60,7 @@ internal sealed class CharacterMotorState
     public Vector3 PlatformLocalPoint;
     public Vector3 PlatformGlobalPoint;
     public Quaternion PlatformLocalRotation = Quaternion.Identity;
+    public Quaternion PlatformGlobalRotation = Quaternion.Identity;
     public Vector3 PlatformVelocity;
     public bool HoldingJump;
     public double LastJumpButtonTime = -100;

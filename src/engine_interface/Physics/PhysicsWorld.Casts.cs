@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         if (p == _queryIgnore) return false;
         var c = p.Collider;
         if (_queryIgnoreTriggers && c.IsTrigger) return false;
+        if (_queryIgnoreRoot != null && c.Transform.IsChildOf(_queryIgnoreRoot)) return false;
         return (_queryMask & (1 << (c.GameObject.Layer & 31))) != 0;
     }
 

@@ -98,7 +98,9 @@ public sealed partial class PhysicsWorld
             var body = p.HostBody!;
             if (p.IsCharacter)
             {
+                // Moved only by its own Move calls, or teleported by code.
                 body.Velocity = default;
+                if (p.Collider.Transform.Version != p.TransformVersion) SyncCharacterBody((CharacterController)p.Collider);
                 continue;
             }
             var t = p.Collider.Transform;
