@@ -30,7 +30,7 @@ public static class ForestFrameBench
             for (int i = 0; i < frames + 60; i++)
             {
                 float a = i * 0.004f;
-                var p = new Vector3(MathF.Sin(a) * 60f, 0, MathF.Cos(a) * 60f);
+                var p = new Vector3(256f + MathF.Sin(a) * 60f, 0, 256f + MathF.Cos(a) * 60f);
                 cam.Position = p with { Y = GameAssets.GroundHeight(p.X, p.Z) + 1.7f };
                 cam.Rotation = Mathx.Euler(4f, a * Mathx.Rad2Deg + 90f, 0f);
                 sw.Restart();
@@ -70,13 +70,13 @@ public static class ForestFrameBench
         for (int i = 0; i < trees; i++)
         {
             var models = i % 5 == 0 ? GameAssets.DeadTrees : GameAssets.Pines;
-            float x = (float)(rng.NextDouble() * 2 - 1) * 200f, z = (float)(rng.NextDouble() * 2 - 1) * 200f;
+            float x = 256f + (float)(rng.NextDouble() * 2 - 1) * 200f, z = 256f + (float)(rng.NextDouble() * 2 - 1) * 200f;
             models[rng.Next(models.Length)].Spawn(scene, "Tree", new Vector3(x, GameAssets.GroundHeight(x, z), z),
                 Mathx.Euler(0, (float)rng.NextDouble() * 360f, 0));
         }
         for (int i = 0; i < trees / 4; i++)
         {
-            float x = (float)(rng.NextDouble() * 2 - 1) * 200f, z = (float)(rng.NextDouble() * 2 - 1) * 200f;
+            float x = 256f + (float)(rng.NextDouble() * 2 - 1) * 200f, z = 256f + (float)(rng.NextDouble() * 2 - 1) * 200f;
             GameAssets.Rocks[rng.Next(GameAssets.Rocks.Length)].Spawn(scene, "Rock", new Vector3(x, GameAssets.GroundHeight(x, z), z), Quaternion.Identity);
         }
     }

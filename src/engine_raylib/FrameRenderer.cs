@@ -35,6 +35,14 @@ public sealed class Picture
         return (float)(sum / Math.Max(1, w * h));
     }
 
+    /// <summary>Number of pixels in a rectangle brighter than <paramref name="threshold"/> (0..1).</summary>
+    public int CountBrighter(int x, int y, int w, int h, float threshold)
+    {
+        int n = 0;
+        for (int yy = y; yy < y + h; yy++) for (int xx = x; xx < x + w; xx++) if (Brightness(xx, yy) > threshold) n++;
+        return n;
+    }
+
     public byte[] EncodePng() => PngEncoder.Encode(Width, Height, Rgba, withAlpha: false);
 
     public void SavePng(string path)
@@ -57,6 +65,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     private readonly TextPainter _text = new();
     private readonly GuiPainter _gui;
     private VrStereo? _vr;
+    private VrRig? _rig;
+    private int _rigScan;
     private bool _drawing;
     private readonly Stopwatch _frameClock = new();
     private double _frameMsSum;
@@ -95,7 +105,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         BeginDrawing();
         _drawing = true;
         int w = GetScreenWidth(), h = GetScreenHeight();
-        var rig = VrStereo.FindRig(world);
+        var rig = VrStereo.FindRig(world, ref _rig, ref _rigScan);
         StereoActive = rig != null;
         if (rig != null)
         {

@@ -29,8 +29,8 @@ internal sealed class LitShader : IDisposable
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            // Pictures are stored from the top row; texture coordinates count v from the bottom.
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            // v counts down from the picture's top row, as the pixels are stored.
+            fragTexCoord = uv;
             fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);

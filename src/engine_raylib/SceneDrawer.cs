@@ -150,7 +150,7 @@ internal sealed class SceneDrawer : IDisposable
             _overlayItems[i] = null!;
             var tex = _cache.Texture(m.MainTexture);
             var s = m.MainTextureScale; var o = m.MainTextureOffset;
-            var src = new Rl.Rectangle(o.X * tex.Width, (1f - o.Y - s.Y) * tex.Height, s.X * tex.Width, s.Y * tex.Height);
+            var src = new Rl.Rectangle(o.X * tex.Width, o.Y * tex.Height, s.X * tex.Width, s.Y * tex.Height);
             if (m.Additive) BeginBlendMode(Rl.BlendMode.Additive);
             DrawTexturePro(tex, src, new Rl.Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), Vector2.Zero, 0,
                 TextPainter.ToRl(m.EffectiveColor));

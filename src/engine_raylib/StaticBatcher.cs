@@ -22,7 +22,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<Batch> _batches = new();
     private long _signature = long.MinValue;
 
-    public IReadOnlyList<Batch> Batches => _batches;
+    public List<Batch> Batches => _batches;
     public int BatchedRenderers { get; private set; }
     public int Rebuilds { get; private set; }
 
@@ -57,7 +57,9 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var rr in list)
         {
             if (rr is not MeshRenderer r || !IsBatchable(r) || !r.IsVisible || r.Mesh!.Vertices.Length == 0) continue;
-            var p = r.Transform.Position;
+            // Cells by where the geometry is, not where its object stands (terrain chunks share one origin).
+            var (min, max) = r.Mesh.Bounds;
+            var p = r.Transform.TransformPoint((min + max) * 0.5f);
             var key = (r.Material, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
             g.Add(r);

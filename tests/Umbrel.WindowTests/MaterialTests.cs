@@ -3,14 +3,17 @@ namespace Umbrel.WindowTests;
 [Collection("Window")]
 public sealed class MaterialTests
 {
-    private static readonly Color Red = new(1, 0, 0, 1), Blue = new(0, 0, 1, 1);
+    private static readonly Color Red = new(1, 0, 0, 1), Green = new(0, 1, 0, 1), Blue = new(0, 0, 1, 1);
 
-    // The front face of a cube filling the middle of the view, textured with a picture whose top row is red and bottom row blue.
+    // The front face of a cube filling the middle of the view, textured with a picture whose top row is
+    // red on the left and green on the right, and whose bottom row is blue.
     private static WindowRun TexturedFace(Vector2 scale, Vector2 offset)
     {
-        var tex = new Texture2D(1, 2) { Filter = FilterMode.Point, Mipmaps = false };
+        var tex = new Texture2D(2, 2) { Filter = FilterMode.Point, Mipmaps = false };
         tex.SetPixel(0, 0, Red);
+        tex.SetPixel(1, 0, Green);
         tex.SetPixel(0, 1, Blue);
+        tex.SetPixel(1, 1, Blue);
         tex.Apply();
         return WindowRun.Scene(scene =>
         {
@@ -22,7 +25,7 @@ public sealed class MaterialTests
 
     [Theory]
     [InlineData(1f, 0f, "RRBB")]    // upright: the picture's top row at the top
-    [InlineData(1f, 0.5f, "BBRR")]  // shifted by half: the rows swap
+    [InlineData(1f, 0.5f, "BBRR")]  // shifted by half a picture: the rows swap
     [InlineData(2f, 0f, "RBRB")]    // tiled twice
     public void Texture_tiling_and_offset_place_the_picture(float tileY, float offsetY, string expectedTopToBottom)
     {
@@ -32,11 +35,15 @@ public sealed class MaterialTests
         var seen = "";
         foreach (float y in new[] { 0.375f, 0.125f, -0.125f, -0.375f })
         {
-            var p = cam.WorldToScreenPoint(new Vector3(0, y, -0.5f));
+            var p = cam.WorldToScreenPoint(new Vector3(-0.25f, y, -0.5f));
             var c = pic.GetPixel((int)p.X, (int)p.Y);
             seen += c.r > 0.8f && c.b < 0.2f ? "R" : c.b > 0.8f && c.r < 0.2f ? "B" : "?";
         }
         Assert.Equal(expectedTopToBottom, seen);
+        // Not mirrored: the picture's right column shows on the right.
+        var topRight = cam.WorldToScreenPoint(new Vector3(0.25f, 0.375f, -0.5f));
+        var tr = pic.GetPixel((int)topRight.X, (int)topRight.Y);
+        if (offsetY == 0) Assert.True(tr.g > 0.8f && tr.r < 0.2f, $"top right should be green, got {tr}");
     }
 
     [Fact]
@@ -98,8 +105,7 @@ public sealed class MaterialTests
         int differing = 0;
         for (int i = 0; i < batched.Rgba.Length; i++) if (Math.Abs(batched.Rgba[i] - single.Rgba[i]) > 3) differing++;
         Assert.True(differing < batched.Rgba.Length / 1000, $"{differing} bytes differ between batched and single draws");
-        int lit = 0;
-        for (int y = 0; y < batched.Height; y++) for (int x = 0; x < batched.Width; x++) if (batched.Brightness(x, y) > 0.08f) lit++;
+        int lit = batched.CountBrighter(0, 0, batched.Width, batched.Height, 0.08f);
         Assert.True(lit > 5000, $"the trees are visible ({lit} lit pixels)");
     }
 }

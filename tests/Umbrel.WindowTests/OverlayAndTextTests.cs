@@ -93,12 +93,7 @@ public sealed class OverlayAndTextTests
         Assert.Equal(5, held);
     }
 
-    private static int CountBright(Picture p, int x, int y, int w, int h)
-    {
-        int n = 0;
-        for (int yy = y; yy < y + h; yy++) for (int xx = x; xx < x + w; xx++) if (p.Brightness(xx, yy) > 0.4f) n++;
-        return n;
-    }
+    private static int CountBright(Picture p, int x, int y, int w, int h) => p.CountBrighter(x, y, w, h, 0.4f);
 }
 
 /// <summary>A button and a hold button, as a menu would draw them.</summary>

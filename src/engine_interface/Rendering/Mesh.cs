@@ -10,7 +10,7 @@ public sealed class Mesh
     public string Name { get; set; }
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
-    /// <summary>Texture coordinates; (0, 0) is the bottom left of the picture, (1, 1) its top right.</summary>
+    /// <summary>Texture coordinates; (0, 0) is the top left of the picture (its first row), (1, 1) its bottom right.</summary>
     public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
     /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
     public Color[]? Colors { get; set; }

@@ -6,7 +6,8 @@ namespace Umbrel.WindowTests.Harness;
 /// <summary>Small meshes and scenes for window tests.</summary>
 public static class TestScenes
 {
-    /// <summary>A unit cube centred on its origin, faces clockwise seen from outside, with normals and UVs.</summary>
+    /// <summary>A unit cube centred on its origin, faces clockwise seen from outside, with normals and UVs
+    /// (each face shows the picture upright, its top row at the top).</summary>
     public static Mesh Cube()
     {
         var pos = new List<Vector3>(); var nor = new List<Vector3>(); var uv = new List<Vector2>(); var tri = new List<int>();
@@ -17,7 +18,7 @@ public static class TestScenes
             pos.Add(c - right * 0.5f - up * 0.5f); pos.Add(c - right * 0.5f + up * 0.5f);
             pos.Add(c + right * 0.5f + up * 0.5f); pos.Add(c + right * 0.5f - up * 0.5f);
             for (int i = 0; i < 4; i++) nor.Add(n);
-            uv.Add(new(0, 0)); uv.Add(new(0, 1)); uv.Add(new(1, 1)); uv.Add(new(1, 0));
+            uv.Add(new(0, 1)); uv.Add(new(0, 0)); uv.Add(new(1, 0)); uv.Add(new(1, 1));
             // Seen from outside along -n with 'right' to the right and 'up' up: bl, tl, tr is clockwise.
             tri.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
         }
@@ -41,7 +42,7 @@ public static class TestScenes
             {
                 pos.Add(new Vector3((x / (float)cells - 0.5f) * size, 0, (z / (float)cells - 0.5f) * size));
                 nor.Add(Vector3.UnitY);
-                uv.Add(new Vector2(x / (float)cells, z / (float)cells));
+                uv.Add(new Vector2(x / (float)cells, 1f - z / (float)cells));
             }
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)

@@ -66,6 +66,14 @@ public sealed class WindowRun : IDisposable
         });
     }
 
+    /// <summary>Runs frames and returns the bytes the window's thread allocated meanwhile (game, engine and drawing).</summary>
+    public long AllocatedBytesOver(int frames, float frameTime = 1f / 60f) => WindowThread.Invoke(() =>
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) _session.Frame(frameTime);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    });
+
     /// <summary>Runs code that needs the GL context (a camera capture, say) on the window's thread.</summary>
     public T OnWindow<T>(Func<World, T> action) => WindowThread.Invoke(() => action(World));
 
