@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Umbrel.Engine;
+using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
 
 namespace Umbrel.Game;
@@ -15,6 +16,7 @@ public static class GameServices
         LoadBuildSettings(services.BuildSettings, log);
         services.WebOpener = new DesktopWebOpener(log);
         services.AddFrameService(new PauseOverlay());
+        services.RewardedAds = new LocalRewardedAds(settings);
     }
 
     /// <summary>Reads the build settings (store page address, ad ids) into <paramref name="into"/>.</summary>

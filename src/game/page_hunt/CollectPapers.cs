@@ -1,0 +1,117 @@
+using System.Numerics;
+using Umbrel.Engine;
+
+namespace Umbrel.Game.PageHunt;
+
+/// <summary>
+/// Takes the page at the centre of the view when the player presses E (or pad button 2), counts the
+/// pages, and feeds the rest of the hunt: the stalker, the health drain, the music, the score labels,
+/// the page milestones and, with the last page, the win.
+/// </summary>
+public sealed class CollectPapers : Behaviour
+{
+    /// <summary>Pages taken in the current visit of the level (reset when the level loads, see <see cref="Awake"/>).</summary>
+    public static int papers;
+
+    public int papersToWin = 1000;
+    public float distanceToPaper = 5.5f;
+    public float sphereRadius = 1f;
+    public AudioClip? paperSound;
+    public NPCMovement? enemyScript;
+    public MusicManager? musicManagerScript;
+    public int scoreValue = 1;
+    public GameObject? umbrel;
+    public GameObject? lampara;
+    public GameObject? Sounder;
+    public GameObject? fence_one;
+    public GameObject? fence_two;
+    public GameObject? a, b, c, d, e, f, g, h, i, j, k, l;
+    public bool controller;
+    public bool za;
+    public bool zb;
+
+    protected override void Awake()
+    {
+        za = false;
+        // A new visit starts a new hunt: the win and the milestones compare for equality, so a count
+        // carried over from an earlier visit in the same run could never reach them again.
+        papers = 0;
+    }
+
+    protected override void Start()
+    {
+        if (enemyScript == null)
+        {
+            Log.Warning("No Enemy Script in the Inspector");
+            enemyScript = Find("Enemy")?.GetComponent<NPCMovement>();
+        }
+        if (musicManagerScript == null)
+        {
+            Log.Warning("No Music Manager Script in the Inspector");
+            musicManagerScript = Find("MusicManager")?.GetComponent<MusicManager>();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (controller) return;
+        if (Input.GetKeyDown(Key.E) || Input.GetGamepadButtonDown(GamepadButtons.Face2)) grabpaper();
+    }
+
+    public void grabpaper()
+    {
+        var cam = World.MainCamera;
+        if (cam != null)
+        {
+            var ray = cam.ScreenPointToRay(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f));
+            if (Physics.SphereCast(ray, sphereRadius, out var hit, distanceToPaper))
+            {
+                var hitName = hit.GameObject.Name;
+                Log.Info("SphereCast Hit : " + hitName);
+                if (hitName == "Paper") TakePage(hit);
+            }
+        }
+
+        if (papers == papersToWin) Win();
+
+        if (papers == 3 && !za)
+        {
+            Settings.SetInt("papercloud", 1);
+            za = true;
+        }
+        if (papers == 6 && za && !zb)
+        {
+            Settings.SetInt("papercloud", 1);
+            za = true;
+            zb = true;
+        }
+    }
+
+    private void TakePage(RaycastHit hit)
+    {
+        Log.Info("SPHERE hit Paper for sure");
+        papers += 1;
+        scoreManagerDreams.scoreDos += scoreValue;
+        ScoreManager.score += scoreValue;
+        AudioSource.PlayClipAtPoint(World, paperSound, hit.Point, 1f);
+        World.Destroy(hit.GameObject);
+        enemyScript?.ReduceDistance();
+        enemyScript?.TeleportEnemy();
+        GameObject.SendMessage("DecreaseHealthDecayRate", true);
+        musicManagerScript?.PlayMusicTrack();
+        if (Settings.GetInt("HighScore") < papers) Settings.SetInt("HighScore", papers);
+    }
+
+    private void Win()
+    {
+        musicManagerScript?.Stop();
+        Sounder?.SetActive(true);
+        fence_one?.SetActive(false);
+        fence_two?.SetActive(false);
+        a?.SetActive(true); b?.SetActive(true); c?.SetActive(true); d?.SetActive(true);
+        e?.SetActive(true); f?.SetActive(true); g?.SetActive(true); h?.SetActive(true);
+        i?.SetActive(true); j?.SetActive(true); k?.SetActive(true); l?.SetActive(true);
+        umbrel?.SetActive(false);
+        lampara?.SetActive(true);
+    }
+}

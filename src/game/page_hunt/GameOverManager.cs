@@ -1,0 +1,22 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.PageHunt;
+
+/// <summary>Plays the game-over animation once the player's health is gone and returns to the menu after a delay.</summary>
+public sealed class GameOverManager : Behaviour
+{
+    public PlayerHealth? playerHealth;
+    public float restartDelay = 600f;
+    public Animator? anim;
+    public float restartTimer;
+
+    protected override void Awake() => anim = GetComponent<Animator>();
+
+    protected override void Update()
+    {
+        if (playerHealth == null || playerHealth.health > 0f) return;
+        anim?.SetTrigger("GameOver");
+        restartTimer += Time.DeltaTime;
+        if (restartTimer >= restartDelay) Scenes.LoadScene("Menu");
+    }
+}

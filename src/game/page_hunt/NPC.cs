@@ -1,0 +1,10 @@
+namespace Umbrel.Game.PageHunt;
+
+/// <summary>What the stalker is doing this frame.</summary>
+public enum NPC
+{
+    Idle = 0,
+    FreeRoam = 1,
+    Chasing = 2,
+    RunningAway = 3,
+}

@@ -1,0 +1,24 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.PageHunt;
+
+/// <summary>The "pages: n/8" label, rewritten once a second.</summary>
+public sealed class ScoreManager : Behaviour
+{
+    /// <summary>Pages shown on the HUD; starts again at 0 whenever a level with this label loads.</summary>
+    public static int score;
+
+    public TextLabel? text;
+
+    protected override void Awake()
+    {
+        text = GetComponent<TextLabel>();
+        score = 0;
+        InvokeRepeating(nameof(refresh), 1f, 1f);
+    }
+
+    public void refresh()
+    {
+        if (text != null) text.Text = "pages: " + score + "/8";
+    }
+}

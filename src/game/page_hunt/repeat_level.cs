@@ -1,0 +1,23 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.PageHunt;
+
+/// <summary>The repeat panel shown at death; remembers that it was armed.</summary>
+public sealed class repeat_level : Behaviour
+{
+    public bool repeated;
+
+    protected override void Start() => repeated = false;
+
+    protected override void Update()
+    {
+        if (repeated && Input.GetGamepadButtonDown(GamepadButtons.Face3)) Restart();
+    }
+
+    public void change() => repeated = true;
+
+    public void restarter_joystick() => repeated = true;
+
+    /// <summary>Nothing to do: the lost hunt goes back to the menu by itself.</summary>
+    public void Restart() { }
+}

@@ -1,0 +1,29 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.PageHunt;
+
+/// <summary>The "score: n" label, kept current every frame.</summary>
+public sealed class scoreManagerDreams : Behaviour
+{
+    /// <summary>The score shown; starts again at 0 whenever a level with this label loads.</summary>
+    public static int scoreDos;
+
+    public TextLabel? text;
+
+    private int _shown = int.MinValue;
+    private string _line = "";
+
+    protected override void Awake()
+    {
+        text = GetComponent<TextLabel>();
+        scoreDos = 0;
+    }
+
+    protected override void Update()
+    {
+        if (text == null) return;
+        // The text is only rebuilt when the number changes, so a steady frame allocates nothing.
+        if (_shown != scoreDos) { _shown = scoreDos; _line = "score: " + scoreDos; }
+        text.Text = _line;
+    }
+}
