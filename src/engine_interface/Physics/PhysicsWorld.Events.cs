@@ -152,7 +152,9 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                uint valid = cd.UsageMask & 0xF;
+                // A sliding body's contacts are dropped by the step's position update and rebuilt by the next
+                // narrow phase; the upper four bits still mark the ones the solver used this step.
+                uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
                 if (valid == 0) continue;
                 if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var o1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var o2)) continue;
                 var b1 = arbiter.Body1; var b2 = arbiter.Body2;

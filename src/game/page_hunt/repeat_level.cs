@@ -7,7 +7,9 @@ public sealed class repeat_level : Behaviour
 {
     public bool repeated;
 
-    protected override void Start() => repeated = false;
+    // Cleared when the panel is created, which is when it is first shown: clearing it before the first
+    // frame instead would undo the arming that comes right after the panel is switched on.
+    protected override void Awake() => repeated = false;
 
     protected override void Update()
     {
