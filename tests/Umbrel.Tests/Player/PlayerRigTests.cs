@@ -39,6 +39,40 @@ public class PlayerRigTests
     }
 
     [Fact]
+    public void On_the_ground_W_walks_at_the_motors_speed_with_footsteps()
+    {
+        PlayerRigParts? parts = null;
+        using var host = Run(s =>
+        {
+            var ground = s.Create("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+            parts = PlayerRig.Build(s, new Vector3(0, 0.05f, 0), 90f, vr: false);
+        });
+        host.Step(30);
+        var player = parts!.Player.Transform;
+        var steps = parts.Player.GetComponent<AudioSource>()!;
+        var motor = parts.Player.GetComponent<CharacterMotor>()!;
+        Assert.True(parts.Player.GetComponent<CharacterController>()!.IsGrounded);
+        Assert.False(steps.IsPlaying);
+        var start = player.Position;
+
+        host.Input.Hold(Key.W);
+        int firstStep = -1;
+        for (int i = 1; i <= 120; i++)
+        {
+            host.Step();
+            if (firstStep < 0 && steps.IsPlaying) firstStep = i;
+        }
+        var moved = player.Position - start;
+        // yaw 90 faces +x; the motor takes a few frames to reach its speed
+        Assert.InRange(moved.X, motor.MaxForwardSpeed * 2f * 0.9f, motor.MaxForwardSpeed * 2f);
+        Assert.InRange(MathF.Abs(moved.Z) + MathF.Abs(moved.Y), 0f, 0.05f);
+        // the first step sounds when the countdown begun at the level's start runs out, 52 frames in
+        Assert.Equal(52, 30 + firstStep);
+    }
+
+    [Fact]
     public void Holding_alt_frees_the_pointer_for_the_walk_button_and_rests_the_look()
     {
         var (host, parts) = Rig(vr: false);
