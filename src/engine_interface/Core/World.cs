@@ -520,7 +520,8 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         UnloadCurrent();
-        Settings.Save();
+        // On quit a save that failed earlier gets one more try.
+        if (Settings.IsDirty) Settings.Save(force: true);
         Services.Dispose();
     }
 }

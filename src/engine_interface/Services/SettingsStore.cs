@@ -25,6 +25,12 @@ public sealed class SettingsStore
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
 
+    // Bumped on every change; a failed save is not retried every frame, only after the next change or when forced.
+    private long _changes;
+    private long _failedAtChange = -1;
+
+    private void MarkChanged() { IsDirty = true; _changes++; }
+
     /// <summary>Times a save finished (the file was renamed into place).</summary>
     public int SavesCompleted { get; private set; }
 
@@ -48,7 +54,7 @@ public sealed class SettingsStore
     {
         RemoveOther(key, _ints);
         if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _ints[key] = value; IsDirty = true;
+        _ints[key] = value; MarkChanged();
     }
 
     public void SetFloat(string key, float value)
@@ -56,33 +62,33 @@ public sealed class SettingsStore
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "Settings hold finite numbers only.");
         RemoveOther(key, _floats);
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        _floats[key] = value; IsDirty = true;
+        _floats[key] = value; MarkChanged();
     }
 
     public void SetString(string key, string value)
     {
         RemoveOther(key, _strings);
         if (_strings.TryGetValue(key, out var old) && old == value) return;
-        _strings[key] = value; IsDirty = true;
+        _strings[key] = value; MarkChanged();
     }
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) IsDirty = true;
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) MarkChanged();
     }
 
     public void DeleteAll()
     {
         if (_ints.Count + _floats.Count + _strings.Count == 0) return;
-        _ints.Clear(); _floats.Clear(); _strings.Clear(); IsDirty = true;
+        _ints.Clear(); _floats.Clear(); _strings.Clear(); MarkChanged();
     }
 
     // A key holds one type at a time, as the last write decides.
     private void RemoveOther<T>(string key, Dictionary<string, T> keep)
     {
-        if (!ReferenceEquals(keep, _ints) && _ints.Remove(key)) IsDirty = true;
-        if (!ReferenceEquals(keep, _floats) && _floats.Remove(key)) IsDirty = true;
-        if (!ReferenceEquals(keep, _strings) && _strings.Remove(key)) IsDirty = true;
+        if (!ReferenceEquals(keep, _ints) && _ints.Remove(key)) MarkChanged();
+        if (!ReferenceEquals(keep, _floats) && _floats.Remove(key)) MarkChanged();
+        if (!ReferenceEquals(keep, _strings) && _strings.Remove(key)) MarkChanged();
     }
 
     // ---- persistence ----
@@ -91,6 +97,7 @@ public sealed class SettingsStore
     {
         if (FilePath == null) { IsDirty = false; return true; }
         if (!IsDirty && !force) return true;
+        if (!force && _failedAtChange == _changes) return false;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
@@ -105,10 +112,12 @@ public sealed class SettingsStore
             File.Move(tmp, FilePath, overwrite: true);
             IsDirty = false;
             SavesCompleted++;
+            _failedAtChange = -1;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            _failedAtChange = _changes;
             _log?.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
             return false;
         }
