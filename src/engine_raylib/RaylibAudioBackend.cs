@@ -43,6 +43,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     {
         public Rl.Sound Alias;
         public float LevelGain = 1f;
+        public float Applied;
     }
 
     private readonly List<AudioClip> _clips = new();
@@ -98,7 +99,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         {
             var voice = voices[i];
             if (voice.HostHandle is not VoiceSound v) continue;
-            SetSoundVolume(v.Alias, Math.Clamp(gainOf(voice) / v.LevelGain, 0f, 1f));
+            v.Applied = Math.Clamp(gainOf(voice) / v.LevelGain, 0f, 1f);
+            SetSoundVolume(v.Alias, v.Applied);
             if (voice.Loop && !IsSoundPlaying(v.Alias)) PlaySound(v.Alias);
         }
     }
@@ -120,6 +122,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         _clips.Add(clip);
         return s;
     }
+
+    /// <summary>What the device was last told for a voice: the level of the copy it plays (1, or the amplified
+    /// copy's gain) and the volume on top of it; null when the voice has no sound.</summary>
+    internal (float Level, float Volume)? Playback(AudioVoice voice) =>
+        voice.HostHandle is VoiceSound v ? (v.LevelGain, v.Applied) : null;
 
     public void ReleaseAll()
     {

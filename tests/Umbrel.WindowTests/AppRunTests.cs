@@ -24,7 +24,8 @@ public sealed class AppRunTests
     {
         var dir = Directory.CreateTempSubdirectory("umbrel-app-").FullName;
         var shot = Path.Combine(dir, "last.png");
-        var (code, output, error) = RunApp(new Dictionary<string, string?>(), "--frames", "20", "--screenshot", shot, "--data-dir", dir);
+        // The window tests give their own process a null sound device; the game here gets none.
+        var (code, output, error) = RunApp(new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = null }, "--frames", "20", "--screenshot", shot, "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.DoesNotContain("ALSA", error);
         int warnings = output.Split('\n').Count(l => l.Contains(WindowSession.NoSoundWarning));

@@ -41,6 +41,17 @@ public static class WindowThread
 
     private const string ThreadName = "umbrel-window";
 
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int setenv(string name, string value, int overwrite);
+
+    // These machines have no sound card; ALSA's null device lets the real Raylib sound path run anyway.
+    private static void UseNullSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") != null) return;
+        var conf = Path.Combine(Path.GetTempPath(), "umbrel-null-sound.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type null\n}\nctl.!default {\n  type hw\n  card 0\n}\n");
+        setenv("ALSA_CONFIG_PATH", conf, 1);
+    }
+
     // Close the window on its own thread before the process goes, rather than leaving GL state to the exit path.
     private static void CloseAtExit()
     {
@@ -54,6 +65,7 @@ public static class WindowThread
     {
         string? error = null;
         using var opened = new ManualResetEventSlim();
+        UseNullSoundDevice();
         var t = new Thread(() =>
         {
             if (!GameWindow.Open(DefaultWidth, DefaultHeight, "Umbrel window tests", false, out var e)) { error = e; opened.Set(); return; }
