@@ -168,6 +168,99 @@ public static class GameAssets
     /// <summary>Two frightened breaths, about 3 s each.</summary>
     public static AudioClip[] Breaths => _breaths.Value;
 
+    // ---- The haunted house ----
+
+    private static readonly Lazy<Material> _wallpaperMat = L(() => Lit("wallpaper", HouseTextures.Wallpaper(Seed + 13)));
+    private static readonly Lazy<Material> _floorMat = L(() => new Material("floorboards", ShaderKind.Lit)
+        { MainTexture = PropTextures.Planks(Seed + 14), Color = new Color(0.7f, 0.66f, 0.62f) });
+    private static readonly Lazy<Material> _plainMat = L(() => new Material("vertex_coloured", ShaderKind.Lit));
+    private static readonly Lazy<Material> _fabricMat = L(() => new Material("mattress", ShaderKind.Lit)
+        { MainTexture = HouseTextures.StainedFabric(Seed + 15), Color = new Color(0.62f, 0.6f, 0.56f) });
+    private static readonly Lazy<Material> _tvScreenMat = L(() => new Material("tv_screen", ShaderKind.UnlitNoFog) { MainTexture = StaticTexture });
+
+    private static readonly Lazy<Model> _door = L(() => new Model("door", new ModelPart("door", HouseMeshes.Door(), _planksMat.Value)));
+    private static readonly Lazy<Model> _doorMirrored = L(() => new Model("door_mirrored", new ModelPart("door", HouseMeshes.Door(towardsNegativeX: true), _planksMat.Value)));
+    private static readonly Lazy<Model> _key = L(() => new Model("key", new ModelPart("key", HouseMeshes.Key(), _plainMat.Value)));
+    private static readonly Lazy<Model> _tv = L(() =>
+    {
+        var (cabinet, screen) = HouseMeshes.Television();
+        return new Model("television", new ModelPart("cabinet", cabinet, _planksMat.Value), new ModelPart("screen", screen, _tvScreenMat.Value));
+    });
+    private static readonly Lazy<Model> _musicBox = L(() => new Model("music_box", new ModelPart("box", HouseMeshes.MusicBox(), _plainMat.Value)));
+    private static readonly Lazy<Model> _bed = L(() =>
+    {
+        var (frame, mattress) = HouseMeshes.Bed();
+        return new Model("bed", new ModelPart("frame", frame, _floorMat.Value), new ModelPart("mattress", mattress, _fabricMat.Value));
+    });
+    private static readonly Lazy<Model> _spider = L(() => new Model("spider", new ModelPart("spider", HouseMeshes.Spider(), _plainMat.Value)));
+
+    /// <summary>Faded, stained, peeling wallpaper for <see cref="HouseWall"/>; repeats every 2 m.</summary>
+    public static Material WallpaperMaterial => _wallpaperMat.Value;
+    /// <summary>Dark floorboards for <see cref="HouseFloor"/>; repeats every 2 m.</summary>
+    public static Material FloorMaterial => _floorMat.Value;
+    /// <summary>A wall along x, centred, standing on y = 0, with doorways or windows cut in. Not cached: build each wall once in the scene.</summary>
+    public static Model HouseWall(float width, float height, params WallOpening[] openings)
+        => new("wall", new ModelPart("wall", HouseMeshes.Wall(width, height, 0.15f, openings), WallpaperMaterial));
+    /// <summary>A floor slab, top at y = 0, centred. Not cached.</summary>
+    public static Model HouseFloor(float width, float depth)
+        => new("floor", new ModelPart("floor", HouseMeshes.Floor(width, depth), FloorMaterial));
+    /// <summary>A panelled door, 0.9 × 2.05 m, origin at the bottom of its hinge edge, the leaf towards +x.</summary>
+    public static Model Door => _door.Value;
+    /// <summary>The same door with its leaf towards -x from the hinge.</summary>
+    public static Model DoorMirrored => _doorMirrored.Value;
+    /// <summary>An iron skeleton key, 12 cm, lying flat.</summary>
+    public static Model Key => _key.Value;
+    /// <summary>An old television on a stand; its "screen" part shows the static texture, unlit.</summary>
+    public static Model Television => _tv.Value;
+    /// <summary>A small wooden music box with its lid open.</summary>
+    public static Model MusicBox => _musicBox.Value;
+    /// <summary>A narrow old bed, 2 × 1 m, head towards -z, stained mattress.</summary>
+    public static Model Bed => _bed.Value;
+    /// <summary>A spider 12 cm across; scale the object up for the giant ones.</summary>
+    public static Model Spider => _spider.Value;
+
+    private static readonly Lazy<AudioClip> _creak = L(() => HouseSounds.DoorCreak(Seed + 700));
+    private static readonly Lazy<AudioClip> _musicBoxTune = L(() => HouseSounds.MusicBoxMelody(Seed + 701));
+    private static readonly Lazy<AudioClip> _tvStatic = L(() => HouseSounds.TvStatic(Seed + 702));
+    private static readonly Lazy<AudioClip> _siren = L(() => HouseSounds.Siren(Seed + 703));
+    private static readonly Lazy<AudioClip> _skitter = L(() => HouseSounds.SpiderSkitter(Seed + 704));
+    private static readonly Lazy<AudioClip> _credits = L(() => HouseSounds.CreditsAmbience(Seed + 705));
+
+    /// <summary>A door opening on dry hinges, 2.2 s.</summary>
+    public static AudioClip DoorCreak => _creak.Value;
+    /// <summary>The music box's slow minor tune; loops, 12 s.</summary>
+    public static AudioClip MusicBoxMelody => _musicBoxTune.Value;
+    /// <summary>A television's hiss, crackle and hum; loops, 8 s.</summary>
+    public static AudioClip TvStatic => _tvStatic.Value;
+    /// <summary>An ambulance siren coming closer, 12 s.</summary>
+    public static AudioClip Siren => _siren.Value;
+    /// <summary>Spiders running over boards; loops, 3 s.</summary>
+    public static AudioClip SpiderSkitter => _skitter.Value;
+    /// <summary>A slow sad pad with wind and a bell for the credits; loops, 32 s.</summary>
+    public static AudioClip CreditsAmbience => _credits.Value;
+
+    // ---- Menus ----
+
+    private static readonly Lazy<Texture2D> _backdrop = L(() => MenuArt.Backdrop(Seed + 800));
+    private static readonly Lazy<Texture2D> _title = L(() => MenuArt.Title(Seed + 801));
+    private static readonly Lazy<Texture2D> _kolv = L(() => MenuArt.KolvTeaser(Seed + 802));
+
+    /// <summary>The menu's night forest with the figure among the trees, 960 × 540.</summary>
+    public static Texture2D MenuBackdrop => _backdrop.Value;
+    /// <summary>The scrawled, dripping title on transparent ground, 1024 × 256.</summary>
+    public static Texture2D MenuTitle => _title.Value;
+    /// <summary>A poster for the companion game KOLV, 512 × 512.</summary>
+    public static Texture2D KolvTeaser => _kolv.Value;
+
+    /// <summary>Makes everything the house and its ending use, on several cores.</summary>
+    public static void WarmUpHouse()
+    {
+        Parallel.Invoke(
+            () => _ = WallpaperMaterial, () => _ = FloorMaterial, () => _ = Door, () => _ = DoorMirrored, () => _ = Key,
+            () => _ = Television, () => _ = MusicBox, () => _ = Bed, () => _ = Spider,
+            () => _ = DoorCreak, () => _ = MusicBoxMelody, () => _ = TvStatic, () => _ = Siren, () => _ = SpiderSkitter, () => _ = CreditsAmbience);
+    }
+
     // ---- Warm-up ----
 
     /// <summary>Makes everything the forest uses, on several cores, and returns once it is all ready.</summary>

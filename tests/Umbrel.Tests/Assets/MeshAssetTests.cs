@@ -24,6 +24,13 @@ public class MeshAssetTests
         { "shed", () => GameAssets.Shed, 2.5f, 3.5f },
         { "stalker", () => GameAssets.Stalker, 2.8f, 3.2f },
         { "page", () => GameAssets.Pages[0], 0.29f, 0.31f },
+        { "house wall", () => GameAssets.HouseWall(5f, 2.8f, new WallOpening(0f, 1f, 0f, 2.1f)), 2.79f, 2.81f },
+        { "door", () => GameAssets.Door, 2.04f, 2.06f },
+        { "key", () => GameAssets.Key, 0.005f, 0.02f },
+        { "television", () => GameAssets.Television, 0.8f, 1.5f },
+        { "music box", () => GameAssets.MusicBox, 0.06f, 0.25f },
+        { "bed", () => GameAssets.Bed, 0.9f, 1.1f },
+        { "spider", () => GameAssets.Spider, 0.03f, 0.06f },
     };
 
     [Theory]
@@ -75,6 +82,44 @@ public class MeshAssetTests
         for (int i = 0; i < m.Vertices.Length; i++)
             if (colours[i].r > 0.5f && m.Vertices[i].Y < 2f) lowestPale = MathF.Min(lowestPale, m.Vertices[i].Y);
         Assert.InRange(lowestPale, 0.4f, 1f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Doors_turn_about_their_hinge_edge_at_the_origin(bool mirrored)
+    {
+        var m = (mirrored ? GameAssets.DoorMirrored : GameAssets.Door).Parts[0].Mesh;
+        var (min, max) = m.Bounds;
+        if (mirrored) { Assert.InRange(max.X, 0f, 0.001f); Assert.InRange(min.X, -0.91f, -0.89f); }
+        else { Assert.InRange(min.X, -0.001f, 0f); Assert.InRange(max.X, 0.89f, 0.91f); }
+        Assert.InRange(min.Y, -0.001f, 0.001f);
+    }
+
+    [Fact]
+    public void Wall_openings_are_left_open()
+    {
+        var m = HouseMeshes.Wall(6f, 2.8f, 0.15f, new WallOpening(-1.5f, 1f, 0f, 2.1f), new WallOpening(1.5f, 1.2f, 1f, 2f));
+        // A line through the wall at the middle of each opening meets no triangle; one beside them does.
+        Assert.False(Pierces(m, new Vector3(-1.5f, 1f, 0)));
+        Assert.False(Pierces(m, new Vector3(1.5f, 1.5f, 0)));
+        Assert.True(Pierces(m, new Vector3(1.3f, 0.4f, 0)));
+        Assert.True(Pierces(m, new Vector3(0.2f, 1.3f, 0)));
+    }
+
+    private static bool Pierces(Mesh m, Vector3 at)
+    {
+        // Does any triangle cover the point (x, y) when looking along z?
+        for (int t = 0; t < m.Triangles.Length; t += 3)
+        {
+            var a = m.Vertices[m.Triangles[t]]; var b = m.Vertices[m.Triangles[t + 1]]; var c = m.Vertices[m.Triangles[t + 2]];
+            float d = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (MathF.Abs(d) < 1e-9f) continue;
+            float w1 = ((at.X - a.X) * (c.Y - a.Y) - (at.Y - a.Y) * (c.X - a.X)) / d;
+            float w2 = ((b.X - a.X) * (at.Y - a.Y) - (b.Y - a.Y) * (at.X - a.X)) / d;
+            if (w1 > 1e-4f && w2 > 1e-4f && w1 + w2 < 1 - 1e-4f) return true;
+        }
+        return false;
     }
 
     [Theory]

@@ -19,6 +19,26 @@ public class SoundAssetTests
         { "footstep", () => GameAssets.Footsteps[0], 0.15f, 0.6f },
         { "ambience", () => GameAssets.ForestAmbience, 20f, 60f },
         { "breath", () => GameAssets.Breaths[1], 2f, 5f },
+        { "door creak", () => GameAssets.DoorCreak, 1f, 4f },
+        { "music box", () => GameAssets.MusicBoxMelody, 8f, 30f },
+        { "tv static", () => GameAssets.TvStatic, 4f, 20f },
+        { "siren", () => GameAssets.Siren, 8f, 20f },
+        { "spider skitter", () => GameAssets.SpiderSkitter, 1f, 10f },
+        { "credits", () => GameAssets.CreditsAmbience, 20f, 60f },
+    };
+
+    public static TheoryData<string, Func<AudioClip>> Loops => new()
+    {
+        { "music 0", () => GameAssets.HuntMusicTracks[0] },
+        { "music 1", () => GameAssets.HuntMusicTracks[1] },
+        { "music 2", () => GameAssets.HuntMusicTracks[2] },
+        { "music 3", () => GameAssets.HuntMusicTracks[3] },
+        { "music 4", () => GameAssets.HuntMusicTracks[4] },
+        { "forest", () => GameAssets.ForestAmbience },
+        { "music box", () => GameAssets.MusicBoxMelody },
+        { "tv static", () => GameAssets.TvStatic },
+        { "spider skitter", () => GameAssets.SpiderSkitter },
+        { "credits", () => GameAssets.CreditsAmbience },
     };
 
     private static float Rms(float[] s, int from, int count)
@@ -42,24 +62,20 @@ public class SoundAssetTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(-1)]
-    public void Looping_clips_run_on_from_their_end_into_their_start(int track)
+    [MemberData(nameof(Loops))]
+    public void Looping_clips_run_on_from_their_end_into_their_start(string name, Func<AudioClip> get)
     {
-        var s = track < 0 ? GameAssets.ForestAmbience.Samples : GameAssets.HuntMusicTracks[track].Samples;
+        var s = get().Samples;
         // The jump across the wrap must look like any step inside the clip, not a click.
         var steps = new float[s.Length - 1];
         for (int i = 0; i + 1 < s.Length; i++) steps[i] = MathF.Abs(s[i + 1] - s[i]);
         Array.Sort(steps);
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= steps[(int)(steps.Length * 0.99)] * 1.5f + 1e-4f, "click at the loop point");
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= steps[(int)(steps.Length * 0.99)] * 1.5f + 1e-4f, $"{name}: click at the loop point");
         // And the level does not jump either: the last and first half second sound alike.
         int half = 22050 / 2;
         float end = Rms(s, s.Length - half, half), start = Rms(s, 0, half);
         Assert.InRange(start / end, 0.5f, 2f);
+        Assert.True(start > 0.01f, $"{name}: silent start");
     }
 
     [Fact]

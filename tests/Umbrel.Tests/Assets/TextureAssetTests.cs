@@ -16,6 +16,8 @@ public class TextureAssetTests
         { "planks", () => PropTextures.Planks(6) },
         { "bricks", () => PropTextures.Bricks(7) },
         { "static", () => GameAssets.StaticTexture },
+        { "wallpaper", () => HouseTextures.Wallpaper(8) },
+        { "fabric", () => HouseTextures.StainedFabric(9) },
     };
 
     private static float ColumnDiff(Texture2D t, int a, int b)
@@ -71,6 +73,18 @@ public class TextureAssetTests
                 Assert.True(d / (double)p.Pixels.Length > 6, $"pages {j + 1} and {i + 1} look alike");
             }
         }
+    }
+
+    [Fact]
+    public void Menu_title_is_ink_on_a_transparent_ground()
+    {
+        var t = GameAssets.MenuTitle;
+        int opaque = 0, clear = 0;
+        for (int i = 3; i < t.Pixels.Length; i += 4) { if (t.Pixels[i] > 200) opaque++; else if (t.Pixels[i] == 0) clear++; }
+        int n = t.Width * t.Height;
+        Assert.InRange(opaque, n / 40, n / 3);
+        Assert.True(clear > n / 2, "the title's ground is not transparent");
+        Assert.Equal(0, t.Pixels[3]); // top-left corner
     }
 
     [Fact]
