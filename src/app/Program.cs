@@ -19,7 +19,7 @@ public static class Program
 
     public static int Run(CommandLine cl)
     {
-        var dataDir = Path.GetFullPath(cl.DataDir ?? DataFolder.Default());
+        var dataDir = Path.GetFullPath(cl.DataDir ?? (cl.Bench ? BenchRunner.FreshDataFolder() : DataFolder.Default()));
         using var log = new Log { ToConsole = true, Capture = false };
         try
         {
@@ -53,12 +53,13 @@ public static class Program
             GameServices.Configure(services, settings, log);
             var options = new WorldOptions
             {
-                Log = log, Settings = settings, Seed = cl.Seed ?? Environment.TickCount, Services = services,
+                Log = log, Settings = settings, Seed = cl.Seed ?? (cl.Bench ? BenchPlan.DefaultSeed : Environment.TickCount), Services = services,
                 ScreenWidth = cl.Width ?? 1280, ScreenHeight = cl.Height ?? 720,
             };
             var run = new RunOptions(cl.Headless, cl.FrameTime, cl.Frames, cl.Screenshot, cl.Bench, cl.BenchOut, cl.Vr,
                 cl.Fullscreen, cl.Width ?? 1280, cl.Height ?? 720, startScene, dataDir);
-            int code = cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run);
+            int code = cl.Bench ? BenchRunner.Run(buildList, options, run)
+                : cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run);
             settings.Save();
             return code;
         }

@@ -88,6 +88,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public int DrawCalls => _scene.DrawCalls;
     public int StaticBatches => _scene.Batcher.Batches.Count;
     public int StaticBatchRebuilds => _scene.Batcher.Rebuilds;
+    /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
+    public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.Batches.Count;
     public bool StereoActive { get; private set; }
 
     public float MeasureText(string text, int size) => _text.Measure(text, size);

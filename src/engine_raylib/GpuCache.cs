@@ -127,6 +127,7 @@ internal sealed class GpuCache : IDisposable
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
+    public int TargetCount => _targets.Count;
 
     public GpuMesh Mesh(Mesh mesh)
     {

@@ -11,7 +11,7 @@ internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 16;
 
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -37,7 +37,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    internal const string Fragment = """
         #version 330
         #define MAX_LIGHTS 16
         in vec3 fragPosition;

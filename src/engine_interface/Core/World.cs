@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 
@@ -60,6 +61,9 @@ public sealed class World : IDisposable
     public IFrameRenderer? Renderer { get; set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>How long the parts of the last frame took (benchmarks and the debug panel read it).</summary>
+    public FrameTimes Times { get; } = new();
 
     /// <summary>Raised at the end of each frame (after the scene switch); hosts and tests may observe.</summary>
     public event Action<World>? FrameEnded;
@@ -234,10 +238,12 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(float realSeconds)
     {
+        long t0 = Stopwatch.GetTimestamp();
         int steps = Time.BeginFrame(realSeconds);
         Trace("input");
         Input.Poll();
         Services.BeforeFrame();
+        long t1 = Stopwatch.GetTimestamp();
 
         for (int i = 0; i < steps; i++)
         {
@@ -250,6 +256,7 @@ public sealed class World : IDisposable
             Routines.RunAfterFixedStep();
             Time.InFixedStep = false;
         }
+        long t2 = Stopwatch.GetTimestamp();
         Time.AdvanceGameTime();
         Audio.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
@@ -270,7 +277,9 @@ public sealed class World : IDisposable
         foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, Step.LateUpdate);
 
         Trace("draw");
+        long t3 = Stopwatch.GetTimestamp();
         Renderer?.RenderScene(this);
+        long t4 = Stopwatch.GetTimestamp();
 
         Trace("gui");
         Gui.BeginFrame();
@@ -278,7 +287,9 @@ public sealed class World : IDisposable
         foreach (var b in _iter) if (b.IsActiveAndEnabled && b.Started) SafeCall(b, Step.OnGUI);
         Services.OnGui();
         Gui.EndFrame();
+        long t5 = Stopwatch.GetTimestamp();
         Renderer?.RenderGui(this);
+        long t6 = Stopwatch.GetTimestamp();
 
         Trace("endofframe");
         Routines.RunEndOfFrame();
@@ -286,6 +297,7 @@ public sealed class World : IDisposable
         Trace("destroy");
         ProcessDestructions();
 
+        long t7 = Stopwatch.GetTimestamp();
         Trace("settings");
         if (Settings.IsDirty) Settings.Save();
 
@@ -293,6 +305,13 @@ public sealed class World : IDisposable
         var next = Scenes.TakeSceneToLoad();
         if (next != null) LoadSceneImmediately(next.Value);
         if (_listsDirty) CompactLists();
+        long t8 = Stopwatch.GetTimestamp();
+        Times.Input = t1 - t0;
+        Times.Physics = t2 - t1;
+        Times.Components = (t3 - t2) + (t5 - t4) + (t7 - t6);
+        Times.Draw = (t4 - t3) + (t6 - t5);
+        Times.Other = t8 - t7;
+        Times.Total = t8 - t0;
         FrameEnded?.Invoke(this);
     }
 

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Umbrel.Engine;
+
+namespace Umbrel.App;
+
+/// <summary>
+/// Per-frame figures of a timed stretch of play, kept in arrays made up front so that recording them
+/// allocates nothing: frame time, the simulation and draw parts of it, and the bytes the main thread allocated.
+/// </summary>
+public sealed class BenchFrameLog
+{
+    private readonly double[] _frame, _sim, _draw, _input, _physics, _components;
+    private readonly long[] _alloc;
+    private long _startTotalBytes, _endTotalBytes;
+    private readonly int[] _gcStart = new int[3], _gcEnd = new int[3];
+    private long _startTicks, _endTicks;
+
+    public BenchFrameLog(int capacity)
+    {
+        _frame = new double[capacity]; _sim = new double[capacity]; _draw = new double[capacity];
+        _input = new double[capacity]; _physics = new double[capacity]; _components = new double[capacity];
+        _alloc = new long[capacity];
+    }
+
+    public int Count { get; private set; }
+    public bool Full => Count == _frame.Length;
+    /// <summary>Frames that did not fit (the log holds the first ones).</summary>
+    public int Dropped { get; private set; }
+
+    public void Begin()
+    {
+        Count = 0; Dropped = 0;
+        for (int g = 0; g < 3; g++) _gcStart[g] = GC.CollectionCount(g);
+        _startTotalBytes = GC.GetTotalAllocatedBytes(precise: true);
+        _startTicks = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Adds one frame: its wall time, the world's own split of it, and the main thread's bytes allocated in it.</summary>
+    public void Add(long frameTicks, FrameTimes times, long allocatedBytes)
+    {
+        if (Full) { Dropped++; return; }
+        int i = Count++;
+        _frame[i] = FrameTimes.Milliseconds(frameTicks);
+        _sim[i] = FrameTimes.Milliseconds(times.Simulation);
+        _draw[i] = FrameTimes.Milliseconds(times.Draw);
+        _input[i] = FrameTimes.Milliseconds(times.Input);
+        _physics[i] = FrameTimes.Milliseconds(times.Physics);
+        _components[i] = FrameTimes.Milliseconds(times.Components);
+        _alloc[i] = allocatedBytes;
+    }
+
+    public void End()
+    {
+        _endTicks = Stopwatch.GetTimestamp();
+        _endTotalBytes = GC.GetTotalAllocatedBytes(precise: true);
+        for (int g = 0; g < 3; g++) _gcEnd[g] = GC.CollectionCount(g);
+    }
+
+    public WalkFigures Summarise(double budgetMs, double hitchMs, double hitchRatio)
+    {
+        int n = Count;
+        var frames = _frame.AsSpan(0, n);
+        int over = 0, hitches = 0, allocFrames = 0;
+        long maxAlloc = 0, threadBytes = 0;
+        var hitchAt = new List<HitchFigure>();
+        for (int i = 0; i < n; i++)
+        {
+            if (frames[i] > budgetMs) over++;
+            if (i > 0 && frames[i] >= hitchMs && frames[i] >= hitchRatio * frames[i - 1])
+            {
+                hitches++;
+                if (hitchAt.Count < 20) hitchAt.Add(new HitchFigure(i, Round(frames[i]), Round(frames[i - 1]), Round(_sim[i]), Round(_draw[i])));
+            }
+            if (_alloc[i] > 0) { allocFrames++; threadBytes += _alloc[i]; maxAlloc = Math.Max(maxAlloc, _alloc[i]); }
+        }
+        double seconds = (_endTicks - _startTicks) / (double)Stopwatch.Frequency;
+        long totalBytes = _endTotalBytes - _startTotalBytes;
+        return new WalkFigures
+        {
+            Frames = n,
+            DroppedFromLog = Dropped,
+            WallSeconds = Round(seconds),
+            FrameMs = Stats.Of(frames),
+            FrameP99TimeWeightedMs = Round(Stats.TimeWeightedPercentile(frames, 0.99)),
+            FramesOverBudget = over,
+            Hitches = hitches,
+            FirstHitches = hitchAt,
+            SimulationMs = Stats.Of(_sim.AsSpan(0, n)),
+            DrawMs = Stats.Of(_draw.AsSpan(0, n)),
+            InputMs = Stats.Of(_input.AsSpan(0, n)),
+            PhysicsMs = Stats.Of(_physics.AsSpan(0, n)),
+            ComponentsMs = Stats.Of(_components.AsSpan(0, n)),
+            MainThreadBytes = threadBytes,
+            MainThreadBytesPerFrame = n > 0 ? Round(threadBytes / (double)n) : 0,
+            AllThreadsBytes = totalBytes,
+            AllThreadsBytesPerFrame = n > 0 ? Round(totalBytes / (double)n) : 0,
+            FramesThatAllocated = allocFrames,
+            LargestFrameAllocation = maxAlloc,
+            Gen0Collections = _gcEnd[0] - _gcStart[0],
+            Gen1Collections = _gcEnd[1] - _gcStart[1],
+            Gen2Collections = _gcEnd[2] - _gcStart[2],
+        };
+    }
+
+    internal static double Round(double v) => Math.Round(v, 3);
+}
+
+/// <summary>Median, 99th percentile, mean and maximum of a series of milliseconds.</summary>
+public sealed record Stats(double Median, double P99, double Mean, double Max)
+{
+    public static Stats Of(ReadOnlySpan<double> values)
+    {
+        if (values.Length == 0) return new Stats(0, 0, 0, 0);
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (var v in sorted) sum += v;
+        return new Stats(BenchFrameLog.Round(Percentile(sorted, 0.5)), BenchFrameLog.Round(Percentile(sorted, 0.99)),
+            BenchFrameLog.Round(sum / sorted.Length), BenchFrameLog.Round(sorted[^1]));
+    }
+
+    /// <summary>Linear interpolation between the closest ranks of an ascending array.</summary>
+    public static double Percentile(double[] sorted, double q)
+    {
+        if (sorted.Length == 0) return 0;
+        double rank = q * (sorted.Length - 1);
+        int lo = (int)Math.Floor(rank), hi = Math.Min(sorted.Length - 1, lo + 1);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+
+    /// <summary>The frame time below which the given share of the run's wall time was spent: long frames weigh by how long they last.</summary>
+    public static double TimeWeightedPercentile(ReadOnlySpan<double> values, double q)
+    {
+        if (values.Length == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        double total = 0;
+        foreach (var v in sorted) total += v;
+        double acc = 0;
+        foreach (var v in sorted)
+        {
+            acc += v;
+            if (acc >= q * total) return v;
+        }
+        return sorted[^1];
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Umbrel.App;
+
+public sealed record HitchFigure(int Frame, double Ms, double PreviousMs, double SimulationMs, double DrawMs);
+
+/// <summary>What one timed stretch of play measured.</summary>
+public sealed class WalkFigures
+{
+    public int Frames { get; init; }
+    public int DroppedFromLog { get; init; }
+    public double WallSeconds { get; init; }
+    public Stats FrameMs { get; init; } = null!;
+    public double FrameP99TimeWeightedMs { get; init; }
+    public int FramesOverBudget { get; init; }
+    public int Hitches { get; init; }
+    public List<HitchFigure> FirstHitches { get; init; } = new();
+    public Stats SimulationMs { get; init; } = null!;
+    public Stats DrawMs { get; init; } = null!;
+    public Stats InputMs { get; init; } = null!;
+    public Stats PhysicsMs { get; init; } = null!;
+    public Stats ComponentsMs { get; init; } = null!;
+    public long MainThreadBytes { get; init; }
+    public double MainThreadBytesPerFrame { get; init; }
+    public long AllThreadsBytes { get; init; }
+    public double AllThreadsBytesPerFrame { get; init; }
+    public int FramesThatAllocated { get; init; }
+    public long LargestFrameAllocation { get; init; }
+    public int Gen0Collections { get; init; }
+    public int Gen1Collections { get; init; }
+    public int Gen2Collections { get; init; }
+    /// <summary>Draw calls per frame (window only): the baseline's should match the game's.</summary>
+    public double DrawCallsMean { get; set; }
+}
+
+/// <summary>How the scripted walk went: where it ended and what it passed.</summary>
+public sealed class RouteFigures
+{
+    public string Scene { get; set; } = "";
+    public bool StayedInScene { get; set; }
+    public bool PlayerFound { get; set; }
+    public double DistanceWalkedM { get; set; }
+    public int WaypointsReached { get; set; }
+    public int Waypoints { get; set; }
+    public List<string> Notes { get; set; } = new();
+}
+
+public sealed class LoadFigures
+{
+    public double StartToFirstFrameMs { get; set; }
+    public double MenuToMainLevelReadyMs { get; set; }
+    /// <summary>Of that: building the scene (the frame that replaced it) and its first frame.</summary>
+    public double MainLevelBuildFrameMs { get; set; }
+    public double MainLevelFirstFrameMs { get; set; }
+}
+
+public sealed class CycleFigures
+{
+    public int Cycles { get; set; }
+    public long HeapAfterFirstBytes { get; set; }
+    public long HeapAfterLastBytes { get; set; }
+    public long HeapGrowthBytes => HeapAfterLastBytes - HeapAfterFirstBytes;
+    /// <summary>GPU meshes, textures, targets and batches, and sounds, while the level runs (shows what is counted).</summary>
+    public int GpuResourcesInLevel { get; set; }
+    public int AudioResourcesInLevel { get; set; }
+    /// <summary>The same after the level was unloaded for the last time.</summary>
+    public int GpuResourcesAfterUnload { get; set; }
+    public int AudioResourcesAfterUnload { get; set; }
+    public Stats LoadMs { get; set; } = null!;
+}
+
+public sealed record Budget(string Name, string Limit, string Measured, bool Met);
+
+public sealed class BenchReport
+{
+    public string Mode { get; set; } = "";
+    public string Machine { get; set; } = "";
+    public string Runtime { get; set; } = RuntimeInformation.FrameworkDescription;
+    public string Renderer { get; set; } = "";
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public int Seed { get; set; }
+    public double WarmupSeconds { get; set; }
+    public double WalkSeconds { get; set; }
+    public string StartedUtc { get; set; } = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+    public RouteFigures Route { get; set; } = new();
+    public WalkFigures Walk { get; set; } = null!;
+    public LoadFigures Loads { get; set; } = new();
+    public CycleFigures LoadCycles { get; set; } = new();
+    /// <summary>The bare Raylib baseline along the same path, when it ran in the same process.</summary>
+    public WalkFigures? Baseline { get; set; }
+    public double? GameToBaselineMedianRatio { get; set; }
+    public List<Budget> Budgets { get; set; } = new();
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    public void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, ToJson());
+    }
+
+    /// <summary>Checks the figures against the game's budgets (frame time only counts with a window).</summary>
+    public void Judge()
+    {
+        Budgets.Clear();
+        var w = Walk;
+        bool window = Mode == "window";
+        // Figures of a walk that did not run prove nothing.
+        bool ran = w.Frames > 0;
+        if (window)
+        {
+            Add("p99 frame time", "<= 16.7 ms", $"{w.FrameMs.P99} ms", ran && w.FrameMs.P99 <= 16.7);
+            Add("hitches in the walk", "0", $"{w.Hitches}", ran && w.Hitches == 0);
+            if (GameToBaselineMedianRatio is { } ratio)
+                Add("game / bare baseline median", "<= 1.15", $"{ratio:0.000}", ran && ratio <= 1.15);
+        }
+        Add("simulation median", "<= 1 ms", $"{w.SimulationMs.Median} ms", ran && w.SimulationMs.Median <= 1);
+        Add("simulation p99", "<= 2 ms", $"{w.SimulationMs.P99} ms", ran && w.SimulationMs.P99 <= 2);
+        Add("bytes allocated per frame (main thread)", "0", $"{w.MainThreadBytesPerFrame} ({w.FramesThatAllocated} frames allocated)",
+            ran && w.MainThreadBytes == 0);
+        int gcs = w.Gen0Collections + w.Gen1Collections + w.Gen2Collections;
+        Add("collections during the walk", "0", $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}", ran && gcs == 0);
+        Add("Menu to main level ready", "<= 500 ms", $"{Loads.MenuToMainLevelReadyMs} ms", Loads.MenuToMainLevelReadyMs <= 500);
+        Add("start to first frame", "<= 2000 ms", $"{Loads.StartToFirstFrameMs} ms", Loads.StartToFirstFrameMs <= 2000);
+        var c = LoadCycles;
+        Add($"heap growth over {c.Cycles} load cycles", "<= 1 MB", $"{c.HeapGrowthBytes / 1048576.0:0.000} MB",
+            Math.Abs(c.HeapGrowthBytes) <= 1 << 20);
+        Add("GPU and audio resources held after unload", "0", $"{c.GpuResourcesAfterUnload} GPU, {c.AudioResourcesAfterUnload} audio",
+            c.GpuResourcesAfterUnload == 0 && c.AudioResourcesAfterUnload == 0);
+        if (!Route.StayedInScene || !Route.PlayerFound)
+            Add("walk ran in the main level with a player", "yes", string.Join("; ", Route.Notes), false);
+
+        void Add(string name, string limit, string measured, bool met) => Budgets.Add(new Budget(name, limit, measured, met));
+    }
+
+    public string ToText()
+    {
+        var sb = new StringBuilder();
+        var w = Walk;
+        sb.AppendLine($"Umbrel benchmark ({Mode}, {Width}x{Height}, seed {Seed}) on {Machine}");
+        if (Renderer.Length > 0) sb.AppendLine($"  renderer: {Renderer}");
+        sb.AppendLine($"  walk: {Route.Scene}, {w.Frames} frames in {w.WallSeconds} s after {WarmupSeconds} s warm-up; " +
+                      $"{Route.DistanceWalkedM:0.0} m walked, {Route.WaypointsReached} waypoints of {Route.Waypoints}");
+        sb.AppendLine($"  frame ms: median {w.FrameMs.Median}, p99 {w.FrameMs.P99}, p99 by time {w.FrameP99TimeWeightedMs}, max {w.FrameMs.Max}; " +
+                      $"{w.FramesOverBudget} over 16.7 ms, {w.Hitches} hitches");
+        sb.AppendLine($"  simulation ms: median {w.SimulationMs.Median}, p99 {w.SimulationMs.P99} " +
+                      $"(input {w.InputMs.Median}, physics {w.PhysicsMs.Median}, components {w.ComponentsMs.Median}); " +
+                      $"draw ms: median {w.DrawMs.Median}, p99 {w.DrawMs.P99}");
+        sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames), " +
+                      $"all threads {w.AllThreadsBytes} B ({w.AllThreadsBytesPerFrame} B/frame); collections gen0/1/2 " +
+                      $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
+        if (Mode == "window") sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}");
+        if (Baseline is { } b)
+            sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +
+                          $"{b.DrawCallsMean} draw calls per frame; game / baseline median {GameToBaselineMedianRatio:0.000}");
+        sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
+                      $"(build frame {Loads.MainLevelBuildFrameMs} ms, first frame {Loads.MainLevelFirstFrameMs} ms)");
+        var c = LoadCycles;
+        sb.AppendLine($"  {c.Cycles} load cycles: load median {c.LoadMs?.Median} ms; heap after first {c.HeapAfterFirstBytes} B, after last " +
+                      $"{c.HeapAfterLastBytes} B (growth {c.HeapGrowthBytes} B); held in level {c.GpuResourcesInLevel} GPU / " +
+                      $"{c.AudioResourcesInLevel} audio, after unload {c.GpuResourcesAfterUnload} GPU / {c.AudioResourcesAfterUnload} audio");
+        foreach (var bud in Budgets)
+            sb.AppendLine($"  [{(bud.Met ? "met" : "MISSED")}] {bud.Name}: {bud.Measured} (budget {bud.Limit})");
+        return sb.ToString();
+    }
+
+    /// <summary>Cores and CPU model, read from the system.</summary>
+    public static string DescribeMachine()
+    {
+        string cpu = "unknown CPU";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                if (line.StartsWith("model name", StringComparison.Ordinal)) { cpu = line[(line.IndexOf(':') + 1)..].Trim(); break; }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return $"{cpu}, {Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}";
+    }
+}
