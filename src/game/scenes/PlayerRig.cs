@@ -59,7 +59,9 @@ public static class PlayerRig
         motor.MaxSidewaysSpeed = 3.5f;
         motor.MaxBackwardsSpeed = 3f;
 
-        var steps = player.AddComponent<AudioSource>();
+        // The step sound sits on its own object at the feet, so the player's own sources stay free.
+        var feet = scene.Create("Feet", player.Transform);
+        var steps = feet.AddComponent<AudioSource>();
         steps.Clip = GameAssets.Footsteps[0];
         steps.Volume = 0.55f;
         player.AddComponent<footsteps>().a = steps;

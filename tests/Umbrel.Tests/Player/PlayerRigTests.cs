@@ -51,9 +51,12 @@ public class PlayerRigTests
         });
         host.Step(30);
         var player = parts!.Player.Transform;
-        var steps = parts.Player.GetComponent<AudioSource>()!;
+        var steps = parts.Player.Transform.Find("Feet")!.GameObject.GetComponent<AudioSource>()!;
         var motor = parts.Player.GetComponent<CharacterMotor>()!;
         Assert.True(parts.Player.GetComponent<CharacterController>()!.IsGrounded);
+        // a jump off a moving platform keeps the platform's velocity for the whole jump
+        Assert.True(motor.MovingPlatformEnabled);
+        Assert.Equal(MovementTransferOnJump.PermaTransfer, motor.MovementTransfer);
         Assert.False(steps.IsPlaying);
         var start = player.Position;
 
