@@ -14,6 +14,7 @@ namespace Umbrel.Bench;
 public class ForestSetColdBench
 {
     [Benchmark] public void WarmUpForest() => GameAssets.WarmUpForest();
+    [Benchmark] public void WarmUpHouse() => GameAssets.WarmUpHouse();
 }
 
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 8, id: "warm")]

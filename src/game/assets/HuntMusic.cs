@@ -39,19 +39,23 @@ public static class HuntMusic
         var lp = Biquad.LowPass(300, 1.8f); var wind = Biquad.BandPass(500, 0.8f);
         float[] det = { 55f, 55.21f, 54.83f, 82.6f };
         var ph = new float[det.Length];
-        float whine = 0, sub = 0;
+        float whine = 0, sub = 0, whineFreq = 0, wEnv = 0;
         for (int n = 0; n < s.Length; n++)
         {
             float t = n * Dt;
-            float cycle = MathF.Sin(t / loop * MathF.Tau);
-            if ((n & 31) == 0) lp.SetLowPass(260 + 220 * (0.5f + 0.5f * cycle) + 80 * MathF.Sin(t * 0.9f), 2.2f);
+            if ((n & 31) == 0)
+            {
+                float cycle = MathF.Sin(t / loop * MathF.Tau);
+                lp.SetLowPass(260 + 220 * (0.5f + 0.5f * cycle) + 80 * MathF.Sin(t * 0.9f), 2.2f);
+                whineFreq = 1244f + 9f * MathF.Sin(t * 5.1f) + 30f * MathF.Sin(t * 0.37f);
+                // The whine comes and goes twice a loop, wavering off pitch.
+                wEnv = MathF.Pow(MathF.Max(0, MathF.Sin(t / loop * MathF.Tau * 2f)), 3f);
+            }
             float v = 0;
             for (int k = 0; k < det.Length; k++) { Step(ref ph[k], det[k]); v += Saw(ph[k]) * (k == 3 ? 0.35f : 1f); }
             v = lp.Process(v * 0.3f);
             Step(ref sub, 27.5f); v += Sine(sub) * 0.35f;
-            // The whine comes and goes twice a loop, wavering off pitch.
-            Step(ref whine, (1244f + 9f * MathF.Sin(t * 5.1f) + 30f * MathF.Sin(t * 0.37f)));
-            float wEnv = MathF.Pow(MathF.Max(0, MathF.Sin(t / loop * MathF.Tau * 2f)), 3f);
+            Step(ref whine, whineFreq);
             v += Sine(whine) * 0.05f * wEnv;
             if ((n & 63) == 0) wind.SetBandPass(350 + 250 * (0.5f + 0.5f * MathF.Sin(t * 0.31f + 1f)), 0.9f);
             v += wind.Process(noise.Pink()) * 0.5f;
@@ -68,7 +72,7 @@ public static class HuntMusic
         var s = Buffer(loop + Tail);
         var noise = new NoiseSource(seed);
         var thumpLp = Biquad.LowPass(180, 0.9f);
-        float p1 = 0, p2 = 0;
+        float p1 = 0, p2 = 0, droneGain = 1;
         double kick = 0;
         float[] ring = { 1f, 2.76f, 5.4f, 8.93f };
         var ringPh = new float[ring.Length];
@@ -85,7 +89,8 @@ public static class HuntMusic
             v += MathF.Sin((float)(kick % 1.0 * Math.Tau)) * env;
             v += thumpLp.Process(noise.White()) * Hit(tb, 0.002f, 0.05f) * 0.6f;
             Step(ref p1, 36.71f); Step(ref p2, 55f);
-            v += (Sine(p1) * 0.1f + Sine(p2) * 0.07f) * (0.7f + 0.3f * MathF.Sin(t / loop * MathF.Tau * 3f));
+            if ((n & 31) == 0) droneGain = 0.7f + 0.3f * MathF.Sin(t / loop * MathF.Tau * 3f);
+            v += (Sine(p1) * 0.1f + Sine(p2) * 0.07f) * droneGain;
             float rEnv = Hit(tr - beat * 2.5f, 0.01f, 1.4f);
             if (rEnv > 1e-4f)
                 for (int k = 0; k < ring.Length; k++) { Step(ref ringPh[k], 196f * ring[k]); v += Sine(ringPh[k]) * rEnv * 0.07f / (k + 1); }
@@ -144,7 +149,7 @@ public static class HuntMusic
         var noise = new NoiseSource(seed);
         var thump = Biquad.LowPass(120, 1.2f); var tick = Biquad.BandPass(3200, 6f);
         var strings = Biquad.LowPass(500, 1f);
-        float sp1 = 0, sp2 = 0, hp = 0;
+        float sp1 = 0, sp2 = 0, hp = 0, stringGain = 0;
         for (int n = 0; n < s.Length; n++)
         {
             float t = n * Dt, tb = t % beat;
@@ -154,9 +159,9 @@ public static class HuntMusic
             float tt = (t + beat * 0.5f) % (beat * 0.5f);
             v += tick.Process(noise.White()) * Hit(tt, 0.001f, 0.008f) * 0.9f;
             Step(ref sp1, 73.42f); Step(ref sp2, 77.78f);
-            float trem = 0.6f + 0.4f * MathF.Sin(t * MathF.Tau * 6f);
-            float rise = 0.4f + 0.6f * (0.5f - 0.5f * MathF.Cos(t / loop * MathF.Tau));
-            v += strings.Process(Saw(sp1) + Saw(sp2) * 0.7f) * 0.12f * trem * rise;
+            if ((n & 15) == 0)
+                stringGain = (0.6f + 0.4f * MathF.Sin(t * MathF.Tau * 6f)) * (0.4f + 0.6f * (0.5f - 0.5f * MathF.Cos(t / loop * MathF.Tau))) * 0.12f;
+            v += strings.Process(Saw(sp1) + Saw(sp2) * 0.7f) * stringGain;
             s[n] = v;
         }
         return Finish(s, loop, 1.8f, 0.25f);

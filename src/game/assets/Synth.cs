@@ -134,11 +134,11 @@ public static class Synth
                 float y = buf[idx[c]];
                 lp[c] = y * (1 - damping) + lp[c] * damping;
                 buf[idx[c]] = x + lp[c] * feedback;
-                idx[c] = (idx[c] + 1) % buf.Length;
+                if (++idx[c] == buf.Length) idx[c] = 0;
                 wet += y;
             }
-            float a = ap1[i1]; float o = -wet + a; ap1[i1] = wet + a * 0.5f; i1 = (i1 + 1) % ap1.Length; wet = o;
-            a = ap2[i2]; o = -wet + a; ap2[i2] = wet + a * 0.5f; i2 = (i2 + 1) % ap2.Length; wet = o;
+            float a = ap1[i1]; float o = -wet + a; ap1[i1] = wet + a * 0.5f; if (++i1 == ap1.Length) i1 = 0; wet = o;
+            a = ap2[i2]; o = -wet + a; ap2[i2] = wet + a * 0.5f; if (++i2 == ap2.Length) i2 = 0; wet = o;
             s[n] = s[n] * (1 - mix) + wet * mix;
         }
     }
