@@ -9,7 +9,7 @@ namespace Umbrel.Bench;
 /// <summary>
 /// Frame time of the window host on a forest like the page hunt's: the generated terrain, a few
 /// hundred static trees and rocks, fog and a flashlight, the camera walking a slow circle.
-/// Run under a display (Xvfb here): dotnet run -c Release --project bench/Umbrel.Bench -- window-frames [FRAMES] [TREES]
+/// Run under a display (Xvfb here): dotnet run -c Release --project bench/Umbrel.Bench -- window-frames [FRAMES] [TREES] [WIDTH HEIGHT]
 /// </summary>
 public static class ForestFrameBench
 {
@@ -17,7 +17,8 @@ public static class ForestFrameBench
     {
         int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
         int trees = args.Length > 2 ? int.Parse(args[2]) : 400;
-        if (!GameWindow.Open(1280, 720, "Umbrel frame bench", false, out var error)) { Console.Error.WriteLine(error); return 1; }
+        int width = args.Length > 3 ? int.Parse(args[3]) : 1280, height = args.Length > 4 ? int.Parse(args[4]) : 720;
+        if (!GameWindow.Open(width, height, "Umbrel frame bench", false, out var error)) { Console.Error.WriteLine(error); return 1; }
         try
         {
             GameAssets.WarmUpForest();
@@ -26,6 +27,7 @@ public static class ForestFrameBench
             var cam = session.World.MainCamera!.Transform;
             var total = new double[frames];
             var draw = new double[frames];
+            var tris = new double[frames];
             var sw = new Stopwatch();
             for (int i = 0; i < frames + 60; i++)
             {
@@ -38,11 +40,12 @@ public static class ForestFrameBench
                 if (i < 60) continue; // warm-up: uploads and batching
                 total[i - 60] = sw.Elapsed.TotalMilliseconds;
                 draw[i - 60] = session.Renderer.LastFrameMs;
+                tris[i - 60] = session.Renderer.Triangles;
             }
-            Array.Sort(total); Array.Sort(draw);
-            Console.WriteLine($"forest, {trees} trees, {frames} frames at 1280x720: median frame {total[frames / 2]:0.00} ms " +
+            Array.Sort(total); Array.Sort(draw); Array.Sort(tris);
+            Console.WriteLine($"forest, {trees} trees, {frames} frames at {width}x{height}: median frame {total[frames / 2]:0.00} ms " +
                               $"(p95 {total[frames * 95 / 100]:0.00} ms), median draw {draw[frames / 2]:0.00} ms, " +
-                              $"draw calls {session.Renderer.DrawCalls}, static batches {session.Renderer.StaticBatches}");
+                              $"median triangles {tris[frames / 2]:0}, draw calls {session.Renderer.DrawCalls}, static batches {session.Renderer.StaticBatches}");
             return 0;
         }
         finally { GameWindow.Close(); }

@@ -86,6 +86,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     /// <summary>Milliseconds spent drawing the last frame (scene, GUI and present), and draw calls of the last view.</summary>
     public double LastFrameMs { get; private set; }
     public int DrawCalls => _scene.DrawCalls;
+    public int Triangles => _scene.Triangles;
     public int StaticBatches => _scene.Batcher.Batches.Count;
     public int StaticBatchRebuilds => _scene.Batcher.Rebuilds;
     /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
@@ -171,6 +172,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         panel.Set("Renderer", "draw ms", avg.ToString("0.00"));
         panel.Set("Renderer", "fps", GetFPS().ToString());
         panel.Set("Renderer", "draw calls", _scene.DrawCalls.ToString());
+        panel.Set("Renderer", "triangles", _scene.Triangles.ToString());
         panel.Set("Renderer", "static batches", _scene.Batcher.Batches.Count.ToString());
         panel.Set("Renderer", "meshes / textures", $"{_cache.MeshCount} / {_cache.TextureCount}");
         panel.Set("Renderer", "screen", $"{world.Screen.Width}x{world.Screen.Height}");

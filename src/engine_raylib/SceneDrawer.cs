@@ -40,6 +40,7 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>Draw calls of the last view (for the debug panel and benchmarks).</summary>
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
     public StaticBatcher Batcher => _batcher;
 
     public static ViewPose PoseOf(Camera c, float aspect) =>
@@ -49,6 +50,7 @@ internal sealed class SceneDrawer : IDisposable
     public void Draw(World world, ViewPose pose)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var rs = world.RenderSettings;
         _batcher.Update(rs);
 
@@ -169,7 +171,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (doubleSided) { Rl.Rlgl.DrawRenderBatchActive(); Rl.Rlgl.DisableBackfaceCulling(); }
         var m = Matrix4x4.Transpose(world);
-        foreach (var part in gpu.Parts) { DrawMesh(part, _material, m); DrawCalls++; }
+        foreach (var part in gpu.Parts) { DrawMesh(part, _material, m); DrawCalls++; Triangles += part.TriangleCount; }
         if (doubleSided) Rl.Rlgl.EnableBackfaceCulling();
     }
 

@@ -11,7 +11,7 @@ namespace Umbrel.RaylibHost;
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    public const float CellSize = 48f;
+    public const float CellSize = 24f;
 
     internal sealed class Batch
     {
