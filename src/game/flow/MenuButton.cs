@@ -12,16 +12,26 @@ public sealed class MenuButton : Behaviour
     /// <summary>Where it sits on the 1280 × 720 reference screen.</summary>
     public Rect Area;
     public int FontSize = 24;
-    /// <summary>A panel that, while shown, covers this button (it is then neither drawn nor clickable).</summary>
-    public GameObject? coveredBy;
+    /// <summary>Panels that, while one of them shows, cover this button (it is then neither drawn nor clickable).</summary>
+    public GameObject[] coveredBy = Array.Empty<GameObject>();
     /// <summary>The bound operations.</summary>
     public List<Action> onClick = new();
 
     public int Clicks { get; private set; }
 
+    public bool IsCovered
+    {
+        get
+        {
+            foreach (var panel in coveredBy)
+                if (panel != null && panel.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
     protected override void OnGUI()
     {
-        if (coveredBy != null && coveredBy.ActiveInHierarchy) return;
+        if (IsCovered) return;
         var rect = MenuLayout.Place(World.Screen, Area);
         int oldFont = Gui.FontSize;
         Gui.FontSize = MenuLayout.Font(World.Screen, FontSize);

@@ -1,0 +1,90 @@
+using Umbrel.Engine;
+using Umbrel.Game;
+using Umbrel.Game.Flow;
+using Xunit;
+
+namespace Umbrel.Tests.Flow;
+
+public sealed class MenuSceneTests
+{
+    private static HeadlessHost Menu()
+    {
+        var host = new HeadlessHost(GameBuildList.Create());
+        host.Step(2);
+        return host;
+    }
+
+    private static string[] VisibleButtons(World world) =>
+        world.FindObjectsOfType<MenuButton>().Where(b => b.IsActiveAndEnabled && !b.IsCovered).Select(b => b.Label).ToArray();
+
+    private static void Click(HeadlessHost host, string label)
+    {
+        var button = host.World.FindObjectsOfType<MenuButton>().SingleOrDefault(b => b.Label == label && b.IsActiveAndEnabled && !b.IsCovered);
+        Assert.True(button != null, $"no button '{label}' on screen; showing: {string.Join(", ", VisibleButtons(host.World))}");
+        button!.Click();
+        host.Step(2);
+    }
+
+    [Theory]
+    [InlineData("Start", "Play,Controls,Credits,Settings,Quit")]
+    [InlineData("Start>Play", "Normal,VR Cardboard,Cast to a TV,Daydream View,Back,More nights...")]
+    [InlineData("Start>Play>Back", "Play,Controls,Credits,Settings,Quit")]
+    [InlineData("Start>Controls", "Back")]
+    [InlineData("Start>Controls>Back", "Play,Controls,Credits,Settings,Quit")]
+    [InlineData("Start>Credits", "Back")]
+    [InlineData("Start>Credits>Back", "Play,Controls,Credits,Settings,Quit")]
+    [InlineData("Start>Play>Cast to a TV", "Play VR Cardboard,Back")]
+    [InlineData("Start>Play>Daydream View>Back", "Normal,VR Cardboard,Cast to a TV,Daydream View,Back,More nights...")]
+    [InlineData("Start>Play>More nights...", "UMBREL,KOLV - the other game,Back")]
+    [InlineData("Start>Play>More nights...>UMBREL", "Normal,VR Cardboard,The stairway,The little forest (VR),Free fly: the credits,The VR ending,Daydream View,Back")]
+    [InlineData("Start>Play>More nights...>UMBREL>Daydream View", "Back")]
+    [InlineData("Start>Play>More nights...>UMBREL>Daydream View>Back", "UMBREL,KOLV - the other game,Back")]
+    [InlineData("Start>Play>More nights...>Back", "Normal,VR Cardboard,Cast to a TV,Daydream View,Back,More nights...")]
+    [InlineData("Start>Play>More nights...>UMBREL>The stairway", "")]
+    public void Buttons_lead_from_view_to_view(string path, string shown)
+    {
+        using var host = Menu();
+        Assert.Equal(new[] { "Start" }, VisibleButtons(host.World));
+        foreach (var label in path.Split('>')) Click(host, label);
+        Assert.Equal(shown.Length == 0 ? Array.Empty<string>() : shown.Split(','), VisibleButtons(host.World));
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("Start>Play>Normal", 1, "carge escena normal")]
+    [InlineData("Start>Play>VR Cardboard", 7, "cargue escena vr")]
+    [InlineData("Start>Play>Cast to a TV>Play VR Cardboard", 7, "cargue escena vr")]
+    [InlineData("Start>Play>More nights...>KOLV - the other game", 2, null)]
+    [InlineData("Start>Play>More nights...>UMBREL>Normal", 1, "se cargo nivel normal de umbrel")]
+    [InlineData("Start>Play>More nights...>UMBREL>Free fly: the credits", 8, null)]
+    [InlineData("Start>Play>More nights...>UMBREL>The stairway", 3, null)]
+    [InlineData("Start>Play>More nights...>UMBREL>The little forest (VR)", 4, null)]
+    [InlineData("Start>Play>More nights...>UMBREL>The VR ending", 9, null)]
+    public void Mode_buttons_load_their_scene(string path, int index, string? logged)
+    {
+        using var host = Menu();
+        var labels = path.Split('>');
+        foreach (var label in labels[..^1]) Click(host, label);
+        var last = host.World.FindObjectsOfType<MenuButton>().Single(b => b.Label == labels[^1] && b.IsActiveAndEnabled && !b.IsCovered);
+        last.Click();
+        host.StepSeconds(0.6f);
+        Assert.Equal(index, host.World.Scenes.ActiveScene.BuildIndex);
+        if (logged != null) Assert.Equal(1, host.World.Log.Count(logged));
+    }
+
+    [Fact]
+    public void Escape_steps_back_and_in_the_game_choice_returns_to_its_first_view()
+    {
+        using var host = Menu();
+        void Escape() { host.Input.Hold(Key.Escape); host.Step(); host.Input.Release(Key.Escape); host.Step(); }
+        foreach (var l in new[] { "Start", "Play", "Cast to a TV" }) Click(host, l);
+        Escape();
+        Assert.Contains("More nights...", VisibleButtons(host.World));
+        Escape();
+        Assert.Equal("Play,Controls,Credits,Settings,Quit", string.Join(",", VisibleButtons(host.World)));
+        foreach (var l in new[] { "Play", "More nights...", "UMBREL", "Daydream View" }) Click(host, l);
+        Escape();
+        Assert.Equal("UMBREL,KOLV - the other game,Back", string.Join(",", VisibleButtons(host.World)));
+        Assert.Equal("Menu", host.World.Scenes.ActiveSceneName);
+    }
+}
