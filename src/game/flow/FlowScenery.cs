@@ -106,7 +106,7 @@ public static class FlowScenery
     /// <summary>A looping sound heard everywhere in the scene (the menu's drone, say).</summary>
     public static AudioSource Loop(Scene scene, string name, AudioClip? clip, float volume, AudioGroup group = AudioGroup.Music)
     {
-        var src = scene.Create(name).AddComponent<AudioSource>();
+        var src = OneShots(scene, name);
         src.Clip = clip;
         src.Loop = true;
         src.Volume = volume;

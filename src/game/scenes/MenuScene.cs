@@ -102,22 +102,18 @@ public static class MenuScene
 
         // Casting and Daydream are features of the phone the game was made for; here they explain
         // themselves and offer the desktop's nearest thing.
-        var castNote = Note(scene, "cast note", "CASTING", new[]
+        var castNote = Note(scene, cast, HidePlayView, "cast note", "CASTING", new[]
         {
             "Casting sends a phone's picture to a TV.",
             "On a computer the game is on your screen already:",
             "plug in a bigger one, or go fullscreen in Settings.",
         }, menu, modes, out var castBack);
-        cast.onClick.Add(HidePlayView);
-        cast.onClick.Add(() => castNote.SetActive(true));
-        var daydreamNote = Note(scene, "daydream note", "DAYDREAM VIEW", new[]
+        var daydreamNote = Note(scene, daydream, HidePlayView, "daydream note", "DAYDREAM VIEW", new[]
         {
             "Daydream View is a phone headset with its own controller.",
             "On a computer, VR Cardboard splits the view for a viewer:",
             "the mouse turns your head, its button walks.",
         }, menu, modes, out var daydreamBack);
-        daydream.onClick.Add(HidePlayView);
-        daydream.onClick.Add(() => daydreamNote.SetActive(true));
 
         // ---- the game-choice screen ----
         var gameChoice = scene.Create("GameChoice");
@@ -206,8 +202,8 @@ public static class MenuScene
             o.SetActive(false);
     }
 
-    /// <summary>A note over the play-mode choices with a way into the VR variant and a way back.</summary>
-    private static GameObject Note(Scene scene, string name, string title, string[] lines, main_menu_controlle menu,
+    /// <summary>A note over the play-mode choices, opened by <paramref name="opener"/>, with a way into the VR variant and a way back.</summary>
+    private static GameObject Note(Scene scene, MenuButton opener, Action hidePlayView, string name, string title, string[] lines, main_menu_controlle menu,
         main_scenes_controller modes, out MenuButton back)
     {
         var note = scene.Create(name);
@@ -218,6 +214,8 @@ public static class MenuScene
         FlowScenery.Button(scene, name + " vr", "Play VR Cardboard", new Rect(440, 450, 400, 54), note.Transform, menu.vr, modes.LoadVRUmbrel);
         back = FlowScenery.Button(scene, name + " back", "Back", new Rect(540, 520, 200, 50), note.Transform,
             () => note.SetActive(false), menu.play);
+        opener.onClick.Add(hidePlayView);
+        opener.onClick.Add(() => note.SetActive(true));
         return note;
     }
 }
