@@ -45,6 +45,19 @@ public static class FlowScenery
         return l;
     }
 
+    /// <summary>A point light at a world position (a lamp, a lantern, a glow).</summary>
+    public static Light Lamp(Scene scene, string name, Vector3 position, Color color, float intensity, float range, Transform? parent = null)
+    {
+        var go = scene.Create(name, parent);
+        go.Transform.Position = position;
+        var l = go.AddComponent<Light>();
+        l.Type = LightType.Point;
+        l.Color = color;
+        l.Intensity = intensity;
+        l.Range = range;
+        return l;
+    }
+
     /// <summary>Trees scattered over a band in front of the camera, leaving a clear strip down the middle.</summary>
     public static void Treeline(Scene scene, int seed, int count, float nearZ, float farZ, float halfWidth, float clearing)
     {

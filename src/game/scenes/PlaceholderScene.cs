@@ -1,10 +1,17 @@
+using System.Numerics;
 using Umbrel.Engine;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game;
 
-/// <summary>A dark scene that says what will stand here and goes back to the menu.</summary>
+/// <summary>
+/// Scenes that stand in for levels still to come: a short night trail that ends in a light (and
+/// whatever the light leads to), a waystation that leads into the forest on Space, and a plain
+/// dark card that returns to the menu.
+/// </summary>
 public static class PlaceholderScene
 {
+    /// <summary>A dark card naming what will stand here; goes back to "Menu" after a few seconds or at any key.</summary>
     public static void Build(Scene scene, string title)
     {
         var cam = scene.Create("Main Camera");
@@ -16,6 +23,64 @@ public static class PlaceholderScene
         label.FontSize = 40;
         label.Color = new Color(0.7f, 0.66f, 0.6f);
         scene.Create("Back").AddComponent<BackToMenuAfter>();
+    }
+
+    /// <summary>
+    /// A 60 m trail between the trees, walked with the level's player rig, ending in a lantern whose
+    /// volume carries the end component <paramref name="end"/> adds.
+    /// </summary>
+    public static void Trail(Scene scene, string title, string subtitle, bool vr, Action<GameObject> end)
+    {
+        FlowScenery.Moon(scene, 0.25f);
+        var rs = scene.World.RenderSettings;
+        rs.Fog = true;
+        rs.FogColor = new Color(0.03f, 0.035f, 0.045f, 1f);
+        rs.FogDensity = 0.05f;
+        rs.AmbientLight = new Color(0.05f, 0.055f, 0.07f, 1f);
+        FlowScenery.Ground(scene, new Vector3(0, 0, 30), new Vector2(40, 90));
+        FlowScenery.Treeline(scene, title.Length * 31 + 7, 60, -8f, 75f, 18f, 3f);
+        FlowScenery.FogBanks(scene, new Vector3(0, 0, 12), 4, 36f, 5f, 12f, 0.16f);
+        PlayerRig.Build(scene, new Vector3(0, 0.05f, 0), 0f, vr);
+
+        FlowScenery.Lamp(scene, "Lantern", new Vector3(0, 1.4f, 58f), new Color(1f, 0.75f, 0.45f), 2f, 12f)
+            .GameObject.AddComponent<LightFlicker>().low = 0.6f;
+
+        var exit = scene.Create("Trigger");
+        exit.Transform.Position = new Vector3(0, 1.5f, 56f);
+        var box = exit.AddComponent<BoxCollider>();
+        box.Size = new Vector3(8f, 3f, 2f);
+        box.IsTrigger = true;
+        end(exit);
+
+        Caption(scene, title, 54, new Vector2(0, -120), 0.5f);
+        Caption(scene, subtitle, 24, new Vector2(0, -60), 1.5f);
+        Caption(scene, vr ? "Hold the mouse button to walk towards the light.   Escape: pause and menu"
+            : "Walk towards the light.   Escape: pause and menu", 18, new Vector2(0, 220), 2.5f);
+    }
+
+    /// <summary>A quiet stop before the forest: Space (released) loads the main level in the background.</summary>
+    public static void Waystation(Scene scene, string title)
+    {
+        FlowScenery.NightCamera(scene, new Vector3(0, 1.6f, -2f), new Vector3(0, 2f, 20f), fogDensity: 0.07f);
+        FlowScenery.Moon(scene, 0.2f);
+        FlowScenery.Ground(scene, new Vector3(0, 0, 20), new Vector2(60, 50));
+        FlowScenery.Treeline(scene, 5151, 40, 4f, 50f, 24f, 2.5f);
+        FlowScenery.FogBanks(scene, new Vector3(0, 0, 5), 4, 40f, 5f, 5f);
+        scene.Create("Pointer").AddComponent<FreeCursor>();
+        FlowScenery.Label(scene, "Title", title, 54, FlowScenery.Bone, ScreenAnchor.Center, new Vector2(0, -120));
+        FlowScenery.Label(scene, "Note", "Not built yet. The forest is, though.", 24, FlowScenery.Bone.WithAlpha(0.75f),
+            ScreenAnchor.Center, new Vector2(0, -60));
+        var prompt = FlowScenery.Label(scene, "Prompt", "Press Space to walk into the forest      Escape: pause and menu", 24,
+            FlowScenery.Blood, ScreenAnchor.Center, new Vector2(0, 120));
+        scene.Create("Loader").AddComponent<async_loadscene_b>().loadingText = prompt;
+    }
+
+    private static void Caption(Scene scene, string text, int size, Vector2 offset, float delay)
+    {
+        var label = FlowScenery.Label(scene, "Caption", text, size, FlowScenery.Bone, ScreenAnchor.Center, offset);
+        var fade = label.GameObject.AddComponent<LabelFade>();
+        fade.delay = delay;
+        fade.hold = 4f;
     }
 }
 
