@@ -136,7 +136,12 @@ public static class MenuScene
         FlowScenery.Button(scene, "forest button", "The little forest (VR)", new Rect(650, 340, 300, 50), beyond.Transform, loader.scene_two);
         FlowScenery.Button(scene, "freefly button", "Free fly: the credits", new Rect(330, 400, 300, 50), beyond.Transform, modes.LoadFreeflyUmbrel);
         FlowScenery.Button(scene, "vr ending button", "The VR ending", new Rect(650, 400, 300, 50), beyond.Transform, loader.scene_three);
-        FlowScenery.Button(scene, "daydream level button", "Daydream View", new Rect(490, 460, 300, 50), beyond.Transform,
+        // The levels still to come are reached by name; their placeholders lead on or back to the menu.
+        FlowScenery.Button(scene, "bench button", "The drop bench", new Rect(330, 460, 300, 50), beyond.Transform,
+            () => scene.World.Scenes.LoadScene("Drop Bench"));
+        FlowScenery.Button(scene, "enemies button", "The enemy range", new Rect(650, 460, 300, 50), beyond.Transform,
+            () => scene.World.Scenes.LoadScene("Enemies"));
+        FlowScenery.Button(scene, "daydream level button", "Daydream View", new Rect(490, 520, 300, 50), beyond.Transform,
             levels.error, () => beyond.SetActive(false));
         var buttonMain = FlowScenery.Button(scene, "button_main", "Back", new Rect(540, 590, 200, 50), gameChoice.Transform, levels.main_screen);
         var err = scene.Create("err", gameChoice.Transform).AddComponent<MenuPanel>();

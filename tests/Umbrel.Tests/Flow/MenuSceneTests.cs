@@ -36,7 +36,7 @@ public sealed class MenuSceneTests
     [InlineData("Start>Play>Cast to a TV", "Play VR Cardboard,Back")]
     [InlineData("Start>Play>Daydream View>Back", "Normal,VR Cardboard,Cast to a TV,Daydream View,Back,More nights...")]
     [InlineData("Start>Play>More nights...", "UMBREL,KOLV - the other game,Back")]
-    [InlineData("Start>Play>More nights...>UMBREL", "Normal,VR Cardboard,The stairway,The little forest (VR),Free fly: the credits,The VR ending,Daydream View,Back")]
+    [InlineData("Start>Play>More nights...>UMBREL", "Normal,VR Cardboard,The stairway,The little forest (VR),Free fly: the credits,The VR ending,The drop bench,The enemy range,Daydream View,Back")]
     [InlineData("Start>Play>More nights...>UMBREL>Daydream View", "Back")]
     [InlineData("Start>Play>More nights...>UMBREL>Daydream View>Back", "UMBREL,KOLV - the other game,Back")]
     [InlineData("Start>Play>More nights...>Back", "Normal,VR Cardboard,Cast to a TV,Daydream View,Back,More nights...")]
@@ -60,6 +60,8 @@ public sealed class MenuSceneTests
     [InlineData("Start>Play>More nights...>UMBREL>The stairway", 3, null)]
     [InlineData("Start>Play>More nights...>UMBREL>The little forest (VR)", 4, null)]
     [InlineData("Start>Play>More nights...>UMBREL>The VR ending", 9, null)]
+    [InlineData("Start>Play>More nights...>UMBREL>The drop bench", 5, null)]
+    [InlineData("Start>Play>More nights...>UMBREL>The enemy range", 6, null)]
     public void Mode_buttons_load_their_scene(string path, int index, string? logged)
     {
         using var host = Menu();
