@@ -17,6 +17,7 @@ public sealed class SettingsDurabilityTests : IDisposable
         var rng = new Random(20240611);
         string file = Path.Combine(_dir, SettingsStore.FileName);
         int reported = 0; // the highest value a finished save announced, over all runs
+        int previous = 0; // what the file held when this run started
         for (int round = 0; round < 60; round++)
         {
             var lines = new ConcurrentQueue<string>();
@@ -48,8 +49,11 @@ public sealed class SettingsDurabilityTests : IDisposable
             var store = new SettingsStore(file, log);
             Assert.Empty(log.Entries); // readable: never torn
             int value = store.GetInt("counter");
-            // Every announced save is there; at most the one save that finished just before the kill is newer.
-            Assert.InRange(value, reported, reported + 1);
+            // Every announced save is there (and nothing older); at most the one save that finished
+            // just before the kill, unannounced, is newer.
+            int low = Math.Max(reported, previous);
+            Assert.InRange(value, low, low + 1);
+            previous = value;
             if (value > 0)
             {
                 Assert.Equal(value % 500, store.GetString("counter_text").Length);
