@@ -111,11 +111,11 @@ internal static unsafe class RaylibNative
         }
     }
 
-    /// <summary>Advance widths of the font's glyphs for the characters 0..127, at the font's base size.</summary>
+    /// <summary>Advance widths of the font's glyphs for the characters 0..255 (ASCII and Latin-1), at the font's base size.</summary>
     public static float[] GlyphAdvances(Rl.Font font)
     {
-        var advances = new float[128];
-        for (int c = 0; c < 128; c++)
+        var advances = new float[256];
+        for (int c = 0; c < 256; c++)
         {
             int i = GetGlyphIndex(font, c);
             if (i < 0 || i >= font.GlyphCount) continue;

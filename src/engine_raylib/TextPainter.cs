@@ -33,7 +33,7 @@ internal sealed class TextPainter
         return w + Spacing(size) * (text.Length - 1);
     }
 
-    private float Advance(char ch) => ch < 128 ? _advance[ch] : _advance['?'];
+    private float Advance(char ch) => ch < 256 ? _advance[ch] : _advance['?'];
 
     public void Draw(ReadOnlySpan<char> text, Vector2 at, float size, Color color)
     {
@@ -41,7 +41,7 @@ internal sealed class TextPainter
         float x = at.X, scale = Scale(size), spacing = Spacing(size);
         foreach (char ch in text)
         {
-            int code = ch < 128 ? ch : '?';
+            int code = ch >= 32 && ch < 256 ? ch : '?';
             if (code != ' ') DrawTextCodepoint(_font, code, new Vector2(MathF.Round(x), MathF.Round(at.Y)), size, c);
             x += Advance((char)code) * scale + spacing;
         }

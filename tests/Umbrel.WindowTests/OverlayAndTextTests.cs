@@ -42,7 +42,7 @@ public sealed class OverlayAndTextTests
         {
             TestScenes.Camera(scene, Vector3.Zero, Vector3.UnitZ);
             label = scene.Create("Pages").AddComponent<TextLabel>();
-            label.Text = "Pages 3/8";
+            label.Text = "Páginas 3/8";
             label.Anchor = ScreenAnchor.TopRight;
             label.Offset = new Vector2(-20, 20);
             label.FontSize = 30;
