@@ -85,7 +85,7 @@ public static class ForestTextures
     {
         var cv = new Canvas(width, height, tiling: true);
         var dark = dead ? Rgb(0.12f, 0.115f, 0.11f) : Rgb(0.07f, 0.05f, 0.04f);
-        var light = dead ? Rgb(0.38f, 0.36f, 0.33f) : Rgb(0.27f, 0.21f, 0.16f);
+        var light = dead ? Rgb(0.3f, 0.285f, 0.26f) : Rgb(0.27f, 0.21f, 0.16f);
         int columns = dead ? 7 : 10, rows = dead ? 3 : 7;
         cv.Fill((x, y) =>
         {
@@ -146,7 +146,7 @@ public static class ForestTextures
         {
             float u = x / (float)size, v = y / (float)size;
             float n = Noise.Fbm(u * 5, v * 5, seed, 5, 0.55f, 5);
-            var c = Mix(Rgb(0.11f, 0.11f, 0.105f), Rgb(0.34f, 0.335f, 0.32f), (n - 0.25f) * 2f);
+            var c = Mix(Rgb(0.1f, 0.1f, 0.095f), Rgb(0.28f, 0.275f, 0.26f), (n - 0.25f) * 2f);
             float crack = Noise.Ridged(u * 6, v * 6, seed + 2, 2, 6);
             c = Scale(c, 1f - Smooth(0.8f, 0.97f, crack) * 0.7f);
             float lichen = Smooth(0.72f, 0.78f, Noise.Fbm(u * 28, v * 28, seed + 4, 2, 0.5f, 28));
