@@ -1,3 +1,4 @@
+using System.Globalization;
 using Umbrel.Engine;
 using Umbrel.Game;
 
@@ -5,43 +6,49 @@ namespace Umbrel.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the app with its output going to the given writers (tests call this in-process, with their own
+    /// build list). Exit codes: 0 after a clean run, 2 for a bad argument, 1 for a fatal error.
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, BuildList? buildList = null)
     {
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {
-            Console.Error.WriteLine($"umbrel: {error} (see --help)");
+            stderr.WriteLine($"umbrel: {error} (see --help)");
             return 2;
         }
-        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
-        return Run(cl);
+        if (cl.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
+        return Run(cl, stdout, stderr, buildList ?? GameBuildList.Create());
     }
 
-    public static int Run(CommandLine cl)
+    private static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr, BuildList buildList)
     {
         var dataDir = Path.GetFullPath(cl.DataDir ?? (cl.Bench ? BenchRunner.FreshDataFolder() : DataFolder.Default()));
-        using var log = new Log { ToConsole = true, Capture = false };
+        using var log = new Log { ToConsole = true, ConsoleWriter = stdout, Capture = false };
         try
         {
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"umbrel: the data folder {dataDir} cannot be created: {ex.Message}");
+            stderr.WriteLine($"umbrel: the data folder {dataDir} cannot be created: {OneLine(ex.Message)}");
             return 1;
         }
         log.OpenFile(dataDir);
 
-        if (cl.SettingsTorture != null) return SettingsTorture.Run(dataDir, cl.SettingsTorture, log);
+        if (cl.SettingsTorture != null) return SettingsTorture.Run(dataDir, cl.SettingsTorture, log, stdout);
 
-        var buildList = GameBuildList.Create();
         int startScene = 0;
         if (cl.Scene != null)
         {
-            startScene = int.TryParse(cl.Scene, out var idx) ? idx : buildList.IndexOf(cl.Scene);
+            startScene = int.TryParse(cl.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var idx)
+                ? idx : buildList.IndexOf(cl.Scene);
             if (buildList.Get(startScene) == null)
             {
-                Console.Error.WriteLine($"umbrel: no scene '{cl.Scene}' in the build list");
+                stderr.WriteLine($"umbrel: no scene '{cl.Scene}' in the build list (see --help)");
                 return 2;
             }
         }
@@ -67,10 +74,12 @@ public static class Program
         {
             log.Error($"Fatal: {ex.Message}");
             log.FileOnly(ex.ToString());
-            Console.Error.WriteLine($"umbrel: fatal error: {ex.Message} (details in {log.FilePath ?? "the log"})");
+            stderr.WriteLine($"umbrel: fatal error: {OneLine(ex.Message)} (details in {log.FilePath ?? "the log"})");
             return 1;
         }
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }
 
 /// <summary>How one run of the app goes.</summary>

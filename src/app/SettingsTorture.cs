@@ -6,11 +6,10 @@ namespace Umbrel.App;
 /// The durability test kills this process at random moments and checks the file.</summary>
 internal static class SettingsTorture
 {
-    public static int Run(string dataDir, string key, Log log)
+    public static int Run(string dataDir, string key, Log log, TextWriter stdout)
     {
         var store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
         int value = store.GetInt(key);
-        var stdout = Console.Out;
         while (true)
         {
             value++;

@@ -11,8 +11,9 @@ public sealed class Log : IDisposable
     private readonly List<LogEntry> _captured = new();
     private StreamWriter? _file;
 
-    /// <summary>Prints each entry to standard output as "[level] TEXT".</summary>
+    /// <summary>Prints each entry to standard output (or <see cref="ConsoleWriter"/>) as one line "[level] TEXT".</summary>
     public bool ToConsole { get; set; }
+    public TextWriter? ConsoleWriter { get; set; }
 
     /// <summary>Keeps entries in memory (tests read them); capped so a long run stays bounded.</summary>
     public bool Capture { get; set; } = true;
@@ -52,8 +53,13 @@ public sealed class Log : IDisposable
         lock (_lock)
         {
             if (Capture && _captured.Count < CaptureLimit) _captured.Add(entry);
-            if (ToConsole) Console.Out.WriteLine($"[{LevelName(level)}] {text}");
-            _file?.WriteLine($"{entry.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {text}");
+            if (ToConsole || _file != null)
+            {
+                // One line per entry, whatever the text holds, so tools can read the output line by line.
+                string line = text.Contains('\n') || text.Contains('\r') ? text.ReplaceLineEndings(" ") : text;
+                if (ToConsole) (ConsoleWriter ?? Console.Out).WriteLine($"[{LevelName(level)}] {line}");
+                _file?.WriteLine($"{entry.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {line}");
+            }
         }
         Written?.Invoke(entry);
     }

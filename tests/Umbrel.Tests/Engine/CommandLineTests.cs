@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Umbrel.App;
+using Umbrel.Engine;
+using Xunit;
+
+namespace Umbrel.Tests.Engine;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("umbrel-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>Logs a few random draws at start and, when the scene goes, how many frames and how much game time it saw.</summary>
+    private sealed class Dice : Behaviour
+    {
+        private int _frames;
+        protected override void Start()
+        {
+            Log.Info($"draws {Random.Range(0f, 1f):0.000000} {Random.Range(0, 1000)} {Random.InsideUnitSphere.X:0.000000}");
+            Log.Warning("a warning\nover two lines");
+            Log.Error("an error");
+        }
+        protected override void Update() => _frames++;
+        protected override void OnDestroy() => Log.Info($"frames {_frames}, game time {Time.GameTime:0.000}");
+    }
+
+    private static BuildList Scenes() => new BuildList()
+        .Add(0, "Dice", s => s.Create("dice").AddComponent<Dice>())
+        .Add(1, "Other", s => s.Create("dice").AddComponent<Dice>());
+
+    private (int Code, string[] Out, string[] Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args.Append("--data-dir").Append(_dir).ToArray(), stdout, stderr, Scenes());
+        return (code, Lines(stdout.ToString()), Lines(stderr.ToString()));
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--headless", "extra")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--frame-time", "0")]
+    [InlineData("--frame-time", "abc")]
+    [InlineData("--width", "10")]
+    [InlineData("--scene")]
+    [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--headless", "--scene", "7")]
+    [InlineData("--headless", "--scene", "-1")]
+    public void A_bad_argument_exits_with_2_and_a_one_line_message(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        var message = Assert.Single(stderr);
+        Assert.StartsWith("umbrel: ", message);
+        Assert.Empty(stdout);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "7" }, "frames 7, game time 0.117", "Dice")]
+    [InlineData(new[] { "--frames", "10", "--frame-time", "0.05" }, "frames 10, game time 0.500", "Dice")]
+    [InlineData(new[] { "--frames", "2", "--scene", "Other" }, "frames 2, game time 0.033", "Other")]
+    [InlineData(new[] { "--scene", "1", "--frames", "0" }, "frames 0, game time 0.000", "Other")]
+    public void A_headless_run_plays_the_asked_scene_for_the_asked_frames_and_exits_cleanly(string[] args, string summary, string scene)
+    {
+        var (code, stdout, stderr) = Run(args.Prepend("--headless").ToArray());
+        Assert.Equal(0, code);
+        Assert.Empty(stderr);
+        Assert.Contains($"[info] {summary}", stdout);
+        Assert.Equal($"[info] Headless run ended after {args[Array.IndexOf(args, "--frames") + 1]} frames in scene '{scene}'.", stdout[^2]);
+    }
+
+    [Fact]
+    public void Every_log_entry_is_one_line_on_standard_output_and_in_the_log_file()
+    {
+        var (code, stdout, _) = Run("--headless", "--frames", "1", "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.All(stdout, line => Assert.Matches(new Regex(@"^\[(info|warning|error)\] \S"), line));
+        Assert.Contains("[warning] a warning over two lines", stdout);
+        Assert.Contains("[error] an error", stdout);
+
+        var file = File.ReadAllLines(Path.Combine(_dir, "logs", "umbrel.log"));
+        Assert.Equal(stdout, file.Select(l => l[(l.IndexOf(" [", StringComparison.Ordinal) + 1)..]));
+    }
+
+    [Fact]
+    public void The_previous_runs_log_is_kept_beside_the_new_one()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "3").Code);
+        Assert.Equal(0, Run("--headless", "--frames", "5").Code);
+        var logs = Path.Combine(_dir, "logs");
+        Assert.Contains(File.ReadAllLines(Path.Combine(logs, "umbrel.prev.log")), l => l.EndsWith("[info] frames 3, game time 0.050"));
+        Assert.Contains(File.ReadAllLines(Path.Combine(logs, "umbrel.log")), l => l.EndsWith("[info] frames 5, game time 0.083"));
+        Assert.Equal(2, Directory.GetFiles(logs).Length);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run_and_another_seed_another()
+    {
+        string Draws(string seed) => Run("--headless", "--frames", "2", "--seed", seed).Out.Single(l => l.StartsWith("[info] draws "));
+        Assert.Equal(Draws("5"), Draws("5"));
+        Assert.NotEqual(Draws("5"), Draws("6"));
+        Assert.Equal(Draws("-12"), Draws("-12"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "3", "--scene", "Menu" }, 0, "[info] Headless run ended after 3 frames in scene 'Menu'.")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--scene", "0" }, 0, "[info] Headless run ended after 2 frames in scene 'Menu'.")]
+    [InlineData(new[] { "--frames", "many" }, 2, "umbrel: --frames needs a whole number of frames (got 'many') (see --help)")]
+    public async Task The_built_app_runs_the_game_headless_and_rejects_bad_arguments(string[] args, int expectedCode, string expectedLine)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "umbrel.dll"));
+        foreach (var a in args.Append("--data-dir").Append(_dir)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderrRead = p.StandardError.ReadToEndAsync();
+        var stdout = await p.StandardOutput.ReadToEndAsync();
+        var stderr = await stderrRead;
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(expectedCode, p.ExitCode);
+        if (expectedCode == 0)
+        {
+            Assert.Contains(expectedLine, Lines(stdout));
+            Assert.DoesNotContain(Lines(stdout), l => l.StartsWith("[error]"));
+        }
+        else Assert.Equal(new[] { expectedLine }, Lines(stderr));
+    }
+}
