@@ -98,6 +98,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public void RenderScene(World world)
     {
         _frameClock.Restart();
+        _cache.Report ??= world.Log.Error;
         var cams = world.RenderSettings.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {

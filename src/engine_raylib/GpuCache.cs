@@ -33,6 +33,7 @@ internal static class MeshUploader
         into.Unload();
         int n = positions.Length;
         if (n == 0 || triangles.Length < 3) { into.Center = Vector3.Zero; into.Radius = 0; return; }
+        if (Problem(n, triangles) is { } problem) throw new ArgumentException(problem);
         if (normals == null || normals.Length != n) normals = Mesh.ComputeNormals(positions, triangles);
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
@@ -83,6 +84,15 @@ internal static class MeshUploader
         }
     }
 
+    /// <summary>Why a triangle list cannot be drawn over <paramref name="vertexCount"/> vertices, or null.
+    /// A bad index would make the GPU read past the vertex buffer.</summary>
+    public static string? Problem(int vertexCount, int[] triangles)
+    {
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)vertexCount) return $"triangle index {i} is outside its {vertexCount} vertices";
+        return null;
+    }
+
     private static Vector2[] UvOrZero(Vector2[]? uv, int n) => uv != null && uv.Length == n ? uv : new Vector2[n];
 
     private static uint[] PackColors(Color[]? colors, int n)
@@ -126,6 +136,9 @@ internal sealed class GpuCache : IDisposable
         Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Where problems with content are reported (the world's error log).</summary>
+    public Action<string>? Report { get; set; }
     public int TextureCount => _textures.Count;
     public int TargetCount => _targets.Count;
 
@@ -134,8 +147,14 @@ internal sealed class GpuCache : IDisposable
         if (!_meshes.TryGetValue(mesh, out var g)) { g = new GpuMesh { Version = -1 }; _meshes[mesh] = g; }
         if (g.Version != mesh.Version)
         {
-            MeshUploader.Upload(g, mesh.Vertices, mesh.Normals, mesh.UV, mesh.Colors, mesh.Triangles);
             g.Version = mesh.Version;
+            try { MeshUploader.Upload(g, mesh.Vertices, mesh.Normals, mesh.UV, mesh.Colors, mesh.Triangles); }
+            catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException)
+            {
+                // Broken content is skipped (and reported once per version), not fatal to the frame.
+                g.Unload();
+                Report?.Invoke($"Mesh '{mesh.Name}' cannot be drawn: {ex.Message}");
+            }
         }
         g.LastUsed = _frame;
         return g;

@@ -52,6 +52,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         var rs = world.RenderSettings;
+        _batcher.Report ??= _cache.Report;
         _batcher.Update(rs);
 
         Rl.Rlgl.DrawRenderBatchActive();

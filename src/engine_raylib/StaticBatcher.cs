@@ -26,6 +26,9 @@ internal sealed class StaticBatcher : IDisposable
     public int BatchedRenderers { get; private set; }
     public int Rebuilds { get; private set; }
 
+    /// <summary>Where a static mesh that cannot be drawn is reported.</summary>
+    public Action<string>? Report { get; set; }
+
     public static bool IsBatchable(MeshRenderer r) =>
         r.Static && r.Mesh != null && !r.Material.Transparent && !r.Material.Additive;
 
@@ -57,6 +60,11 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var rr in list)
         {
             if (rr is not MeshRenderer r || !IsBatchable(r) || !r.IsVisible || r.Mesh!.Vertices.Length == 0) continue;
+            if (MeshUploader.Problem(r.Mesh.Vertices.Length, r.Mesh.Triangles) is { } problem)
+            {
+                Report?.Invoke($"Mesh '{r.Mesh.Name}' cannot be drawn: {problem}");
+                continue;
+            }
             // Cells by where the geometry is, not where its object stands (terrain chunks share one origin).
             var (min, max) = r.Mesh.Bounds;
             var p = r.Transform.TransformPoint((min + max) * 0.5f);

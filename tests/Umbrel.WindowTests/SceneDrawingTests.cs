@@ -66,3 +66,24 @@ public sealed class SceneDrawingTests
         Assert.True(pic.GetPixel(pic.Width - 1 - (int)right.X, (int)right.Y).r < 0.1f, "nothing mirrored on the left");
     }
 }
+
+[Collection("Window")]
+public sealed class BrokenContentTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mesh_with_a_bad_index_is_reported_once_and_the_rest_still_draws(bool isStatic)
+    {
+        var broken = new Mesh("broken") { Vertices = new Vector3[3], Triangles = new[] { 0, 1, 7 } };
+        using var run = WindowRun.Scene(scene =>
+        {
+            TestScenes.Camera(scene, new Vector3(0, 0, -4), Vector3.Zero);
+            TestScenes.Object(scene, "Bad", broken, Vector3.Zero, new Material()).Static = isStatic;
+            TestScenes.Object(scene, "Good", TestScenes.Cube(), Vector3.Zero, new Material("white", ShaderKind.Unlit));
+        });
+        var pic = run.Frame(5);
+        Assert.True(pic.Brightness(pic.Width / 2, pic.Height / 2) > 0.9f);
+        Assert.Single(run.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Mesh 'broken' cannot be drawn"));
+    }
+}
