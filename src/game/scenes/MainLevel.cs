@@ -1,10 +1,13 @@
 using Umbrel.Engine;
+using Umbrel.Game.Forest;
 
 namespace Umbrel.Game;
 
-/// <summary>The forest of the page hunt, in its normal and VR variants.</summary>
+/// <summary>The forest of the page hunt, in its normal and VR variants: one level, two player rigs.</summary>
 public static class MainLevel
 {
-    public static void BuildNormal(Scene scene) => PlaceholderScene.Build(scene, "MainBHouseWorking2");
-    public static void BuildVr(Scene scene) => PlaceholderScene.Build(scene, "VR Cardboard");
+    public static void BuildNormal(Scene scene) => Build(scene, vr: false);
+    public static void BuildVr(Scene scene) => Build(scene, vr: true);
+
+    public static void Build(Scene scene, bool vr) => ForestLevel.Build(scene, vr);
 }

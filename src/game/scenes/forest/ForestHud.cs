@@ -1,0 +1,74 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Umbrel.Game.PageHunt;
+
+namespace Umbrel.Game.Forest;
+
+/// <summary>The level's interface: the page and score labels, the game-over screen and the repeat panel.</summary>
+internal static class ForestHud
+{
+    public sealed record Parts(GameObject RootUI, Animator GameOverAnimator, GameObject RepeatPanel);
+
+    private static readonly Color Pale = new(0.78f, 0.76f, 0.72f, 0.9f);
+
+    public static Parts Build(Scene scene)
+    {
+        var root = scene.Create("RootUI");
+
+        var pagesObj = scene.Create("PagesLabel", root.Transform);
+        var pages = pagesObj.AddComponent<TextLabel>();
+        pages.Text = "pages: 0/8";
+        pages.Anchor = ScreenAnchor.TopLeft;
+        pages.Offset = new Vector2(28, 22);
+        pages.FontSize = 28;
+        pages.Color = Pale;
+        pagesObj.AddComponent<ScoreManager>();
+
+        var scoreObj = scene.Create("ScoreLabel", root.Transform);
+        var score = scoreObj.AddComponent<TextLabel>();
+        score.Text = "score: 0";
+        score.Anchor = ScreenAnchor.TopRight;
+        score.Offset = new Vector2(-28, 22);
+        score.FontSize = 28;
+        score.Color = Pale;
+        scoreObj.AddComponent<scoreManagerDreams>();
+
+        // Game over: the view drowns in dark red and the words swell out of it.
+        var gameOver = scene.Create("GameOver");
+        var veil = gameOver.AddComponent<ScreenOverlay>();
+        veil.Order = 20;
+        veil.Material = new Material("game_over_veil", ShaderKind.UnlitNoFog) { Transparent = true, Color = new Color(0.22f, 0f, 0.01f, 0f) };
+        var words = gameOver.AddComponent<TextLabel>();
+        words.Text = "GAME OVER";
+        words.Anchor = ScreenAnchor.Center;
+        words.FontSize = 84;
+        words.Color = new Color(0.72f, 0.04f, 0.03f, 0f);
+        var anim = gameOver.AddComponent<Animator>();
+        anim.AddState(new AnimationState("Idle", 1f, loop: true), isDefault: true);
+        anim.AddState(new AnimationState("GameOver", 2.5f, FadeIn));
+        anim.AddTransition("Idle", "GameOver", "GameOver");
+
+        var panel = scene.Create("RepeatPanel");
+        var line = panel.AddComponent<TextLabel>();
+        line.Text = "The pages were not enough. Back to the menu...";
+        line.Anchor = ScreenAnchor.BottomCenter;
+        line.Offset = new Vector2(0, -90);
+        line.FontSize = 26;
+        line.Color = new Color(0.7f, 0.66f, 0.62f, 0.9f);
+        panel.AddComponent<repeat_level>();
+        panel.SetActive(false);
+
+        return new Parts(root, anim, panel);
+    }
+
+    private static void FadeIn(GameObject go, float t)
+    {
+        float k = Mathx.SmoothStep(0f, 1f, t);
+        var veil = go.GetComponent<ScreenOverlay>()!;
+        var c = veil.Material.Color;
+        veil.Material.Color = new Color(c.r, c.g, c.b, 0.9f * k);
+        var words = go.GetComponent<TextLabel>()!;
+        words.Color = new Color(words.Color.r, words.Color.g, words.Color.b, Mathx.Clamp01(t * 1.6f));
+        words.FontSize = (int)(84 + 40 * k);
+    }
+}

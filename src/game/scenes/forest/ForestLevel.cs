@@ -1,0 +1,148 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Umbrel.Game.Ads;
+using Umbrel.Game.Assets;
+using Umbrel.Game.PageHunt;
+
+namespace Umbrel.Game.Forest;
+
+/// <summary>
+/// The page-hunt forest: a 512 m square of dark hills and pines at night, eight pages on its
+/// landmarks, the stalker, and behind the northern fences the clearing where the house stands.
+/// </summary>
+public static class ForestLevel
+{
+    /// <summary>Where the player starts, facing north into the forest.</summary>
+    public static readonly Vector2 Start = new(256f, 36f);
+    /// <summary>The fences run east-west along this line and close the forest off from the house.</summary>
+    public const float FenceZ = 420f;
+    /// <summary>The house's clearing, kept free of trees.</summary>
+    public static readonly Vector2 HouseSite = new(256f, 466f);
+    public const float HouseClearing = 38f;
+    /// <summary>The game-over screen's time before the menu comes back.</summary>
+    public const float GameOverSeconds = 6f;
+
+    public static float Ground(float x, float z) => GameAssets.GroundHeight(x, z);
+    public static Vector3 OnGround(float x, float z, float lift = 0f) => new(x, Ground(x, z) + lift, z);
+
+    public static void Build(Scene scene, bool vr)
+    {
+        Night(scene.World.RenderSettings);
+        Terrain(scene);
+        var layout = new ForestLayout(scene);
+        layout.Landmarks();
+        layout.Pages();
+        var fences = layout.Fences();
+        layout.Trees();
+        layout.Rocks();
+        var win = WinObjects.Build(scene);
+
+        var ambience = scene.Create("Ambience").AddComponent<AudioSource>();
+        ambience.Clip = GameAssets.ForestAmbience;
+        ambience.Loop = true;
+        ambience.Volume = 0.45f;
+        ambience.PlayOnAwake = true;
+
+        var musicObj = scene.Create("MusicManager");
+        var musicSource = musicObj.AddComponent<AudioSource>();
+        musicSource.Group = AudioGroup.Music;
+        musicSource.Volume = 0.55f;
+        var music = musicObj.AddComponent<MusicManager>();
+        music.musicClips = GameAssets.HuntMusicTracks;
+        music.umbrel = GameAssets.Sting;
+        music.girl = GameAssets.MusicBoxMelody;
+        music.final_sound = GameAssets.CreditsAmbience;
+
+        var enemy = Stalker(scene, OnGround(256f, 190f, 1.5f));
+
+        var overlay = scene.Create("StaticObject").AddComponent<ScreenOverlay>();
+        overlay.Material = GameAssets.CreateStaticOverlayMaterial();
+        overlay.Material.MainTextureScale = new Vector2(3f, 2f);
+        // A little below white, so the forest still shows through half-strength static.
+        overlay.Material.Color = new Color(0.78f, 0.78f, 0.8f, 0f);
+        overlay.Order = 0;
+
+        var hud = ForestHud.Build(scene);
+
+        var rig = PlayerRig.Build(scene, OnGround(Start.X, Start.Y, 0.05f), 0f, vr);
+        var player = rig.Player;
+        if (rig.WalkControl != null) rig.WalkControl.Transform.SetParent(hud.RootUI.Transform);
+
+        var pickup = player.AddComponent<CollectPapers>();
+        pickup.papersToWin = 8;
+        pickup.paperSound = GameAssets.PageRustle;
+        pickup.enemyScript = enemy.GetComponent<NPCMovement>();
+        pickup.musicManagerScript = music;
+        pickup.umbrel = enemy;
+        pickup.lampara = win.Lamp;
+        pickup.Sounder = win.Sounder;
+        pickup.fence_one = fences.One;
+        pickup.fence_two = fences.Two;
+        var w = win.Path;
+        pickup.a = w[0]; pickup.b = w[1]; pickup.c = w[2]; pickup.d = w[3]; pickup.e = w[4]; pickup.f = w[5];
+        pickup.g = w[6]; pickup.h = w[7]; pickup.i = w[8]; pickup.j = w[9]; pickup.k = w[10]; pickup.l = w[11];
+
+        player.AddComponent<adreward>();
+        var health = player.AddComponent<PlayerHealth>();
+        health.staticRenderer = overlay;
+        health.grito = GameAssets.Scream;
+        health.anim = hud.GameOverAnimator;
+        health.Umbrel = enemy;
+        health.RootUI = hud.RootUI;
+        health.thisplayer = player;
+        health.box_repeat = hud.RepeatPanel;
+        player.AddComponent<PlayerClampToWorld>();
+
+        var gameOver = hud.GameOverAnimator.GameObject.AddComponent<GameOverManager>();
+        gameOver.playerHealth = health;
+        gameOver.restartDelay = GameOverSeconds;
+    }
+
+    private static void Night(RenderSettings r)
+    {
+        r.Fog = true;
+        r.FogColor = new Color(0.012f, 0.016f, 0.03f);
+        r.FogDensity = 0.042f;
+        r.AmbientLight = new Color(0.018f, 0.02f, 0.032f);
+    }
+
+    private static GameObject Terrain(Scene scene)
+    {
+        var terrain = scene.Create("Terrain");
+        terrain.AddComponent<TerrainCollider>().HeightField = GameAssets.ForestHeights;
+        var chunks = GameAssets.ForestTerrainChunks;
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            var r = scene.Create("ground", terrain.Transform).AddComponent<MeshRenderer>();
+            r.Mesh = chunks[i];
+            r.Material = GameAssets.GroundMaterial;
+            r.Static = true;
+        }
+
+        // A faint moon behind the clouds: enough to read the tree line, never enough to see by.
+        var moon = scene.Create("Moon");
+        moon.Transform.Rotation = Mathx.Euler(35f, 200f, 0f);
+        var light = moon.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(0.45f, 0.52f, 0.75f);
+        light.Intensity = 0.07f;
+        return terrain;
+    }
+
+    /// <summary>The Umbrel: a 3 m figure in a dark suit with a blank white head. Its object sits at the middle of its body.</summary>
+    private static GameObject Stalker(Scene scene, Vector3 centre)
+    {
+        var enemy = scene.Create("Enemy");
+        enemy.Transform.Position = centre;
+        GameAssets.Stalker.Spawn(scene, "body", centre - new Vector3(0, 1.5f, 0), Quaternion.Identity, enemy.Transform, isStatic: false);
+        var shape = enemy.AddComponent<CapsuleCollider>();
+        shape.Radius = 0.35f;
+        shape.Height = 3f;
+        var body = enemy.AddComponent<Rigidbody>();
+        body.Mass = 90f;
+        body.FreezeRotation = true;
+        var npc = enemy.AddComponent<NPCMovement>();
+        npc.enemySightedSound = GameAssets.Sting;
+        return enemy;
+    }
+}
