@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Umbrel.App;
 using Umbrel.Engine;
@@ -116,15 +115,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--frames", "many" }, 2, "umbrel: --frames needs a whole number of frames (got 'many') (see --help)")]
     public async Task The_built_app_runs_the_game_headless_and_rejects_bad_arguments(string[] args, int expectedCode, string expectedLine)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "umbrel.dll"));
-        foreach (var a in args.Append("--data-dir").Append(_dir)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = BuiltApp.Start(args.Append("--data-dir").Append(_dir));
         var stderrRead = p.StandardError.ReadToEndAsync();
         var stdout = await p.StandardOutput.ReadToEndAsync();
         var stderr = await stderrRead;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Umbrel.Engine;
 using Xunit;
 
@@ -22,7 +21,7 @@ public sealed class SettingsDurabilityTests : IDisposable
         {
             var lines = new ConcurrentQueue<string>();
             using var firstSave = new ManualResetEventSlim();
-            using var p = StartWriter();
+            using var p = BuiltApp.Start(new[] { "--settings-torture", "counter", "--data-dir", _dir });
             p.OutputDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
@@ -62,18 +61,5 @@ public sealed class SettingsDurabilityTests : IDisposable
         }
         Assert.True(reported > 50, $"only {reported} saves in all runs");
         Assert.DoesNotContain(Directory.GetFileSystemEntries(_dir), p => p.Contains(".corrupt-"));
-    }
-
-    private Process StartWriter()
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "umbrel.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { app, "--settings-torture", "counter", "--data-dir", _dir }) psi.ArgumentList.Add(a);
-        return Process.Start(psi)!;
     }
 }

@@ -1,0 +1,20 @@
+using System.Diagnostics;
+
+namespace Umbrel.Tests.Engine;
+
+/// <summary>Starts the app built next to the tests as a child process, with its output redirected.</summary>
+internal static class BuiltApp
+{
+    public static Process Start(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "umbrel.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+}
