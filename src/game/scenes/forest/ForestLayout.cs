@@ -44,6 +44,7 @@ internal sealed class ForestLayout
 
         var tank = GameAssets.WaterTank.Spawn(_scene, "WaterTank", On(TankAt.X, TankAt.Y), Yaw(12f));
         tank.AddComponent<MeshCollider>().Mesh = GameAssets.WaterTank.Parts[0].Mesh;
+        NoticeBoard(TankAt + new Vector2(-3.2f, -3.2f), 45f);
         Clear(TankAt, 10f);
 
         var wall = GameAssets.RuinedWall.Spawn(_scene, "RuinedWall", On(WallAt.X, WallAt.Y, -0.1f), Yaw(20f));
@@ -87,6 +88,27 @@ internal sealed class ForestLayout
         Clear(ForestLevel.HouseSite, ForestLevel.HouseClearing);
     }
 
+    /// <summary>A plank board on two posts at the tank's foot: the legs are too thin to pin a page to.</summary>
+    private void NoticeBoard(Vector2 at, float yaw)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 1.45f, 0), new Vector3(1.3f, 0.9f, 0.06f), 1f);
+        b.Box(new Vector3(-0.55f, 0.7f, 0.06f), new Vector3(0.1f, 1.9f, 0.1f), 1f);
+        b.Box(new Vector3(0.55f, 0.7f, 0.06f), new Vector3(0.1f, 1.9f, 0.1f), 1f);
+        var board = _scene.Create("Board");
+        board.Transform.Position = On(at.X, at.Y, -0.2f);
+        board.Transform.Rotation = Yaw(yaw);
+        var r = board.AddComponent<MeshRenderer>();
+        r.Mesh = _board ??= b.Build("notice_board");
+        r.Material = GameAssets.PlanksMaterial;
+        r.Static = true;
+        var c = board.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0, 1.1f, 0.03f);
+        c.Size = new Vector3(1.3f, 2.2f, 0.12f);
+    }
+
+    private static Mesh? _board;
+
     private void Boulder(Vector2 at, int variant, float scale, float yaw)
     {
         var model = GameAssets.Rocks[variant % GameAssets.Rocks.Length];
@@ -122,8 +144,8 @@ internal sealed class ForestLayout
             (On(TunnelAt.X, TunnelAt.Y, 1.4f), On(TunnelAt.X - 4f, TunnelAt.Y + 0.6f, 1.4f)),
             // on the truck's side
             (On(TruckAt.X + 6f, TruckAt.Y - 4f, 1.5f), On(TruckAt.X, TruckAt.Y, 1.5f)),
-            // on a leg of the water tank
-            (On(TankAt.X - 6f, TankAt.Y - 6f, 1.5f), On(TankAt.X - 2f, TankAt.Y - 1.5f, 1.5f)),
+            // on the notice board at the water tank's foot
+            (On(TankAt.X - 7f, TankAt.Y - 7f, 1.25f), On(TankAt.X - 3.2f, TankAt.Y - 3.2f, 1.25f)),
             // on the ruined wall's face
             (On(WallAt.X - 1f, WallAt.Y - 5f, 1.2f), On(WallAt.X - 1f, WallAt.Y, 1.2f)),
             // on the shed, by its door
@@ -158,7 +180,11 @@ internal sealed class ForestLayout
             // A page faces +z; a small tilt makes each look pinned by hand.
             var rotation = Mathx.LookRotation(normal, Vector3.UnitY) * Mathx.Euler(0, 0, (i % 3 - 1) * 7f);
             var page = model.Spawn(_scene, "Paper", at, rotation);
-            page.AddComponent<BoxCollider>().Size = new Vector3(0.24f, 0.32f, 0.04f);
+            // The pick-up box stands a hand's width out from the sheet, so the bumps of the bricks or bark
+            // it is pinned to never reach the view's sphere cast first.
+            var box = page.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.4f, 0.5f, 0.3f);
+            box.Center = new Vector3(0, 0, 0.13f);
             pages.Add(page);
         }
         return pages;
