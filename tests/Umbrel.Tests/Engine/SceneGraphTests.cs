@@ -27,6 +27,7 @@ public sealed class SceneGraphTests
         {
             root = a.Create("root");
             var c = a.Create("null", root.Transform);
+            c.Tag = "Player";
             child = c.AddComponent<Life>();
             grandchild = a.Create("flashlight", c.Transform).AddComponent<Life>();
         });
@@ -34,8 +35,9 @@ public sealed class SceneGraphTests
         host.Step(1, 0.02f);
         Assert.Same(grandchild!.GameObject, world.Find("root/null/flashlight"));
         Assert.Same(grandchild.Transform, root!.Transform.Find("null/flashlight"));
+        Assert.Same(child!.GameObject, world.FindWithTag("Player"));
 
-        child!.Calls.Clear();
+        child.Calls.Clear();
         root.SetActive(false);
         Assert.True(child.GameObject.ActiveSelf);
         Assert.False(child.GameObject.ActiveInHierarchy);
@@ -43,6 +45,7 @@ public sealed class SceneGraphTests
         Assert.Null(world.Find("null"));
         Assert.Same(child.GameObject, world.FindIncludingInactive("null"));
         Assert.Null(world.Find("root/null/flashlight"));
+        Assert.Null(world.FindWithTag("Player"));
         host.Step(5, 0.02f);
         Assert.Equal(new[] { "OnDisable" }, child.Calls);
 

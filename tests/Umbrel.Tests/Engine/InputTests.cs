@@ -1,0 +1,78 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Xunit;
+
+namespace Umbrel.Tests.Engine;
+
+public sealed class InputTests
+{
+    private static (HeadlessHost Host, ScriptedInput Script, Input Input) Start()
+    {
+        var host = TestScenes.Host(_ => { });
+        host.Step(1);
+        return (host, host.Input, host.World.Input);
+    }
+
+    [Fact]
+    public void Keys_and_buttons_are_pressed_for_one_frame_held_while_down_and_released_for_one_frame()
+    {
+        var (host, script, input) = Start();
+        using var _ = host;
+        script.Hold(Key.E);
+        script.HoldMouse(0);
+        script.HoldGamepad(GamepadButtons.Face2);
+        host.Step(1);
+        Assert.True(input.GetKeyDown(Key.E) && input.GetKey(Key.E) && !input.GetKeyUp(Key.E));
+        Assert.True(input.GetMouseButtonDown(0) && input.GetGamepadButtonDown(GamepadButtons.Face2));
+        host.Step(1);
+        Assert.True(!input.GetKeyDown(Key.E) && input.GetKey(Key.E));
+        Assert.True(!input.GetMouseButtonDown(0) && input.GetMouseButton(0) && input.GetGamepadButton(GamepadButtons.Face2));
+        script.Release(Key.E);
+        script.ReleaseMouse(0);
+        host.Step(1);
+        Assert.True(input.GetKeyUp(Key.E) && !input.GetKey(Key.E) && input.GetMouseButtonUp(0));
+        host.Step(1);
+        Assert.False(input.GetKeyUp(Key.E) || input.GetMouseButtonUp(0));
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.D }, 0f, 0f, 1f, 0f)]
+    [InlineData(new[] { Key.A, Key.W }, 0f, 0f, -1f, 1f)]
+    [InlineData(new[] { Key.A, Key.D }, 0f, 0f, 0f, 0f)]
+    [InlineData(new[] { Key.Down }, 0f, 0f, 0f, -1f)]
+    [InlineData(new Key[0], 0.5f, -0.75f, 0.5f, -0.75f)]
+    [InlineData(new Key[0], 0.1f, 0.1f, 0f, 0f)]  // inside the dead zone
+    [InlineData(new[] { Key.W }, 0f, 1f, 0f, 1f)] // key and stick together stay within one
+    public void Movement_axes_come_from_keys_and_the_left_stick(Key[] keys, float sx, float sy, float horizontal, float vertical)
+    {
+        var (host, script, input) = Start();
+        using var _ = host;
+        foreach (var k in keys) script.Hold(k);
+        script.SetLeftStick(new Vector2(sx, sy));
+        host.Step(1);
+        Assert.Equal(horizontal, input.GetAxis("Horizontal"), 4);
+        Assert.Equal(vertical, input.GetAxis("Vertical"), 4);
+    }
+
+    [Fact]
+    public void Mouse_axes_follow_one_frames_motion_with_y_up_and_jump_comes_from_space_or_the_pad()
+    {
+        var (host, script, input) = Start();
+        using var _ = host;
+        script.MoveMouse(new Vector2(10, -5));
+        host.Step(1);
+        Assert.Equal(10 * Input.MouseAxisPerPixel, input.GetAxis("Mouse X"), 4);
+        Assert.Equal(5 * Input.MouseAxisPerPixel, input.GetAxis("Mouse Y"), 4);
+        host.Step(1);
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+
+        Assert.False(input.GetButton("Jump"));
+        script.Hold(Key.Space);
+        host.Step(1);
+        Assert.True(input.GetButtonDown("Jump"));
+        script.Release(Key.Space);
+        script.HoldGamepad(GamepadButtons.Face0);
+        host.Step(1);
+        Assert.True(input.GetButton("Jump"));
+    }
+}
