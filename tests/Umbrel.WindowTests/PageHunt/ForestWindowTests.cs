@@ -40,8 +40,8 @@ public sealed class ForestWindowTests
         run.Step(5);
         var page = run.OnWindow(w =>
         {
-            var p = Named(w, "Paper")[4];
-            StandBefore(w, p.Transform.Position, p.Transform.Forward, 2.4f);
+            var p = Named(w, "Paper")[7];
+            StandBefore(w, p.Transform.Position, p.Transform.Forward, 3.2f);
             w.Find("Enemy")!.Transform.Position = new Vector3(40, 30, 40);
             return p.Transform.Position;
         });
