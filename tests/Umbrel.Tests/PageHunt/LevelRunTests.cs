@@ -40,6 +40,8 @@ public class LevelRunTests
         host.Step(10);
         var pages = Named(world, "Paper");
         Assert.Equal(8, pages.Count);
+        int trees = Named(world, "Pine").Count + Named(world, "DeadTree").Count;
+        Assert.InRange(trees, 300, 1500); // a forest, not a park
         var player = world.Find("Player")!;
 
         foreach (var page in pages)
