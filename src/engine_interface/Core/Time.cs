@@ -45,6 +45,12 @@ public sealed class Time
     /// <summary>Physics steps run in the current frame.</summary>
     public int StepsThisFrame { get; private set; }
 
+    /// <summary>
+    /// Slack when comparing game times: frame times and delays are floats (0.1 is not exact), so a wait of
+    /// 0.3 s at 0.1 s frames would otherwise end a frame late. Far below any frame.
+    /// </summary>
+    internal const double DueSlack = 1e-5;
+
     /// <summary>Starts a frame of <paramref name="realSeconds"/>; returns the number of physics steps to run.</summary>
     internal int BeginFrame(float realSeconds)
     {

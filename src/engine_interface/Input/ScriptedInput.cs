@@ -3,13 +3,18 @@ using System.Numerics;
 namespace Umbrel.Engine;
 
 /// <summary>
-/// Input for tests: hold and release keys and buttons, set axes, and queue one-frame values.
-/// Held state stays until released; mouse motion is given per frame.
+/// Input for tests: press (down for the next frame only), hold and release keys and buttons, set axes,
+/// and queue one-frame values. Held state stays until released. Each queued mouse motion or edit
+/// belongs to one frame: two queued before a frame apply to that frame and the one after it.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly InputFrame _state = new();
     private readonly Queue<Action<InputFrame>> _perFrame = new();
+    private readonly List<Key> _presses = new();
+
+    /// <summary>The key is down in the next polled frame only (pressed, then released the frame after).</summary>
+    public void Press(Key key) => _presses.Add(key);
 
     public void Hold(Key key) => _state.Keys[(int)key] = true;
     public void Release(Key key) => _state.Keys[(int)key] = false;
@@ -34,6 +39,8 @@ public sealed class ScriptedInput : IInputSource
         frame.CopyFrom(_state);
         frame.MouseDelta = default;
         frame.MouseWheel = 0;
+        foreach (var k in _presses) frame.Keys[(int)k] = true;
+        _presses.Clear();
         if (_perFrame.Count > 0) _perFrame.Dequeue()(frame);
     }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Umbrel.Engine;
 
 /// <summary>Named messages sent to an object: every behaviour with an operation of that name answers.</summary>
@@ -11,13 +13,17 @@ public sealed class Messages
         int received = 0;
         if (target.ActiveInHierarchy)
         {
-            foreach (var c in target.Components.ToArray())
+            // By index without a copy: destruction waits for the end of the frame, so nothing leaves the list.
+            var comps = target.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is not Behaviour b || c.IsDestroyed) continue;
-                var m = MethodCache.Find(c.GetType(), methodName);
+                if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+                var m = MethodCache.Find(b.GetType(), methodName);
                 if (m == null) continue;
                 received++;
-                _world.SafeCall(b, methodName, () => m.Invoke(b, null));
+                try { m.Invoke(b, null); }
+                catch (TargetInvocationException tie) when (tie.InnerException != null) { _world.ReportException(b, methodName, tie.InnerException); }
+                catch (Exception ex) { _world.ReportException(b, methodName, ex); }
             }
         }
         if (received == 0 && receiverRequired)

@@ -6,8 +6,11 @@ namespace Umbrel.Engine;
 /// Timed routines (iterators). A routine runs at once up to its first yield; null resumes it in
 /// the next frame, <see cref="WaitForSeconds"/> after that much game time, <see cref="WaitForEndOfFrame"/>
 /// after drawing, a nested iterator or <see cref="Coroutine"/> when that one ends, an
-/// <see cref="AsyncOperation"/> when it is done. A routine ends when its object is deactivated or
-/// destroyed, and all routines are dropped when the scene is replaced.
+/// <see cref="AsyncOperation"/> when it is done. Waits count game time, so time scale 0 holds them.
+/// Rules: a routine ends at once when its object is deactivated (it does not come back with the object)
+/// and when its component or object is destroyed (at the end of that frame); disabling the component
+/// (enabled = false) does not stop it; replacing the scene drops all routines. A routine cannot be
+/// started on an inactive object.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -89,7 +92,7 @@ public sealed class RoutineRunner
     internal void RunFrame() => Resume(static (r, w) => r.Wait switch
     {
         Wait.Frame => r.FrameStarted < w.Time.FrameCount,
-        Wait.Seconds => w.Time.TimeAsDouble + 1e-9 >= r.ResumeAt,
+        Wait.Seconds => w.Time.TimeAsDouble + Time.DueSlack >= r.ResumeAt,
         Wait.Until => r.Condition!(),
         Wait.Child => r.Child!.IsFinished,
         Wait.Async => r.Async!.IsDone,

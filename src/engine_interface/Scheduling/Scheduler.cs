@@ -1,9 +1,13 @@
 namespace Umbrel.Engine;
 
 /// <summary>
-/// Operations of components scheduled by name, once or repeating, in game time.
-/// Rules: a due operation whose object is inactive is skipped (a repeating one keeps its period);
-/// destroying the component or its object cancels its schedules; replacing the scene drops all.
+/// Operations of components scheduled by name, once or repeating, in game time (so time scale 0 holds them).
+/// Rules:
+/// - a due operation whose object is inactive is skipped: a single one is gone, a repeating one keeps
+///   its period and runs again at its next due time after the object is back;
+/// - a disabled component (enabled = false) on an active object still gets its operations;
+/// - destroying the component or its object cancels its schedules (at the end of that frame);
+/// - replacing the scene drops all of them.
 /// A repeating operation fires at most once per frame and catches up over later frames.
 /// </summary>
 public sealed class Scheduler
@@ -78,7 +82,7 @@ public sealed class Scheduler
     {
         double now = _world.Time.TimeAsDouble;
         _due.Clear();
-        foreach (var e in _entries) if (!e.Cancelled && e.Due <= now + 1e-9) _due.Add(e);
+        foreach (var e in _entries) if (!e.Cancelled && e.Due <= now + Time.DueSlack) _due.Add(e);
         if (_due.Count == 0) return;
         if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
         bool removeAny = false;

@@ -33,6 +33,13 @@ public sealed class InputTests
         Assert.True(input.GetKeyUp(Key.E) && !input.GetKey(Key.E) && input.GetMouseButtonUp(0));
         host.Step(1);
         Assert.False(input.GetKeyUp(Key.E) || input.GetMouseButtonUp(0));
+
+        script.Press(Key.Q);
+        script.MoveMouse(new Vector2(3, 0)); // a press and a motion in the same frame
+        host.Step(1);
+        Assert.True(input.GetKeyDown(Key.Q) && input.GetAxis("Mouse X") > 0);
+        host.Step(1);
+        Assert.True(input.GetKeyUp(Key.Q) && !input.GetKey(Key.Q));
     }
 
     [Theory]

@@ -122,6 +122,23 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Disabling_the_component_does_not_stop_its_routine_and_time_scale_zero_holds_it()
+    {
+        var (host, r) = Start();
+        using var _ = host;
+        r.StartCoroutine(r.Frames());
+        r.StartCoroutine(r.Seconds(0.3f));
+        r.enabled = false;
+        host.World.Time.TimeScale = 0f;
+        host.Step(10);
+        Assert.DoesNotContain(r.Seen, l => l.StartsWith("after"));
+        host.World.Time.TimeScale = 1f;
+        host.Step(3);
+        Assert.Equal(new[] { "frame 1", "frame 2", "frame 3" }, r.Seen.Where(l => l.StartsWith("frame")));
+        Assert.Contains("after 0.3 s at 0.40", r.Seen);
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
         var (host, r) = Start();

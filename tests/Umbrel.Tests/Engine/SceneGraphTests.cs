@@ -60,6 +60,33 @@ public sealed class SceneGraphTests
         Assert.Empty(grandchild.Calls);
     }
 
+    private sealed class Ordered : Behaviour
+    {
+        public List<string> Calls = null!;
+        protected override void Awake() => Calls.Add($"Awake {Name}");
+        protected override void Start() => Calls.Add($"Start {Name}");
+        protected override void Update() => Calls.Add($"Update {Name}");
+    }
+
+    [Fact]
+    public void Components_wake_start_and_update_in_the_builders_order_once_every_field_is_set()
+    {
+        var calls = new List<string>();
+        using var host = TestScenes.Host(a =>
+        {
+            foreach (var name in new[] { "c", "a", "b" })
+            {
+                TestScenes.Add<Ordered>(a, name, o => o.Calls = calls);
+                calls.Add($"built {name}");
+            }
+        });
+        Assert.Equal(new[] { "built c", "built a", "built b", "Awake c", "Awake a", "Awake b" }, calls);
+        calls.Clear();
+        TestScenes.Add<Ordered>(host.World.CurrentScene, "late", o => o.Calls = new List<string>()).Calls = calls;
+        host.Step(1);
+        Assert.Equal(new[] { "Start c", "Start a", "Start b", "Start late", "Update c", "Update a", "Update b", "Update late" }, calls);
+    }
+
     [Fact]
     public void A_component_created_on_an_inactive_object_wakes_when_the_object_is_activated()
     {

@@ -36,6 +36,18 @@ public sealed class SchedulingTests
     }
 
     [Fact]
+    public void Delays_that_floats_cannot_hold_exactly_still_end_in_the_right_frame()
+    {
+        var (host, t) = Start();
+        using var _ = host;
+        host.Step(1, 0.1f);
+        t.Invoke("Tick", 0.3f);
+        t.InvokeRepeating("Counted", 0.2f, 0.1f);
+        host.Step(4, 0.1f);
+        AssertTimes(new[] { 0.3f, 0.4f, 0.4f, 0.5f }, t.Calls);
+    }
+
+    [Fact]
     public void Repeating_starts_after_the_first_delay_then_keeps_the_period()
     {
         var (host, t) = Start();
@@ -100,6 +112,21 @@ public sealed class SchedulingTests
         Assert.False(t.IsInvoking("Counted"));
         host.Step(20); // 2.6 s
         AssertTimes(new[] { 0.5f, 2.0f, 2.5f }, t.Calls);
+    }
+
+    [Fact]
+    public void A_disabled_component_still_gets_its_operations_and_time_scale_zero_holds_them()
+    {
+        var (host, t) = Start();
+        using var _ = host;
+        t.enabled = false;
+        t.InvokeRepeating("Tick", 0.1f, 0.1f);
+        host.Step(2);
+        host.World.Time.TimeScale = 0f;
+        host.Step(20);
+        host.World.Time.TimeScale = 1f;
+        host.Step(2);
+        AssertTimes(new[] { 0.1f, 0.2f }, t.Calls);
     }
 
     [Theory]

@@ -101,7 +101,9 @@ public sealed class SettingsStoreTests : IDisposable
             host.Step(3);
             Assert.Equal(1, store.SavesCompleted);
             Assert.Equal(1, new SettingsStore(FilePath).GetInt("llave"));
+            store.SetInt("door_room", 1); // changed, and the game quits before the frame ends
         }
+        Assert.Equal(1, new SettingsStore(FilePath).GetInt("door_room"));
 
         // A data folder that cannot be written: one warning, not one per frame, and no crash.
         var blocked = Path.Combine(_dir, "blocked");
