@@ -50,6 +50,16 @@ public sealed class MenuSceneTests
         Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void Loading_panel_covers_the_view_it_was_opened_from()
+    {
+        using var host = Menu();
+        foreach (var l in new[] { "Start", "Play", "More nights...", "UMBREL", "The stairway" }) Click(host, l);
+        var shown = host.World.FindObjectsOfType<TextLabel>().Where(t => t.IsActiveAndEnabled && t.Text.Length > 0).Select(t => t.Text);
+        Assert.Equal(new[] { "Cargando... Loading..." }, shown);
+        Assert.Empty(VisibleButtons(host.World));
+    }
+
     [Theory]
     [InlineData("Start>Play>Normal", 1, "carge escena normal")]
     [InlineData("Start>Play>VR Cardboard", 7, "cargue escena vr")]
