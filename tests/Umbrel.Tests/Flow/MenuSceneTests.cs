@@ -50,6 +50,28 @@ public sealed class MenuSceneTests
         Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    // d = down, e = press the focused button; the same run on the keyboard and on a gamepad.
+    [Theory]
+    [InlineData(false, "de e e", "MainBHouseWorking2")]
+    [InlineData(true, "de e e", "MainBHouseWorking2")]
+    [InlineData(false, "de dde", "Menu:credits")]
+    [InlineData(true, "de e dde", "Menu:cast note")]
+    public void Every_view_is_reachable_without_the_mouse(bool gamepad, string presses, string outcome)
+    {
+        using var host = Menu();
+        foreach (char c in presses.Replace(" ", ""))
+        {
+            if (gamepad) host.Input.HoldGamepad(c == 'd' ? GamepadButtons.DpadDown : GamepadButtons.Face0);
+            else host.Input.Hold(c == 'd' ? Key.Down : Key.Enter);
+            host.Step();
+            host.Input.ReleaseAll();
+            host.Step(2);
+        }
+        var parts = outcome.Split(':');
+        Assert.Equal(parts[0], host.World.Scenes.ActiveSceneName);
+        if (parts.Length > 1) Assert.True(host.World.FindIncludingInactive(parts[1])!.ActiveInHierarchy, parts[1] + " should show");
+    }
+
     [Fact]
     public void Loading_panel_covers_the_view_it_was_opened_from()
     {
