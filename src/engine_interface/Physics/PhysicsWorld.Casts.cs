@@ -7,33 +7,30 @@ namespace Umbrel.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    // Filters are made once; the query settings live in fields so a cast allocates nothing.
+    // The query settings live in fields so a cast allocates nothing.
     private int _queryMask;
     private bool _queryIgnoreTriggers;
     private ColliderProxy? _queryIgnore;
-    private DynamicTree.RayCastFilterPre _rayPre = null!;
-    private DynamicTree.RayCastFilterPost _rayPost = null!;
-    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
-    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
 
-    private void InitQueries()
-    {
-        _rayPre = Accepts;
-        _rayPost = static r => r.Normal.LengthSquared() > 0f; // a zero normal means the ray started inside
-        _sweepPre = Accepts;
-        _sweepPost = static r => r.Lambda > 0f;               // zero means the shape overlapped at the start
-    }
-
-    private bool Accepts(IDynamicTreeProxy proxy)
+    /// <summary>
+    /// Cheap test of a tree leaf before its exact test: only what the shape itself holds, so large
+    /// worlds do not pay a trip to the collider and its object for every leaf a cast passes.
+    /// </summary>
+    private bool Candidate(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape s) return false;
+        if (_queryIgnoreTriggers && s.IsTrigger) return false;
         var p = s.Owner;
         if (p == _queryIgnore) return false;
-        var c = p.Collider;
-        if (_queryIgnoreTriggers && c.IsTrigger) return false;
-        if (_queryIgnoreRoot != null && c.Transform.IsChildOf(_queryIgnoreRoot)) return false;
-        return (_queryMask & (1 << (c.GameObject.Layer & 31))) != 0;
+        return _queryIgnoreRoot == null || !p.Collider.Transform.IsChildOf(_queryIgnoreRoot);
     }
+
+    /// <summary>The layer is read live (objects change layers freely), only for shapes actually hit.</summary>
+    private bool OnMaskedLayer(IDynamicTreeProxy? proxy)
+        => proxy is IColliderShape s && (_queryMask & (1 << (s.Owner.Collider.GameObject.Layer & 31))) != 0;
+
+    /// <summary>Both tests, for queries that look at overlaps instead of hits.</summary>
+    private bool Accepts(IDynamicTreeProxy proxy) => Candidate(proxy) && OnMaskedLayer(proxy);
 
     private bool BeginQuery(LayerMask? mask, TriggerInteraction triggers, ColliderProxy? ignore)
     {
@@ -58,18 +55,13 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!(maxDistance > 0) || !Direction(direction, out var d) || !BeginQuery(mask, triggers, null)) return false;
-        var tree = _jw.DynamicTree;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.J(), d.J(), _rayPre, _rayPost, out proxy, out normal, out lambda)
-            : tree.RayCast(origin.J(), d.J(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape s) return false;
-        hit.Point = origin + d * lambda;
-        hit.Normal = Vector3.Normalize(normal.V());
-        hit.Distance = lambda;
-        hit.Collider = s.Owner.Collider;
+        var test = new RayTest();
+        if (!TreeCast(ref test, origin, d, maxDistance, Vector3.Zero, out var shape, out float distance, out var normal, out _))
+            return false;
+        hit.Point = origin + d * distance;
+        hit.Normal = Vector3.Normalize(normal);
+        hit.Distance = distance;
+        hit.Collider = shape.Owner.Collider;
         return true;
     }
 
@@ -112,48 +104,36 @@ public sealed partial class PhysicsWorld
     private bool SweepSphere(float radius, Vector3 origin, Vector3 unitDir, float maxDistance,
         out ColliderProxy proxy, out Vector3 point, out Vector3 normal, out float distance)
     {
-        var tree = _jw.DynamicTree;
-        var o = origin.J();
-        var d = unitDir.J();
-        IDynamicTreeProxy? hitProxy;
-        JVector pointB, n;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out hitProxy, out _, out pointB, out n, out distance)
-            : tree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out hitProxy, out _, out pointB, out n, out distance);
-        return Finish(found, hitProxy, pointB, n, unitDir, out proxy, out point, out normal);
+        var test = new SweepTest<SupportPrimitives.Sphere> { Support = SupportPrimitives.CreateSphere(radius) };
+        bool found = TreeCast(ref test, origin, unitDir, maxDistance, new Vector3(radius), out var shape, out distance, out var n, out point);
+        return Finish(found, shape, n, unitDir, out proxy, out normal);
     }
 
     /// <summary>Sweeps an upright capsule (for the character); the caller has begun the query.</summary>
     private bool SweepCapsule(float radius, float halfMiddle, Vector3 centre, Vector3 unitDir, float maxDistance,
         out ColliderProxy proxy, out Vector3 point, out Vector3 normal, out float distance)
     {
-        var o = centre.J();
-        var d = unitDir.J();
-        var q = JQuaternion.Identity;
-        bool found = halfMiddle > 0
-            ? _jw.DynamicTree.SweepCastCapsule(radius, halfMiddle, q, o, d, maxDistance, _sweepPre, _sweepPost,
-                out var hitProxy, out _, out var pointB, out var n, out distance)
-            : _jw.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost,
-                out hitProxy, out _, out pointB, out n, out distance);
-        return Finish(found, hitProxy, pointB, n, unitDir, out proxy, out point, out normal);
+        if (halfMiddle <= 0) return SweepSphere(radius, centre, unitDir, maxDistance, out proxy, out point, out normal, out distance);
+        var test = new SweepTest<SupportPrimitives.Capsule> { Support = SupportPrimitives.CreateCapsule(radius, halfMiddle) };
+        var extent = new Vector3(radius, halfMiddle + radius, radius);
+        bool found = TreeCast(ref test, centre, unitDir, maxDistance, extent, out var shape, out distance, out var n, out point);
+        return Finish(found, shape, n, unitDir, out proxy, out normal);
     }
 
-    private static bool Finish(bool found, IDynamicTreeProxy? hitProxy, JVector pointB, JVector n, Vector3 unitDir,
-        out ColliderProxy proxy, out Vector3 point, out Vector3 normal)
+    private static bool Finish(bool found, IColliderShape? shape, Vector3 n, Vector3 unitDir, out ColliderProxy proxy, out Vector3 normal)
     {
-        if (!found || hitProxy is not IColliderShape s)
+        if (!found || shape == null)
         {
-            proxy = null!; point = default; normal = default;
+            proxy = null!;
+            normal = default;
             return false;
         }
-        proxy = s.Owner;
-        point = pointB.V();
+        proxy = shape.Owner;
         // The sweep reports the normal pointing into the hit shape; callers want it facing the caster.
-        var nn = n.V();
-        float len = nn.Length();
-        nn = len > 1e-9f ? nn / len : -unitDir;
-        if (Vector3.Dot(nn, unitDir) > 0) nn = -nn;
-        normal = nn;
+        float len = n.Length();
+        n = len > 1e-9f ? n / len : -unitDir;
+        if (Vector3.Dot(n, unitDir) > 0) n = -n;
+        normal = n;
         return true;
     }
 }

@@ -193,9 +193,10 @@ public sealed partial class PhysicsWorld
         float len = away.Length();
         if (len < 1e-4f) return contactNormal;
         var from = contact + away / len * 0.02f + Vector3.UnitY * 0.05f;
-        if (_jw.DynamicTree.RayCast(from.J(), (-Vector3.UnitY).J(), 0.1f, _rayPre, _rayPost, out _, out var n, out _))
+        var test = new RayTest();
+        if (TreeCast(ref test, from, -Vector3.UnitY, 0.1f, Vector3.Zero, out _, out _, out var n, out _))
         {
-            var surface = Vector3.Normalize(n.V());
+            var surface = Vector3.Normalize(n);
             if (surface.Y > contactNormal.Y) return surface;
         }
         return contactNormal;

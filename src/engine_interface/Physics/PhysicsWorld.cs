@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>The library advises steps of 1/60 s or less: each fixed step runs in this many substeps.</summary>
     internal const int Substeps = 2;
+    private const int OptimizeAfterShapes = 2000;
 
     private readonly World _world;
     private JWorld _jw = null!;
@@ -40,7 +41,6 @@ public sealed partial class PhysicsWorld
     {
         _world = world;
         CreateWorld();
-        InitQueries();
     }
 
     public Vector3 Gravity
@@ -264,8 +264,12 @@ public sealed partial class PhysicsWorld
         if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0) return;
         for (int i = 0; i < _dirtyBodies.Count; i++) SyncBody(_dirtyBodies[i]);
         _dirtyBodies.Clear();
+        int before = _shapeOwners.Count;
         for (int i = 0; i < _dirtyColliders.Count; i++) SyncCollider(_dirtyColliders[i]);
         _dirtyColliders.Clear();
+        // Shapes inserted one by one make a loose tree; after a level's worth of them, regroup it once.
+        int added = _shapeOwners.Count - before;
+        if (added >= OptimizeAfterShapes && added * 4 >= _shapeOwners.Count) _jw.DynamicTree.Optimize(1, 1f, false);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var bp = _bodies[i];

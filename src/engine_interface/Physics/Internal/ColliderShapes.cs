@@ -7,6 +7,8 @@ namespace Umbrel.Engine.PhysicsInternal;
 internal interface IColliderShape
 {
     ColliderProxy Owner { get; }
+    /// <summary>Copied from the collider when the shape is built (a change rebuilds it), so casts need not look it up.</summary>
+    bool IsTrigger { get; }
 }
 
 /// <summary>
@@ -19,9 +21,11 @@ internal sealed class PosedShape : TransformedShape, IColliderShape
         : base(primitive, translation, rotation)
     {
         Owner = owner;
+        IsTrigger = owner.Collider.IsTrigger;
     }
 
     public ColliderProxy Owner { get; }
+    public bool IsTrigger { get; }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
@@ -44,8 +48,14 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
     // Rays through a shared edge or corner must hit one of the triangles: the edges are slightly inclusive.
     private const float EdgeTolerance = 1e-5f;
 
-    public ColliderTriangle(ColliderProxy owner, TriangleMesh mesh, int index) : base(mesh, index) { Owner = owner; }
+    public ColliderTriangle(ColliderProxy owner, TriangleMesh mesh, int index) : base(mesh, index)
+    {
+        Owner = owner;
+        IsTrigger = owner.Collider.IsTrigger;
+    }
+
     public ColliderProxy Owner { get; }
+    public bool IsTrigger { get; }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
