@@ -59,7 +59,7 @@ public static class CreditsScene
                 i == 0 ? FlowScenery.Bone : heading ? FlowScenery.Blood : FlowScenery.Bone.WithAlpha(0.85f),
                 ScreenAnchor.Center, new Vector2(0, i * 44f + (i > 0 ? 40f : 0f)), rolling.Transform);
         }
-        FlowScenery.Loop(scene, "Credits music", GameAssets.HuntMusicTracks[0], 0.5f).GameObject.Transform.SetParent(rolling.Transform, false);
+        FlowScenery.Loop(scene, "Credits music", GameAssets.CreditsAmbience, 0.6f).GameObject.Transform.SetParent(rolling.Transform, false);
 
         var closing = scene.Create("Closing");
         GameAssets.Stalker.Spawn(scene, "Umbrel", new Vector3(0.4f, 0, 7f), Mathx.Euler(0, 180f, 0), closing.Transform);
@@ -75,7 +75,7 @@ public static class CreditsScene
         var credits = scene.Create("Credits").AddComponent<final_credits>();
         credits.a = rolling;
         credits.b = closing;
-        credits.door = null; // no door sound in the catalogue yet
+        credits.door = GameAssets.DoorCreak;
         credits.suspense = GameAssets.Sting;
         credits.doorsource = FlowScenery.OneShots(scene, "Door");
         credits.suspensesource = FlowScenery.OneShots(scene, "Suspense");

@@ -18,6 +18,14 @@ public static class KolvScene
         scene.World.RenderSettings.AmbientLight = new Color(0.03f, 0.03f, 0.035f, 1f);
         GameAssets.Tunnel.Spawn(scene, "Tunnel", new Vector3(0, 0, 0), Quaternion.Identity);
         FlowScenery.Ground(scene, new Vector3(0, 0, 0), new Vector2(8, 40));
+        // KOLV's poster hangs where the tunnel ends, under the failing lamp.
+        var poster = new MeshBuilder();
+        poster.Quad(new Vector3(-1.1f, 0, 0), new Vector3(-1.1f, 2.2f, 0), new Vector3(1.1f, 2.2f, 0), new Vector3(1.1f, 0, 0), Vector2.One);
+        var posterObj = scene.Create("Poster");
+        posterObj.Transform.Position = new Vector3(0, 0.6f, 6.8f);
+        var posterRenderer = posterObj.AddComponent<MeshRenderer>();
+        posterRenderer.Mesh = poster.Build("kolv_poster");
+        posterRenderer.Material = new Material("kolv_poster", ShaderKind.Lit) { MainTexture = GameAssets.KolvTeaser, DoubleSided = true };
         FlowScenery.Lamp(scene, "Lamp", new Vector3(0, 3.6f, 6f), new Color(0.95f, 0.2f, 0.12f), 2.4f, 14f)
             .GameObject.AddComponent<LightFlicker>();
         FlowScenery.Loop(scene, "Hum", GameAssets.HuntMusicTracks[GameAssets.HuntMusicTracks.Length - 1], 0.35f);
@@ -46,7 +54,7 @@ public static class KolvScene
         exit.b = closing;
         exit.c = buttons;
         exit.suspense = GameAssets.Sting;
-        exit.door = null; // no door sound in the catalogue yet
+        exit.door = GameAssets.DoorCreak;
         exit.susSource = FlowScenery.OneShots(scene, "Suspense");
         exit.doorsource = FlowScenery.OneShots(scene, "Door");
     }

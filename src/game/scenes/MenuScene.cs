@@ -53,7 +53,9 @@ public static class MenuScene
 
         // ---- title ----
         var logo = scene.Create("logo");
-        FlowScenery.Label(scene, "title", "UMBREL", 128, FlowScenery.Bone, ScreenAnchor.Center, new Vector2(0, -170), logo.Transform);
+        var titlePicture = logo.AddComponent<MenuPicture>();
+        titlePicture.picture = GameAssets.MenuTitle;
+        titlePicture.Area = new Rect(304, 60, 672, 168);
         var varo = scene.Create("varo");
         GameAssets.Stalker.Spawn(scene, "Umbrel", new Vector3(1.6f, 0, 15f), Mathx.Euler(0, 188f, 0), varo.Transform);
         FlowScenery.Label(scene, "tagline", "Eight pages. One forest. Do not look back.", 24, FlowScenery.Bone.WithAlpha(0.75f),

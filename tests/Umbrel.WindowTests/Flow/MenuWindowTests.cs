@@ -48,7 +48,7 @@ public sealed class MenuWindowTests
         // A dark, foggy night with the name in bone white above the middle.
         Assert.InRange(title.MeanBrightness(0, 0, W, H), 0.005f, 0.25f);
         float s = H / 720f;
-        var titleBand = new Rect(W / 2 - 260 * s, H / 2 - 170 * s - 55 * s, 520 * s, 110 * s);
+        var titleBand = run.OnWindow(w => MenuLayout.Place(w.Screen, w.FindObjectOfType<MenuPicture>()!.Area));
         Assert.True(Bright(title, titleBand) > 1500 * s * s, "the title UMBREL should stand out");
         Assert.Equal(0, Bright(title, new Rect(0, 0, W / 6, H / 6)));
 
