@@ -16,7 +16,8 @@ dotnet test tests/Umbrel.Tests/Umbrel.Tests.csproj -c Release --no-build -nologo
 
 window_tests=(dotnet test tests/Umbrel.WindowTests/Umbrel.WindowTests.csproj -c Release --no-build -nologo)
 if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1920x1080x24" "${window_tests[@]}"
+  # A random first display number: parallel runs that all start at :99 can end up sharing (and losing) one server.
+  xvfb-run -a -n $((RANDOM % 20000 + 1000)) -s "-screen 0 1920x1080x24" "${window_tests[@]}"
 elif [ -n "${DISPLAY:-}" ]; then
   "${window_tests[@]}"
 else

@@ -37,7 +37,7 @@ public sealed class AppRunTests
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":97")]
+    [InlineData(":59999")]
     public void Without_a_display_the_game_exits_with_code_1_and_one_line(string? display)
     {
         var (code, output, error) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = display }, "--frames", "5",
