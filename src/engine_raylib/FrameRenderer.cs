@@ -95,6 +95,14 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 
     public float MeasureText(string text, int size) => _text.Measure(text, size);
 
+    /// <summary>A new scene replaced the old one: what only the old one drew leaves the GPU, its static batches
+    /// included (even when the new scene has no camera to draw them).</summary>
+    public void SceneReplaced(World world)
+    {
+        _cache.KeepOnly(world.RenderSettings);
+        _scene.Batcher.Update(world.RenderSettings);
+    }
+
     public void RenderScene(World world)
     {
         _frameClock.Restart();

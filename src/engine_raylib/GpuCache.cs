@@ -203,6 +203,30 @@ internal sealed class GpuCache : IDisposable
         _targets.Remove(rt);
     }
 
+    /// <summary>After a scene change: frees the meshes and textures the new scene's renderers and sky do not use,
+    /// so nothing of an unloaded scene stays on the GPU. What the GUI draws is uploaded again when next drawn.</summary>
+    public void KeepOnly(RenderSettings rs)
+    {
+        var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var r in rs.Renderers)
+        {
+            if (r is MeshRenderer { Mesh: { } mesh }) used.Add(mesh);
+            if (r.Material.MainTexture is { } tex) used.Add(tex);
+        }
+        if (rs.Skybox?.MainTexture is { } sky) used.Add(sky);
+        foreach (var m in _meshes.Keys) if (!used.Contains(m)) _dropMeshes.Add(m);
+        foreach (var t in _textures.Keys) if (!used.Contains(t)) _dropTextures.Add(t);
+        DropMarked();
+    }
+
+    private void DropMarked()
+    {
+        foreach (var m in _dropMeshes) { _meshes[m].Unload(); _meshes.Remove(m); }
+        _dropMeshes.Clear();
+        foreach (var t in _dropTextures) { UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
+        _dropTextures.Clear();
+    }
+
     /// <summary>Called once a frame: frees released targets and anything not drawn for a while.</summary>
     public void EndFrame()
     {
@@ -210,11 +234,8 @@ internal sealed class GpuCache : IDisposable
         for (int i = _targets.Count - 1; i >= 0; i--) if (_targets[i].Released) ReleaseTarget(_targets[i]);
         if (_frame % 120 != 0) return;
         foreach (var kv in _meshes) if (_frame - kv.Value.LastUsed > ForgetAfterFrames) _dropMeshes.Add(kv.Key);
-        foreach (var m in _dropMeshes) { _meshes[m].Unload(); _meshes.Remove(m); }
-        _dropMeshes.Clear();
         foreach (var kv in _textures) if (_frame - kv.Value.LastUsed > ForgetAfterFrames) _dropTextures.Add(kv.Key);
-        foreach (var t in _dropTextures) { UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
-        _dropTextures.Clear();
+        DropMarked();
     }
 
     public void Dispose()

@@ -37,14 +37,23 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     {
         public Rl.Sound Base;
         public readonly Dictionary<int, Rl.Sound> Amplified = new();
+        /// <summary>Voices sounding from these sounds now.</summary>
+        public int Voices;
     }
 
+    // Kept on its voice after the voice stops, so a voice played again (the engine reuses them) allocates nothing.
     private sealed class VoiceSound
     {
         public Rl.Sound Alias;
         public float LevelGain = 1f;
         public float Applied;
+        public bool Loaded;
+        public ClipSounds? Sounds;
+        public int FramesSinceLoopCheck;
     }
+
+    /// <summary>Volume changes smaller than this are not sent to the device.</summary>
+    private const float VolumeStep = 0.002f;
 
     private readonly List<AudioClip> _clips = new();
     private int _aliases;
@@ -78,7 +87,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
         var alias = LoadSoundAlias(source);
         _aliases++;
-        voice.HostHandle = new VoiceSound { Alias = alias, LevelGain = level };
+        var handle = voice.HostHandle as VoiceSound ?? new VoiceSound();
+        handle.Alias = alias;
+        handle.LevelGain = level;
+        handle.Applied = 0f;
+        handle.FramesSinceLoopCheck = 0;
+        handle.Loaded = true;
+        handle.Sounds = sounds;
+        sounds.Voices++;
+        voice.HostHandle = handle;
         SetSoundPitch(alias, Math.Clamp(voice.Source?.Pitch ?? 1f, 0.1f, 4f));
         SetSoundVolume(alias, 0f);
         PlaySound(alias);
@@ -86,11 +103,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public void Stop(AudioVoice voice)
     {
-        if (voice.HostHandle is not VoiceSound v) return;
+        if (voice.HostHandle is not VoiceSound { Loaded: true } v) return;
         StopSound(v.Alias);
         UnloadSoundAlias(v.Alias);
         _aliases--;
-        voice.HostHandle = null;
+        v.Loaded = false;
+        if (v.Sounds != null) { v.Sounds.Voices--; v.Sounds = null; }
     }
 
     public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf)
@@ -98,10 +116,21 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         for (int i = 0; i < voices.Count; i++)
         {
             var voice = voices[i];
-            if (voice.HostHandle is not VoiceSound v) continue;
-            v.Applied = Math.Clamp(gainOf(voice) / v.LevelGain, 0f, 1f);
-            SetSoundVolume(v.Alias, v.Applied);
-            if (voice.Loop && !IsSoundPlaying(v.Alias)) PlaySound(v.Alias);
+            if (voice.HostHandle is not VoiceSound { Loaded: true } v) continue;
+            // Each call into the sound device waits for its mixing lock, which a busy machine can hold for
+            // milliseconds: tell it only what changed, and ask whether a loop ran out only round its end
+            // (and now and then, in case the device drifted from the clock).
+            float gain = Math.Clamp(gainOf(voice) / v.LevelGain, 0f, 1f);
+            if (MathF.Abs(gain - v.Applied) > VolumeStep || (gain == 0f) != (v.Applied == 0f))
+            {
+                v.Applied = gain;
+                SetSoundVolume(v.Alias, gain);
+            }
+            if (!voice.Loop) continue;
+            float len = voice.Clip.Length;
+            bool nearLoopPoint = voice.Position < 0.5f || voice.Position > len - 0.25f;
+            if ((nearLoopPoint || ++v.FramesSinceLoopCheck >= 15) && !IsSoundPlaying(v.Alias)) PlaySound(v.Alias);
+            if (nearLoopPoint || v.FramesSinceLoopCheck >= 15) v.FramesSinceLoopCheck = 0;
         }
     }
 
@@ -126,7 +155,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>What the device was last told for a voice: the level of the copy it plays (1, or the amplified
     /// copy's gain) and the volume on top of it; null when the voice has no sound.</summary>
     internal (float Level, float Volume)? Playback(AudioVoice voice) =>
-        voice.HostHandle is VoiceSound v ? (v.LevelGain, v.Applied) : null;
+        voice.HostHandle is VoiceSound { Loaded: true } v ? (v.LevelGain, v.Applied) : null;
+
+    /// <summary>Unloads the sounds of every clip no voice plays (after a scene change, so an unloaded scene's sounds go).</summary>
+    public void ReleaseUnused()
+    {
+        for (int i = _clips.Count - 1; i >= 0; i--)
+            if (_clips[i].HostHandle is ClipSounds { Voices: 0 }) Release(_clips[i]);
+    }
 
     public void ReleaseAll()
     {

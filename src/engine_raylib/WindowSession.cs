@@ -34,6 +34,11 @@ public sealed class WindowSession : IDisposable
             World.Log.Warning(NoSoundWarning);
         }
         World.Screen.Fullscreen = GameWindow.IsFullscreen;
+        World.Scenes.SceneLoaded += _ =>
+        {
+            Renderer.SceneReplaced(World);
+            _audio?.ReleaseUnused();
+        };
         if (startScene >= 0) World.LoadSceneImmediately(startScene);
     }
 

@@ -40,9 +40,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays the clip from its start on the main voice (restarting it if it plays).</summary>
     public void Play()
     {
+        var previous = MainVoice;
         Stop();
         if (Clip == null) return;
-        MainVoice = World.Audio.StartVoice(Clip, this, null, Volume, Loop, isOneShot: false);
+        MainVoice = World.Audio.StartVoice(Clip, this, null, Volume, Loop, isOneShot: false, reuse: previous);
     }
 
     public void Stop()

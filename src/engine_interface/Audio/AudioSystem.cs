@@ -49,6 +49,7 @@ public sealed class AudioSystem
 {
     private readonly World _world;
     private readonly List<AudioVoice> _voices = new();
+    private readonly Stack<AudioVoice> _spareOneShots = new();
     private int _nextId;
     private readonly Func<AudioVoice, float> _gainOf;
 
@@ -66,13 +67,13 @@ public sealed class AudioSystem
     /// <summary>Raised when a voice starts: captions use it.</summary>
     public event Action<AudioVoice>? VoiceStarted;
 
-    internal AudioVoice StartVoice(AudioClip clip, AudioSource? source, Vector3? point, float volume, bool loop, bool isOneShot)
+    /// <param name="reuse">A stopped voice to play on again (a source's own main voice), so steady play allocates nothing.</param>
+    internal AudioVoice StartVoice(AudioClip clip, AudioSource? source, Vector3? point, float volume, bool loop, bool isOneShot,
+        AudioVoice? reuse = null)
     {
-        var v = new AudioVoice
-        {
-            Clip = clip, Source = source, Point = point, Volume = volume, Loop = loop, OneShot = isOneShot,
-            Playing = true, Id = ++_nextId,
-        };
+        var v = reuse != null && !reuse.Playing ? reuse : isOneShot && _spareOneShots.Count > 0 ? _spareOneShots.Pop() : new AudioVoice();
+        v.Clip = clip; v.Source = source; v.Point = point; v.Volume = volume; v.Loop = loop; v.OneShot = isOneShot;
+        v.Position = 0; v.Playing = true; v.Id = ++_nextId;
         if (isOneShot && source != null) source.OneShotCount++;
         _voices.Add(v);
         Backend.Start(v);
@@ -87,6 +88,13 @@ public sealed class AudioSystem
         if (v.OneShot && v.Source != null) v.Source.OneShotCount--;
         Backend.Stop(v);
         _voices.Remove(v);
+        // Nothing but the list knows a finished one-shot: keep it for the next one, holding no scene object.
+        if (v.OneShot)
+        {
+            v.Source = null;
+            v.Point = null;
+            _spareOneShots.Push(v);
+        }
     }
 
     internal void StopOneShotsOf(AudioSource s)

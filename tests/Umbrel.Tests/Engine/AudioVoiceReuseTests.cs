@@ -1,0 +1,56 @@
+using Umbrel.Engine;
+using Xunit;
+
+namespace Umbrel.Tests.Engine;
+
+/// <summary>Voices are reused so that steady play allocates nothing; reuse must never mix up whose voice is whose.</summary>
+public class AudioVoiceReuseTests
+{
+    private static (HeadlessHost Host, AudioSource A, AudioSource B, AudioClip Clip) Scene()
+    {
+        AudioSource a = null!, b = null!;
+        var clip = new AudioClip("blip", new float[2205]); // 0.1 s
+        var host = new HeadlessHost(new BuildList().Add(0, "Test", s =>
+        {
+            a = s.Create("a").AddComponent<AudioSource>();
+            b = s.Create("b").AddComponent<AudioSource>();
+            a.Clip = clip; b.Clip = clip;
+        }));
+        host.Step();
+        return (host, a, b, clip);
+    }
+
+    [Fact]
+    public void Finished_voices_played_again_belong_to_the_new_player_only()
+    {
+        var (host, a, b, clip) = Scene();
+        a.Play();
+        b.PlayOneShot(clip);
+        host.Step(12);
+        Assert.False(a.IsPlaying);
+        Assert.False(b.IsPlaying);
+
+        // The spare one-shot voice goes to a; b's finished main voice must stay b's.
+        a.PlayOneShot(clip);
+        Assert.True(a.IsPlaying);
+        Assert.False(b.IsPlaying);
+        b.Play();
+        Assert.True(b.IsPlaying);
+        host.Step(12);
+        Assert.False(a.IsPlaying);
+        Assert.False(b.IsPlaying);
+        Assert.Empty(host.World.Audio.Voices);
+        host.Dispose();
+    }
+
+    [Fact]
+    public void Playing_again_allocates_nothing()
+    {
+        var (host, a, b, clip) = Scene();
+        for (int i = 0; i < 3; i++) { a.Play(); b.PlayOneShot(clip, 0.5f); host.Step(12); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { a.Play(); b.PlayOneShot(clip, 0.5f); host.Step(12); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Dispose();
+    }
+}
