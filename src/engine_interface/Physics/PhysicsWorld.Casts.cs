@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld
         return _queryIgnoreRoot == null || !p.Collider.Transform.IsChildOf(_queryIgnoreRoot);
     }
 
+    private bool CandidateCollider(ColliderProxy p)
+        => p != _queryIgnore && !(_queryIgnoreTriggers && p.IsTrigger)
+           && (_queryIgnoreRoot == null || !p.Collider.Transform.IsChildOf(_queryIgnoreRoot));
+
     /// <summary>The layer is read live (objects change layers freely), only for shapes actually hit.</summary>
     private bool OnMaskedLayer(IDynamicTreeProxy? proxy)
         => proxy is IColliderShape s && (_queryMask & (1 << (s.Owner.Collider.GameObject.Layer & 31))) != 0;
@@ -56,13 +60,45 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!(maxDistance > 0) || !Direction(direction, out var d) || !BeginQuery(mask, triggers, null)) return false;
         var test = new RayTest();
-        if (!TreeCast(ref test, origin, d, maxDistance, Vector3.Zero, out var shape, out float distance, out var normal, out _))
-            return false;
+        bool found = TreeCast(ref test, origin, d, maxDistance, Vector3.Zero, out var shape, out float distance, out var normal, out _);
+        var owner = found ? shape.Owner : null;
+        if (_terrains.Count > 0 && TerrainRay(origin, d, found ? distance : maxDistance, out var terrain, out float td, out var tn))
+        {
+            owner = terrain;
+            distance = td;
+            normal = tn;
+        }
+        if (owner == null) return false;
         hit.Point = origin + d * distance;
         hit.Normal = Vector3.Normalize(normal);
         hit.Distance = distance;
-        hit.Collider = shape.Owner.Collider;
+        hit.Collider = owner.Collider;
         return true;
+    }
+
+    /// <summary>The nearest terrain the ray meets before <paramref name="maxDistance"/>, tiles made or not.</summary>
+    private bool TerrainRay(Vector3 origin, Vector3 unitDir, float maxDistance, out ColliderProxy terrain, out float distance, out Vector3 normal)
+    {
+        terrain = null!;
+        distance = maxDistance;
+        normal = default;
+        bool found = false;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var p = _terrains[i];
+            if (!CandidateCollider(p) || (_queryMask & (1 << (p.Collider.GameObject.Layer & 31))) == 0) continue;
+            var body = p.HostBody!;
+            var q = body.Orientation.Q();
+            var inv = Quaternion.Inverse(q);
+            var o = Vector3.Transform(origin - body.Position.V(), inv);
+            var d = Vector3.Transform(unitDir, inv);
+            if (!p.Terrain!.RayCast(o, d, distance, out float lambda, out var n) || lambda >= distance) continue;
+            found = true;
+            terrain = p;
+            distance = lambda;
+            normal = Vector3.Transform(n, q);
+        }
+        return found;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? mask = null,
@@ -104,6 +140,7 @@ public sealed partial class PhysicsWorld
     private bool SweepSphere(float radius, Vector3 origin, Vector3 unitDir, float maxDistance,
         out ColliderProxy proxy, out Vector3 point, out Vector3 normal, out float distance)
     {
+        TerrainUnderSweep(origin, unitDir, maxDistance, new Vector3(radius));
         var test = new SweepTest<SupportPrimitives.Sphere> { Support = SupportPrimitives.CreateSphere(radius) };
         bool found = TreeCast(ref test, origin, unitDir, maxDistance, new Vector3(radius), out var shape, out distance, out var n, out point);
         return Finish(found, shape, n, unitDir, out proxy, out normal);
@@ -116,8 +153,21 @@ public sealed partial class PhysicsWorld
         if (halfMiddle <= 0) return SweepSphere(radius, centre, unitDir, maxDistance, out proxy, out point, out normal, out distance);
         var test = new SweepTest<SupportPrimitives.Capsule> { Support = SupportPrimitives.CreateCapsule(radius, halfMiddle) };
         var extent = new Vector3(radius, halfMiddle + radius, radius);
+        TerrainUnderSweep(centre, unitDir, maxDistance, extent);
         bool found = TreeCast(ref test, centre, unitDir, maxDistance, extent, out var shape, out distance, out var n, out point);
         return Finish(found, shape, n, unitDir, out proxy, out normal);
+    }
+
+    /// <summary>A sweep needs the terrain's triangles along its path.</summary>
+    private void TerrainUnderSweep(Vector3 origin, Vector3 unitDir, float maxDistance, Vector3 extent)
+    {
+        if (_terrains.Count == 0) return;
+        // An endless sweep is cut at a long way off; no level is that wide.
+        float reach = float.IsPositiveInfinity(maxDistance) ? 5000f : maxDistance;
+        var end = origin + unitDir * reach;
+        var min = Vector3.Min(origin, end) - extent;
+        var max = Vector3.Max(origin, end) + extent;
+        EnsureTerrain(new JBoundingBox(min.J(), max.J()));
     }
 
     private static bool Finish(bool found, IColliderShape? shape, Vector3 n, Vector3 unitDir, out ColliderProxy proxy, out Vector3 normal)

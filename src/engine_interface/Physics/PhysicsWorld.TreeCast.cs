@@ -11,7 +11,10 @@ namespace Umbrel.Engine;
 // follow the whole line through the tree, so a 30 m ray in a wide forest paid for the forest's width.
 public sealed partial class PhysicsWorld
 {
-    private int[] _stack = new int[128];
+    private (int Node, float Enter)[] _stack = new (int, float)[128];
+
+    /// <summary>Boxes are grown by this much, so a ray running exactly along a face still enters them.</summary>
+    private const float BoxSlack = 1e-4f;
 
     /// <summary>The exact test of one leaf shape; returns the distance along the cast.</summary>
     private interface ILeafTest
@@ -65,15 +68,17 @@ public sealed partial class PhysicsWorld
         var o = origin.J();
         var d = dir.J();
         var inv = new Vector3(Inverse(dir.X), Inverse(dir.Y), Inverse(dir.Z));
+        extent += new Vector3(BoxSlack);
         float best = maxDistance;
         bool found = false;
+        if (!Enter(nodes[root].ExpandedBox, extent, origin, inv, best, out float rootEnter)) return false;
         int sp = 0;
-        _stack[sp++] = root;
+        _stack[sp++] = (root, rootEnter);
         while (sp > 0)
         {
-            int index = _stack[--sp];
+            var (index, enter) = _stack[--sp];
+            if (enter > best) continue; // a nearer hit was found since this branch was queued
             ref readonly var node = ref nodes[index];
-            if (!Enter(node.ExpandedBox, extent, origin, inv, best, out _)) continue;
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy;
@@ -93,39 +98,28 @@ public sealed partial class PhysicsWorld
             // The nearer child goes on top, so it is searched first and shortens the rest.
             if (inLeft && inRight)
             {
-                if (tLeft <= tRight) { _stack[sp++] = node.Right; _stack[sp++] = node.Left; }
-                else { _stack[sp++] = node.Left; _stack[sp++] = node.Right; }
+                if (tLeft <= tRight) { _stack[sp++] = (node.Right, tRight); _stack[sp++] = (node.Left, tLeft); }
+                else { _stack[sp++] = (node.Left, tLeft); _stack[sp++] = (node.Right, tRight); }
             }
-            else if (inLeft) _stack[sp++] = node.Left;
-            else if (inRight) _stack[sp++] = node.Right;
+            else if (inLeft) _stack[sp++] = (node.Left, tLeft);
+            else if (inRight) _stack[sp++] = (node.Right, tRight);
         }
         hitDistance = best;
         return found;
     }
 
-    /// <summary>1/v, or infinity with v's sign; a zero component then needs the origin test in <see cref="Enter"/>.</summary>
-    private static float Inverse(float v) => v == 0f ? float.PositiveInfinity : 1f / v;
+    /// <summary>1/v, kept finite for v = 0 so the slab arithmetic needs no special case.</summary>
+    private static float Inverse(float v) => MathF.Abs(v) < 1e-20f ? (float.IsNegative(v) ? -1e30f : 1e30f) : 1f / v;
 
     /// <summary>Slab test of the segment [0, <paramref name="maxT"/>] against a box grown by <paramref name="extent"/>.</summary>
     private static bool Enter(in TreeBox box, Vector3 extent, Vector3 origin, Vector3 inv, float maxT, out float tEnter)
     {
-        var min = box.Min.V() - extent;
-        var max = box.Max.V() + extent;
-        tEnter = 0f;
-        float tExit = maxT;
-        return Slab(min.X, max.X, origin.X, inv.X, ref tEnter, ref tExit)
-            && Slab(min.Y, max.Y, origin.Y, inv.Y, ref tEnter, ref tExit)
-            && Slab(min.Z, max.Z, origin.Z, inv.Z, ref tEnter, ref tExit);
-    }
-
-    private static bool Slab(float min, float max, float origin, float inv, ref float tEnter, ref float tExit)
-    {
-        if (float.IsInfinity(inv))
-            return origin >= min && origin <= max; // parallel to this slab: inside it or never
-        float t1 = (min - origin) * inv, t2 = (max - origin) * inv;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > tEnter) tEnter = t1;
-        if (t2 < tExit) tExit = t2;
+        var t1 = (box.Min.V() - extent - origin) * inv;
+        var t2 = (box.Max.V() + extent - origin) * inv;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        tEnter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float tExit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
         return tEnter <= tExit;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Umbrel.Engine.PhysicsInternal;
 using JWorld = Jitter2.World;
 
@@ -36,6 +37,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders on kinematic bodies of their own: moved statics and characters.</summary>
     private readonly List<ColliderProxy> _movers = new();
     private readonly Dictionary<ulong, ColliderProxy> _shapeOwners = new();
+    private readonly List<ColliderProxy> _terrains = new();
+    private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _newShapes = new();
 
     internal PhysicsWorld(World world)
     {
@@ -113,6 +116,7 @@ public sealed partial class PhysicsWorld
             var bp = _bodies[i];
             var body = bp.Body;
             if (body == null) continue;
+            if (_terrains.Count > 0 && body.IsActive) TilesNear(bp, dt);
             var rb = bp.Rigidbody;
             var t = rb.Transform;
             if (rb.IsKinematic)
@@ -136,6 +140,51 @@ public sealed partial class PhysicsWorld
                 bp.PendingAcceleration = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>Makes the terrain tiles a body may touch during the coming step.</summary>
+    private void TilesNear(BodyProxy bp, float dt)
+    {
+        var body = bp.Body!;
+        var shapes = body.Shapes;
+        if (shapes.Count == 0) return;
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            var other = shapes[i].WorldBoundingBox;
+            box = JBoundingBox.CreateMerged(box, other);
+        }
+        float reach = body.Velocity.Length() * dt + 0.5f;
+        EnsureTerrain(new JBoundingBox(box.Min - new JVector(reach), box.Max + new JVector(reach)));
+    }
+
+    /// <summary>Makes the triangles of every terrain tile under a world box.</summary>
+    private void EnsureTerrain(JBoundingBox worldBox)
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var p = _terrains[i];
+            var body = p.HostBody!;
+            var local = ToLocalBox(worldBox, body.Position, body.Orientation);
+            _newShapes.Clear();
+            p.Terrain!.Build(p, local, _newShapes);
+            if (_newShapes.Count == 0) continue;
+            body.AddShapes(_newShapes, MassInertiaUpdateMode.Preserve);
+            foreach (var s in _newShapes) { _shapeOwners[s.ShapeId] = p; p.Shapes.Add(s); }
+        }
+    }
+
+    private static JBoundingBox ToLocalBox(JBoundingBox box, JVector position, JQuaternion orientation)
+    {
+        if (orientation == JQuaternion.Identity) return new JBoundingBox(box.Min - position, box.Max - position);
+        var result = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new JVector((c & 1) != 0 ? box.Max.X : box.Min.X, (c & 2) != 0 ? box.Max.Y : box.Min.Y, (c & 4) != 0 ? box.Max.Z : box.Min.Z);
+            var local = JVector.ConjugatedTransform(corner - position, orientation);
+            JBoundingBox.AddPointInPlace(ref result, local);
+        }
+        return result;
     }
 
     /// <summary>Gives a kinematic body the velocity that brings it to the pose of its transform over the step.</summary>
@@ -196,6 +245,7 @@ public sealed partial class PhysicsWorld
         _statics.Clear();
         _movers.Clear();
         _shapeOwners.Clear();
+        _terrains.Clear();
         _colliderCount = 0;
         ResetEvents();
         _jw.Dispose();
@@ -401,6 +451,7 @@ public sealed partial class PhysicsWorld
         p.HostBody = body;
         p.TransformVersion = p.Collider.Transform.Version;
         foreach (var s in p.Shapes) _shapeOwners[s.ShapeId] = p;
+        if (p.Terrain != null) _terrains.Add(p);
         _colliderCount++;
         bool watched = host == ShapeHost.SharedStatic || (host == ShapeHost.Own && body.MotionType == MotionType.Static);
         if (watched) { p.StaticIndex = _statics.Count; _statics.Add(p); }
@@ -443,6 +494,7 @@ public sealed partial class PhysicsWorld
         if (p.StaticIndex >= 0) RemoveAt(_statics, p.StaticIndex, static (q, i) => q.StaticIndex = i);
         if (p.MoverIndex >= 0) RemoveAt(_movers, p.MoverIndex, static (q, i) => q.MoverIndex = i);
         p.StaticIndex = p.MoverIndex = -1;
+        if (p.Terrain != null) { _terrains.Remove(p); p.Terrain = null; }
         p.Shapes.Clear();
         p.Host = ShapeHost.None;
         p.HostBody = null;

@@ -37,6 +37,8 @@ internal sealed class ColliderProxy
     public RigidBody? HostBody;
     public BodyProxy? AttachedTo;
     public StaticBucket? Bucket;
+    /// <summary>A terrain's height field, whose triangles are made tile by tile as things come near.</summary>
+    public TerrainTiles? Terrain;
 
     /// <summary>Transform version the shapes were built or last moved at.</summary>
     public int TransformVersion;

@@ -45,9 +45,6 @@ internal sealed class PosedShape : TransformedShape, IColliderShape
 /// <summary>One triangle of a mesh or terrain collider, hit from its front only.</summary>
 internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 {
-    // Rays through a shared edge or corner must hit one of the triangles: the edges are slightly inclusive.
-    private const float EdgeTolerance = 1e-5f;
-
     public ColliderTriangle(ColliderProxy owner, TriangleMesh mesh, int index) : base(mesh, index)
     {
         Owner = owner;
@@ -59,27 +56,9 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        normal = JVector.Zero;
-        lambda = 0;
         var tri = Mesh.Indices[Index];
         var vertices = Mesh.Vertices;
-        var a = vertices[tri.IndexA];
-        var e1 = vertices[tri.IndexB] - a;
-        var e2 = vertices[tri.IndexC] - a;
-        var p = JVector.Cross(direction, e2);
-        float det = JVector.Dot(e1, p);
-        if (det <= 1e-12f) return false; // parallel, or coming from behind
-        float inv = 1f / det;
-        var s = origin - a;
-        float u = JVector.Dot(s, p) * inv;
-        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
-        var q = JVector.Cross(s, e1);
-        float v = JVector.Dot(direction, q) * inv;
-        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
-        float t = JVector.Dot(e2, q) * inv;
-        if (t < 0) return false;
-        lambda = t;
-        normal = tri.Normal;
-        return true;
+        return TerrainTiles.Triangle(vertices[tri.IndexA], vertices[tri.IndexB], vertices[tri.IndexC], origin, direction,
+            out lambda, out normal);
     }
 }

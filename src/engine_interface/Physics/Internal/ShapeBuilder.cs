@@ -23,7 +23,9 @@ internal static class ShapeBuilder
             case MeshCollider mc:
                 return mc.Mesh != null && AddTriangles(p, mc.Mesh.Vertices, mc.Mesh.Triangles, t, c.Center, framePosition, inv);
             case TerrainCollider tc:
-                return tc.HeightField != null && AddHeightField(p, tc.HeightField, t, c.Center, framePosition, inv);
+                if (tc.HeightField == null) return false;
+                p.Terrain = new TerrainTiles(tc.HeightField, t, c.Center, framePosition, frameRotation);
+                return true;
         }
 
         var scale = Vector3.Abs(t.LossyScale);
@@ -80,31 +82,6 @@ internal static class ShapeBuilder
             local[i] = Vector3.Transform(t.TransformPoint(vertices[i] + offset) - framePosition, inv).J();
         int count = triangles.Length / 3 * 3;
         return AddMesh(p, local, triangles.AsSpan(0, count));
-    }
-
-    private static bool AddHeightField(ColliderProxy p, HeightField field, Transform t, Vector3 offset,
-        Vector3 framePosition, Quaternion inv)
-    {
-        int nx = field.SamplesX, nz = field.SamplesZ;
-        float cx = field.CellX, cz = field.CellZ;
-        var local = new JVector[nx * nz];
-        for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
-            {
-                var v = new Vector3(x * cx, field[x, z], z * cz) + offset;
-                local[z * nx + x] = Vector3.Transform(t.TransformPoint(v) - framePosition, inv).J();
-            }
-        // Two triangles per cell, both facing up (clockwise seen from above).
-        var indices = new int[(nx - 1) * (nz - 1) * 6];
-        int k = 0;
-        for (int z = 0; z < nz - 1; z++)
-            for (int x = 0; x < nx - 1; x++)
-            {
-                int a = z * nx + x, b = a + 1, c = a + nx, d = c + 1;
-                indices[k++] = a; indices[k++] = c; indices[k++] = b;
-                indices[k++] = b; indices[k++] = c; indices[k++] = d;
-            }
-        return AddMesh(p, local, indices);
     }
 
     private static bool AddMesh(ColliderProxy p, ReadOnlySpan<JVector> vertices, ReadOnlySpan<int> indices)
