@@ -24,6 +24,7 @@ public sealed class LocalRewardedAds : IRewardedAds, IFrameService
     private CursorLockMode _heldLock;
     private bool _heldCursorVisible;
     private bool _skipRequested;
+    private Scene? _shownOver;
 
     public LocalRewardedAds(SettingsStore? settings = null) { _settings = settings; }
 
@@ -51,6 +52,7 @@ public sealed class LocalRewardedAds : IRewardedAds, IFrameService
         _shown = 0f;
         _skipRequested = false;
         _onResult = onResult;
+        _shownOver = _world.CurrentScene;
         // Like a phone putting the video in front: the game holds still underneath.
         _heldTimeScale = _world.Time.TimeScale;
         _heldAudioPaused = _world.Audio.Paused;
@@ -72,6 +74,7 @@ public sealed class LocalRewardedAds : IRewardedAds, IFrameService
             return;
         }
         _shown += dt;
+        if (world.CurrentScene != _shownOver) HoldNewScene(world);
         var input = world.Input;
         if (CanSkip && (_skipRequested || input.GetKeyDown(Key.Escape) || input.GetMouseButtonDown(0)
                         || input.GetGamepadButtonDown(GamepadButtons.Face1)))
@@ -79,10 +82,27 @@ public sealed class LocalRewardedAds : IRewardedAds, IFrameService
         else if (_shown >= LengthSeconds) End(ShowResult.Finished);
     }
 
+    /// <summary>
+    /// A scene loaded under the ad (the menu starts a level and shows the ad at once): what is given
+    /// back at the end is the new scene's own pointer and normal speed, not the old scene's.
+    /// </summary>
+    private void HoldNewScene(World world)
+    {
+        _shownOver = world.CurrentScene;
+        _heldTimeScale = 1f;
+        var cursor = world.Services.Cursor;
+        _heldLock = cursor.LockState;
+        _heldCursorVisible = cursor.Visible;
+        world.Time.TimeScale = 0f;
+        cursor.LockState = CursorLockMode.None;
+        cursor.Visible = true;
+    }
+
     private void End(ShowResult result)
     {
         IsShowing = false;
         _loaded = 0f;
+        _shownOver = null;
         if (_world != null)
         {
             _world.Time.TimeScale = _heldTimeScale;

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Umbrel.Engine;
+using Umbrel.Game;
+using Umbrel.Game.Flow;
+using Umbrel.Game.PageHunt;
+using Xunit;
+
+namespace Umbrel.Tests.Flow;
+
+/// <summary>The whole game played headless the way a player goes through it, from the menu on.</summary>
+[Collection("Statics")]
+public class JourneyTests
+{
+    public JourneyTests() { CollectPapers.papers = 0; ScoreManager.score = 0; scoreManagerDreams.scoreDos = 0; }
+
+    private static HeadlessHost Game(out Services services)
+    {
+        var settings = SettingsStore.InMemory();
+        var log = new Log();
+        services = new Services();
+        GameServices.Configure(services, settings, log);
+        return new HeadlessHost(GameBuildList.Create(), new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 3 });
+    }
+
+    private static void Click(HeadlessHost host, string label)
+    {
+        var button = host.World.FindObjectsOfType<MenuButton>().SingleOrDefault(b => b.Label == label && b.IsActiveAndEnabled && !b.IsCovered);
+        Assert.True(button != null, $"no button '{label}' on screen");
+        button!.Click();
+        host.Step(2);
+    }
+
+    private static void Press(HeadlessHost host, Key key)
+    {
+        host.Input.Hold(key);
+        host.Step();
+        host.Input.Release(key);
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData("Normal", "MainBHouseWorking2")]
+    [InlineData("VR Cardboard", "VR Cardboard")]
+    public void After_the_ad_the_menu_shows_over_a_level_the_level_has_its_pointer_and_speed_back(string mode, string scene)
+    {
+        using var host = Game(out var services);
+        var world = host.World;
+        host.StepSeconds(2f); // the house ad is ready by now
+        Click(host, "Start");
+        Click(host, "Play");
+        Click(host, mode);
+        Assert.Equal(scene, world.Scenes.ActiveSceneName);
+        Assert.True(services.RewardedAds.IsShowing);
+        Assert.Equal(CursorLockMode.None, services.Cursor.LockState); // free for the ad's skip button
+
+        host.StepSeconds(5f);
+        Press(host, Key.Escape);
+        Assert.False(services.RewardedAds.IsShowing);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.Equal(CursorLockMode.Locked, services.Cursor.LockState);
+        Assert.False(services.Cursor.Visible);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+}
