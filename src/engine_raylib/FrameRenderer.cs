@@ -99,6 +99,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     /// included (even when the new scene has no camera to draw them).</summary>
     public void SceneReplaced(World world)
     {
+        _cache.Report ??= world.Log.Error;
         _cache.KeepOnly(world.RenderSettings);
         _scene.Batcher.Update(world.RenderSettings);
     }

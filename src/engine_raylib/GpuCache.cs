@@ -27,18 +27,41 @@ internal static class MeshUploader
 {
     private const int MaxVertices = 65535;
 
+    /// <summary>One part ready for the GPU: OpenGL winding, 16-bit indices, packed colours.</summary>
+    internal readonly record struct PartData(Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, uint[] Colors, ushort[] Indices);
+
+    /// <summary>A mesh prepared off the GL thread: its parts and local bounds.</summary>
+    internal sealed class Prepared
+    {
+        public readonly List<PartData> Parts = new();
+        public Vector3 Center;
+        public float Radius;
+    }
+
     public static void Upload(GpuMesh into, Vector3[] positions, Vector3[]? normals, Vector2[]? uv, Color[]? colors,
-        int[] triangles)
+        int[] triangles) => Upload(into, Prepare(positions, normals, uv, colors, triangles));
+
+    /// <summary>Sends prepared parts to the GPU (on the GL thread).</summary>
+    public static void Upload(GpuMesh into, Prepared prepared)
     {
         into.Unload();
+        into.Center = prepared.Center;
+        into.Radius = prepared.Radius;
+        foreach (var p in prepared.Parts) into.Parts.Add(RaylibNative.UploadMesh(p.Positions, p.Normals, p.Uv, p.Colors, p.Indices));
+    }
+
+    /// <summary>The CPU side of an upload; safe on any thread (it only reads the arrays).</summary>
+    public static Prepared Prepare(Vector3[] positions, Vector3[]? normals, Vector2[]? uv, Color[]? colors, int[] triangles)
+    {
+        var prepared = new Prepared();
         int n = positions.Length;
-        if (n == 0 || triangles.Length < 3) { into.Center = Vector3.Zero; into.Radius = 0; return; }
+        if (n == 0 || triangles.Length < 3) return prepared;
         if (Problem(n, triangles) is { } problem) throw new ArgumentException(problem);
         if (normals == null || normals.Length != n) normals = Mesh.ComputeNormals(positions, triangles);
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        into.Center = (min + max) * 0.5f;
-        into.Radius = Vector3.Distance(min, max) * 0.5f;
+        prepared.Center = (min + max) * 0.5f;
+        prepared.Radius = Vector3.Distance(min, max) * 0.5f;
 
         int triCount = triangles.Length / 3;
         if (n <= MaxVertices)
@@ -50,8 +73,8 @@ internal static class MeshUploader
                 idx[t * 3 + 1] = (ushort)triangles[t * 3 + 2];
                 idx[t * 3 + 2] = (ushort)triangles[t * 3 + 1];
             }
-            into.Parts.Add(RaylibNative.UploadMesh(positions, normals, UvOrZero(uv, n), PackColors(colors, n), idx));
-            return;
+            prepared.Parts.Add(new PartData(positions, normals, UvOrZero(uv, n), PackColors(colors, n), idx));
+            return prepared;
         }
 
         // Large meshes (terrain, batches): split by triangles, each part with its own vertices.
@@ -66,6 +89,7 @@ internal static class MeshUploader
             ind.Add(Map(a)); ind.Add(Map(b)); ind.Add(Map(c));
         }
         Flush();
+        return prepared;
 
         ushort Map(int v)
         {
@@ -79,7 +103,7 @@ internal static class MeshUploader
         void Flush()
         {
             if (ind.Count == 0) return;
-            into.Parts.Add(RaylibNative.UploadMesh(pos.ToArray(), nor.ToArray(), tex.ToArray(), col.ToArray(), ind.ToArray()));
+            prepared.Parts.Add(new PartData(pos.ToArray(), nor.ToArray(), tex.ToArray(), col.ToArray(), ind.ToArray()));
             remap.Clear(); pos.Clear(); nor.Clear(); tex.Clear(); col.Clear(); ind.Clear();
         }
     }
@@ -214,6 +238,8 @@ internal sealed class GpuCache : IDisposable
             if (r.Material.MainTexture is { } tex) used.Add(tex);
         }
         if (rs.Skybox?.MainTexture is { } sky) used.Add(sky);
+        foreach (var c in rs.Cameras) if (c.TargetTexture is { } target) used.Add(target);
+        for (int i = _targets.Count - 1; i >= 0; i--) if (!used.Contains(_targets[i])) ReleaseTarget(_targets[i]);
         foreach (var m in _meshes.Keys) if (!used.Contains(m)) _dropMeshes.Add(m);
         foreach (var t in _textures.Keys) if (!used.Contains(t)) _dropTextures.Add(t);
         DropMarked();
@@ -238,7 +264,10 @@ internal sealed class GpuCache : IDisposable
         DropMarked();
     }
 
-    public void Dispose()
+    public void Dispose() => DropAll();
+
+    /// <summary>Frees everything on the GPU (a new scene uploads what it draws).</summary>
+    public void DropAll()
     {
         foreach (var g in _meshes.Values) g.Unload();
         _meshes.Clear();

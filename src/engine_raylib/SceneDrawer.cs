@@ -35,6 +35,7 @@ internal sealed class SceneDrawer : IDisposable
         _cache = cache;
         _shader = new LitShader();
         _material = RaylibNative.NewMaterial(_shader.Shader);
+        _batcher.Report = message => _cache.Report?.Invoke(message);
         BuildSkyDome();
     }
 
@@ -52,7 +53,6 @@ internal sealed class SceneDrawer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         var rs = world.RenderSettings;
-        _batcher.Report ??= _cache.Report;
         _batcher.Update(rs);
 
         Rl.Rlgl.DrawRenderBatchActive();

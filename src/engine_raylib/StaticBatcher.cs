@@ -74,41 +74,56 @@ internal sealed class StaticBatcher : IDisposable
             count++;
         }
         BatchedRenderers = count;
+        var work = new List<(Material Material, (Mesh Mesh, Matrix4x4 World)[] Members)>();
         foreach (var (key, members) in groups)
         {
-            int verts = 0, tris = 0;
-            foreach (var r in members) { verts += r.Mesh!.Vertices.Length; tris += r.Mesh.Triangles.Length; }
-            var pos = new Vector3[verts]; var nor = new Vector3[verts]; var uv = new Vector2[verts];
-            var col = new Color[verts]; var idx = new int[tris];
-            int v0 = 0, t0 = 0;
-            foreach (var r in members)
-            {
-                var m = r.Mesh!;
-                var world = r.Transform.LocalToWorld;
-                Matrix4x4.Invert(world, out var inv);
-                var normalMatrix = Matrix4x4.Transpose(inv);
-                var normals = m.Normals.Length == m.Vertices.Length ? m.Normals : Mesh.ComputeNormals(m.Vertices, m.Triangles);
-                bool hasUv = m.UV.Length == m.Vertices.Length;
-                bool hasColors = m.Colors != null && m.Colors.Length == m.Vertices.Length;
-                for (int i = 0; i < m.Vertices.Length; i++)
-                {
-                    pos[v0 + i] = Vector3.Transform(m.Vertices[i], world);
-                    nor[v0 + i] = Mathx.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
-                    uv[v0 + i] = hasUv ? m.UV[i] : Vector2.Zero;
-                    col[v0 + i] = hasColors ? m.Colors![i] : Color.White;
-                }
-                for (int i = 0; i < m.Triangles.Length; i++) idx[t0 + i] = m.Triangles[i] + v0;
-                v0 += m.Vertices.Length; t0 += m.Triangles.Length;
-            }
-            var batch = new Batch { Material = key.Item1 };
-            MeshUploader.Upload(batch.Mesh, pos, nor, uv, col, idx);
+            var m = new (Mesh, Matrix4x4)[members.Count];
+            for (int i = 0; i < m.Length; i++) m[i] = (members[i].Mesh!, members[i].Transform.LocalToWorld);
+            work.Add((key.Item1, m));
+        }
+        for (int i = 0; i < work.Count; i++)
+        {
+            var batch = new Batch { Material = work[i].Material };
+            MeshUploader.Upload(batch.Mesh, Merge(work[i].Members));
             _batches.Add(batch);
         }
     }
 
-    public void Dispose()
+    private static MeshUploader.Prepared Merge((Mesh Mesh, Matrix4x4 World)[] members)
+    {
+        int verts = 0, tris = 0;
+        foreach (var (mesh, _) in members) { verts += mesh.Vertices.Length; tris += mesh.Triangles.Length; }
+        var pos = new Vector3[verts]; var nor = new Vector3[verts]; var uv = new Vector2[verts];
+        var col = new Color[verts]; var idx = new int[tris];
+        int v0 = 0, t0 = 0;
+        foreach (var (m, world) in members)
+        {
+            Matrix4x4.Invert(world, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var normals = m.Normals.Length == m.Vertices.Length ? m.Normals : Mesh.ComputeNormals(m.Vertices, m.Triangles);
+            bool hasUv = m.UV.Length == m.Vertices.Length;
+            bool hasColors = m.Colors != null && m.Colors.Length == m.Vertices.Length;
+            for (int i = 0; i < m.Vertices.Length; i++)
+            {
+                pos[v0 + i] = Vector3.Transform(m.Vertices[i], world);
+                nor[v0 + i] = Mathx.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
+                uv[v0 + i] = hasUv ? m.UV[i] : Vector2.Zero;
+                col[v0 + i] = hasColors ? m.Colors![i] : Color.White;
+            }
+            for (int i = 0; i < m.Triangles.Length; i++) idx[t0 + i] = m.Triangles[i] + v0;
+            v0 += m.Vertices.Length; t0 += m.Triangles.Length;
+        }
+        return MeshUploader.Prepare(pos, nor, uv, col, idx);
+    }
+
+    public void Dispose() => Clear();
+
+    /// <summary>Frees the batches; the next update builds them again.</summary>
+    public void Clear()
     {
         foreach (var b in _batches) b.Mesh.Unload();
         _batches.Clear();
+        BatchedRenderers = 0;
+        _signature = long.MinValue;
     }
 }

@@ -14,6 +14,7 @@ public sealed class SceneChangeReleaseTests
                 var mat = new Material("tex") { MainTexture = texture };
                 TestScenes.Object(scene, "Moving", TestScenes.Cube(), Vector3.Zero, mat);
                 TestScenes.Object(scene, "Still", TestScenes.Cube(), new Vector3(2, 0, 0), new Material("plain")).Static = true;
+                scene.Create("Feed").AddComponent<Camera>().TargetTexture = new RenderTexture(64, 64);
                 var hum = scene.Create("Hum").AddComponent<AudioSource>();
                 hum.Clip = new AudioClip("hum", new float[22050]);
                 hum.Loop = true;
@@ -22,7 +23,7 @@ public sealed class SceneChangeReleaseTests
             .Add(1, "Empty", _ => { });
         using var run = WindowRun.Scene(list, "Lit");
         run.Step(3);
-        Assert.True(run.Renderer.HeldGpuResources >= 3, $"only {run.Renderer.HeldGpuResources} GPU resources while drawing");
+        Assert.True(run.Renderer.HeldGpuResources >= 4, $"only {run.Renderer.HeldGpuResources} GPU resources while drawing");
         Assert.True(run.World.Audio.Backend.HeldResources >= 1);
 
         run.OnWindow(w => w.Scenes.LoadScene(1));
