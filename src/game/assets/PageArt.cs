@@ -185,8 +185,8 @@ public static class PageArt
                     float x = (u - 0.5f) * w, y = (0.5f - j) * h;
                     float z = MathF.Sin(u * MathF.PI) * 0.008f + (side == 0 ? 0.0005f : -0.0005f);
                     var n = side == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
-                    // The back samples a blank strip of the margin.
-                    var uv = side == 0 ? new Vector2(u, j) : new Vector2(0.02f + u * 0.06f, 0.02f + j * 0.06f);
+                    // The front faces +z, so its reader's right is -x: u runs the other way. The back samples a blank strip of the margin.
+                    var uv = side == 0 ? new Vector2(1f - u, j) : new Vector2(0.02f + u * 0.06f, 0.02f + j * 0.06f);
                     b.Vertex(new Vector3(x, y, z), n, uv);
                 }
             for (int i = 0; i < cols; i++)

@@ -146,4 +146,15 @@ public class MeshAssetTests
         Assert.Same(GameAssets.Pines, GameAssets.Pines);
         Assert.NotSame(GameAssets.CreateStaticOverlayMaterial(), GameAssets.CreateStaticOverlayMaterial());
     }
+
+    [Fact]
+    public void Page_writing_reads_left_to_right_from_the_front()
+    {
+        // Seen from the front (+z), the reader's right is -x, so u must grow towards -x or the scrawl is mirrored.
+        var sheet = PageArt.SheetMesh();
+        var front = Enumerable.Range(0, sheet.Vertices.Length).Where(i => sheet.Normals[i].Z > 0.5f).ToArray();
+        var left = front.OrderByDescending(i => sheet.Vertices[i].X).First();
+        var right = front.OrderBy(i => sheet.Vertices[i].X).First();
+        Assert.True(sheet.UV[left].X < sheet.UV[right].X, $"u at the reader's left {sheet.UV[left].X}, at the right {sheet.UV[right].X}");
+    }
 }
