@@ -99,15 +99,25 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     /// included (even when the new scene has no camera to draw them).</summary>
     public void SceneReplaced(World world)
     {
-        _cache.Report ??= world.Log.Error;
+        ReportTo(world);
         _cache.KeepOnly(world.RenderSettings);
         _scene.Batcher.Update(world.RenderSettings);
+    }
+
+    // One window serves world after world (the window tests do that): content problems go to the log of the world drawn now.
+    private World? _reportingWorld;
+
+    private void ReportTo(World world)
+    {
+        if (ReferenceEquals(_reportingWorld, world)) return;
+        _reportingWorld = world;
+        _cache.Report = world.Log.Error;
     }
 
     public void RenderScene(World world)
     {
         _frameClock.Restart();
-        _cache.Report ??= world.Log.Error;
+        ReportTo(world);
         var cams = world.RenderSettings.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {
