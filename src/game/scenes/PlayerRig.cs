@@ -90,6 +90,7 @@ public static class PlayerRig
         flash.Intensity = 2.2f;
         flash.Range = 32f;
         flash.SpotAngle = 48f;
+        flashObj.AddComponent<flashLight>();
 
         var cursor = player.AddComponent<PlayCursor>();
         var parts = new PlayerRigParts(player, cam, flash) { Walking = walking };

@@ -16,6 +16,26 @@ public class PlayerRigTests
         return (host, parts!);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F_switches_the_flashlight_off_and_on_again(bool vr)
+    {
+        var (host, parts) = Rig(vr);
+        using var _ = host;
+        host.Step();
+        Assert.True(parts.Flashlight.IsLit);
+        foreach (bool lit in new[] { false, true })
+        {
+            host.Input.Press(Key.F);
+            host.Step(2); // down, then up again
+            Assert.Equal(lit, parts.Flashlight.IsLit);
+            Assert.True(parts.Flashlight.GameObject.ActiveSelf);
+        }
+        host.Step(3); // held over no further presses
+        Assert.True(parts.Flashlight.IsLit);
+    }
+
     [Fact]
     public void Normal_rig_walks_by_keys_and_turns_the_body_by_the_mouse()
     {

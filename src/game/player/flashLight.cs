@@ -1,0 +1,16 @@
+using Umbrel.Engine;
+
+namespace Umbrel.Game.Player;
+
+/// <summary>The F key switches the light of its own object on and off; the object stays active.</summary>
+public sealed class flashLight : Behaviour
+{
+    private Light? fL;
+
+    protected override void Start() => fL = GetComponent<Light>();
+
+    protected override void Update()
+    {
+        if (fL != null && Input.GetKeyDown(Key.F)) fL.enabled = !fL.enabled;
+    }
+}
