@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -67,11 +68,13 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         var o = origin.J();
         var d = dir.J();
-        var inv = new Vector3(Inverse(dir.X), Inverse(dir.Y), Inverse(dir.Z));
         extent += new Vector3(BoxSlack);
+        var inv = Vector128.Create(Inverse(dir.X), Inverse(dir.Y), Inverse(dir.Z), 0f);
+        var lo = Vector128.Create(origin.X + extent.X, origin.Y + extent.Y, origin.Z + extent.Z, 0f);
+        var hi = Vector128.Create(origin.X - extent.X, origin.Y - extent.Y, origin.Z - extent.Z, 0f);
         float best = maxDistance;
         bool found = false;
-        if (!Enter(nodes[root].ExpandedBox, extent, origin, inv, best, out float rootEnter)) return false;
+        if (!Enter(nodes[root].ExpandedBox, lo, hi, inv, best, out float rootEnter)) return false;
         int sp = 0;
         _stack[sp++] = (root, rootEnter);
         while (sp > 0)
@@ -92,8 +95,8 @@ public sealed partial class PhysicsWorld
                 hitPoint = p.V();
                 continue;
             }
-            bool inLeft = Enter(nodes[node.Left].ExpandedBox, extent, origin, inv, best, out float tLeft);
-            bool inRight = Enter(nodes[node.Right].ExpandedBox, extent, origin, inv, best, out float tRight);
+            bool inLeft = Enter(nodes[node.Left].ExpandedBox, lo, hi, inv, best, out float tLeft);
+            bool inRight = Enter(nodes[node.Right].ExpandedBox, lo, hi, inv, best, out float tRight);
             if (sp + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
             // The nearer child goes on top, so it is searched first and shortens the rest.
             if (inLeft && inRight)
@@ -111,15 +114,17 @@ public sealed partial class PhysicsWorld
     /// <summary>1/v, kept finite for v = 0 so the slab arithmetic needs no special case.</summary>
     private static float Inverse(float v) => MathF.Abs(v) < 1e-20f ? (float.IsNegative(v) ? -1e30f : 1e30f) : 1f / v;
 
-    /// <summary>Slab test of the segment [0, <paramref name="maxT"/>] against a box grown by <paramref name="extent"/>.</summary>
-    private static bool Enter(in TreeBox box, Vector3 extent, Vector3 origin, Vector3 inv, float maxT, out float tEnter)
+    /// <summary>Slab test of the segment [0, <paramref name="maxT"/>] against a box grown by the query's extent.</summary>
+    /// <remarks><paramref name="lo"/> is origin + extent and <paramref name="hi"/> origin − extent, so the slab
+    /// distances are (box.Min − lo) × inv and (box.Max − hi) × inv; their fourth lanes stay out of the way.</remarks>
+    private static bool Enter(in TreeBox box, in Vector128<float> lo, in Vector128<float> hi, in Vector128<float> inv, float maxT, out float tEnter)
     {
-        var t1 = (box.Min.V() - extent - origin) * inv;
-        var t2 = (box.Max.V() + extent - origin) * inv;
-        var near = Vector3.Min(t1, t2);
-        var far = Vector3.Max(t1, t2);
-        tEnter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        float tExit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+        var t1 = (box.VectorMin - lo) * inv;
+        var t2 = (box.VectorMax - hi) * inv;
+        var near = Vector128.Min(t1, t2);
+        var far = Vector128.Max(t1, t2);
+        tEnter = MathF.Max(MathF.Max(near.GetElement(0), near.GetElement(1)), MathF.Max(near.GetElement(2), 0f));
+        float tExit = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), MathF.Min(far.GetElement(2), maxT));
         return tEnter <= tExit;
     }
 }

@@ -157,3 +157,47 @@ public class BodyTests
         Assert.True(crate.Transform.Position.X > 1.3f, $"crate at {crate.Transform.Position}");
     }
 }
+
+public class WalkingBodyTests
+{
+    /// <summary>Walks like the stalker: turns its transform every frame, sets its velocity every physics step.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public int Stays, Exits, Enters;
+        private Rigidbody _rb = null!;
+        protected override void Start() => _rb = GetComponent<Rigidbody>()!;
+        protected override void Update() => Transform.Rotation = Mathx.Euler(0, Time.GameTime * 40f, 0);
+        protected override void FixedUpdate()
+        {
+            var v = Transform.Forward * 6f;
+            _rb.Velocity = new Vector3(v.X, _rb.Velocity.Y, v.Z);
+        }
+        protected override void OnCollisionEnter(Collision c) { if (c.Name == "Terrain") Enters++; }
+        protected override void OnCollisionStay(Collision c) { if (c.Name == "Terrain") Stays++; }
+        public List<string> Trace = new();
+        protected override void OnCollisionExit(Collision c) { if (c.Name == "Terrain") { Exits++; Trace.Add($"exit at {Time.GameTime} pos {Transform.Position} v {_rb.Velocity}"); } }
+    }
+
+    [Fact]
+    public void ABodyTurnedByCodeAndDrivenByVelocityStaysInTouchWithTheGround()
+    {
+        using var f = new PhysicsFixture();
+        f.Terrain(129, 256f, (x, z) => 2f + 0.8f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f));
+        var go = f.Object("Enemy", new Vector3(128, 5, 128));
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        var walker = go.AddComponent<Walker>();
+        f.StepSeconds(1);
+        Assert.Equal(1, walker.Enters);
+        walker.Stays = 0;
+        var start = go.Transform.Position;
+        f.StepSeconds(4); // 200 physics steps
+        Assert.True(walker.Exits == 0, string.Join("; ", walker.Trace) + $" enters {walker.Enters}");
+        Assert.InRange(walker.Stays, 195, 201);
+        Assert.True(Vector3.Distance(start, go.Transform.Position) > 5f, "it walked");
+        Assert.True(Mathx.Angle(Quaternion.Identity, go.Transform.Rotation) > 1f, "code turned it");
+    }
+}

@@ -61,23 +61,34 @@ internal sealed class TerrainTiles
     {
         int cx0 = tx * TileCells, cz0 = tz * TileCells;
         int cx1 = Math.Min(cx0 + TileCells, _nx - 1), cz1 = Math.Min(cz0 + TileCells, _nz - 1);
-        int w = cx1 - cx0 + 1;
-        var vertices = new JVector[w * (cz1 - cz0 + 1)];
-        for (int z = cz0; z <= cz1; z++)
-            for (int x = cx0; x <= cx1; x++)
-                vertices[(z - cz0) * w + (x - cx0)] = _vertices[z * _nx + x];
-        var indices = new int[(cx1 - cx0) * (cz1 - cz0) * 6];
+        // The mesh takes a ring of cells more than the tile's own, so the triangles at the tile's border know
+        // their neighbours and a body sliding from tile to tile does not catch on the seam. Only the tile's
+        // own triangles become shapes.
+        int mx0 = Math.Max(0, cx0 - 1), mz0 = Math.Max(0, cz0 - 1);
+        int mx1 = Math.Min(_nx - 1, cx1 + 1), mz1 = Math.Min(_nz - 1, cz1 + 1);
+        int w = mx1 - mx0 + 1, cells = mx1 - mx0;
+        var vertices = new JVector[w * (mz1 - mz0 + 1)];
+        for (int z = mz0; z <= mz1; z++)
+            for (int x = mx0; x <= mx1; x++)
+                vertices[(z - mz0) * w + (x - mx0)] = _vertices[z * _nx + x];
+        var indices = new int[cells * (mz1 - mz0) * 6];
         int k = 0;
-        for (int z = 0; z < cz1 - cz0; z++)
-            for (int x = 0; x < cx1 - cx0; x++)
+        for (int z = 0; z < mz1 - mz0; z++)
+            for (int x = 0; x < cells; x++)
             {
                 int a = z * w + x, b = a + 1, c = a + w, d = c + 1;
                 // Both triangles face up: clockwise seen from above.
                 indices[k++] = a; indices[k++] = c; indices[k++] = b;
                 indices[k++] = b; indices[k++] = c; indices[k++] = d;
             }
-        var mesh = new TriangleMesh(vertices, indices, true);
-        for (int i = 0; i < mesh.Indices.Length; i++) added.Add(new ColliderTriangle(owner, mesh, i));
+        var mesh = new TriangleMesh(vertices, indices, false);
+        for (int z = cz0; z < cz1; z++)
+            for (int x = cx0; x < cx1; x++)
+            {
+                int cell = (z - mz0) * cells + (x - mx0);
+                added.Add(new ColliderTriangle(owner, mesh, 2 * cell));
+                added.Add(new ColliderTriangle(owner, mesh, 2 * cell + 1));
+            }
     }
 
     /// <summary>Cells (inclusive) under a box in the body's frame; false when it misses the field.</summary>
