@@ -201,3 +201,24 @@ public class WalkingBodyTests
         Assert.True(Mathx.Angle(Quaternion.Identity, go.Transform.Rotation) > 1f, "code turned it");
     }
 }
+
+public class CloneTests
+{
+    [Fact]
+    public void ClonedBodiesAndCollidersTakePartOnTheirOwn()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var original = f.Ball("Rock", new Vector3(0, 3, 0));
+        var copy = f.World.Instantiate(original.GameObject, new Vector3(5, 3, 0));
+        var copyBody = copy.GetComponent<Rigidbody>()!;
+        f.StepSeconds(2);
+        Assert.InRange(original.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(5f, copy.Transform.Position.X, 1);
+        Assert.True(f.Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(copy.GetComponent<Collider>(), hit.Collider);
+        copyBody.Velocity = new Vector3(0, 5, 0);
+        Assert.Equal(0f, original.Velocity.Y, 2);
+    }
+}
