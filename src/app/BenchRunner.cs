@@ -8,7 +8,7 @@ namespace Umbrel.App;
 public interface IBenchObserver
 {
     void WalkStarted(World world);
-    /// <summary>After each frame of the walk; must not allocate.</summary>
+    /// <summary>After each frame of the walk, outside its timing and its clock; must not allocate.</summary>
     void WalkFrame(World world);
     void WalkEnded(World world);
 }
@@ -161,7 +161,13 @@ public static class BenchRunner
             }
             log.Add((long)(ms * Stopwatch.Frequency / 1000.0), world.Times, bytes);
             drawCalls += host.DrawCalls;
-            observer?.WalkFrame(world);
+            if (observer != null)
+            {
+                // The game's clock must not see the observer's time, or its frames would seem that much longer.
+                long t = Stopwatch.GetTimestamp();
+                observer.WalkFrame(world);
+                clock.Skip(Stopwatch.GetTimestamp() - t);
+            }
         }
         log.End();
         observer?.WalkEnded(world);
@@ -230,6 +236,9 @@ public static class BenchRunner
             _host.Frame(Dt);
             return (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         }
+
+        /// <summary>Leaves time spent outside the game's frames out of the next frame's length.</summary>
+        public void Skip(long ticks) => _last += ticks;
 
         public void RunFor(float seconds)
         {

@@ -100,7 +100,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public void SceneReplaced(World world)
     {
         ReportTo(world);
-        _cache.KeepOnly(world.RenderSettings);
+        _cache.PrepareFor(world.RenderSettings);
         _scene.Batcher.Update(world.RenderSettings);
     }
 
@@ -179,7 +179,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         }
         EndDrawing();
         _drawing = false;
-        _cache.EndFrame();
+        _cache.EndFrame(world.RenderSettings);
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameMsSum += LastFrameMs;
         _frameCount++;

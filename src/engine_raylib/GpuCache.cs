@@ -154,6 +154,7 @@ internal sealed class GpuCache : IDisposable
     private readonly List<RenderTexture> _targets = new();
     private readonly List<Mesh> _dropMeshes = new();
     private readonly List<Texture2D> _dropTextures = new();
+    private readonly HashSet<object> _used = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public Rl.Texture2D White { get; } = new() { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
@@ -227,22 +228,31 @@ internal sealed class GpuCache : IDisposable
         _targets.Remove(rt);
     }
 
-    /// <summary>After a scene change: frees the meshes and textures the new scene's renderers and sky do not use,
-    /// so nothing of an unloaded scene stays on the GPU. What the GUI draws is uploaded again when next drawn.</summary>
-    public void KeepOnly(RenderSettings rs)
+    /// <summary>After a scene change: uploads the meshes and textures of the new scene's renderers and sky now,
+    /// so none is first uploaded (a stall) when it comes into view during play, and frees the rest, so nothing
+    /// of an unloaded scene stays on the GPU. What the GUI draws is uploaded again when next drawn.</summary>
+    public void PrepareFor(RenderSettings rs)
     {
-        var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var r in rs.Renderers)
-        {
-            if (r is MeshRenderer { Mesh: { } mesh }) used.Add(mesh);
-            if (r.Material.MainTexture is { } tex) used.Add(tex);
-        }
-        if (rs.Skybox?.MainTexture is { } sky) used.Add(sky);
-        foreach (var c in rs.Cameras) if (c.TargetTexture is { } target) used.Add(target);
-        for (int i = _targets.Count - 1; i >= 0; i--) if (!used.Contains(_targets[i])) ReleaseTarget(_targets[i]);
-        foreach (var m in _meshes.Keys) if (!used.Contains(m)) _dropMeshes.Add(m);
-        foreach (var t in _textures.Keys) if (!used.Contains(t)) _dropTextures.Add(t);
+        MarkUsed(rs, upload: true);
+        foreach (var c in rs.Cameras) if (c.TargetTexture is { } target) _used.Add(target);
+        for (int i = _targets.Count - 1; i >= 0; i--) if (!_used.Contains(_targets[i])) ReleaseTarget(_targets[i]);
+        foreach (var m in _meshes.Keys) if (!_used.Contains(m)) _dropMeshes.Add(m);
+        foreach (var t in _textures.Keys) if (!_used.Contains(t)) _dropTextures.Add(t);
         DropMarked();
+    }
+
+    // What the scene's renderers and sky use (kept in a set that is reused, so marking allocates nothing once sized).
+    private void MarkUsed(RenderSettings rs, bool upload)
+    {
+        _used.Clear();
+        var list = rs.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r is MeshRenderer { Mesh: { } mesh } mr && !StaticBatcher.IsBatchable(mr)) { _used.Add(mesh); if (upload) Mesh(mesh); }
+            if (r.Material.MainTexture is { } tex) { _used.Add(tex); if (upload) Texture(tex); }
+        }
+        if (rs.Skybox?.MainTexture is { } sky) { _used.Add(sky); if (upload) Texture(sky); }
     }
 
     private void DropMarked()
@@ -253,14 +263,16 @@ internal sealed class GpuCache : IDisposable
         _dropTextures.Clear();
     }
 
-    /// <summary>Called once a frame: frees released targets and anything not drawn for a while.</summary>
-    public void EndFrame()
+    /// <summary>Called once a frame: frees released targets and anything not drawn for a while that no renderer
+    /// of the scene uses (a page out of sight stays, so it is not uploaded again when it comes back into view).</summary>
+    public void EndFrame(RenderSettings rs)
     {
         _frame++;
         for (int i = _targets.Count - 1; i >= 0; i--) if (_targets[i].Released) ReleaseTarget(_targets[i]);
         if (_frame % 120 != 0) return;
-        foreach (var kv in _meshes) if (_frame - kv.Value.LastUsed > ForgetAfterFrames) _dropMeshes.Add(kv.Key);
-        foreach (var kv in _textures) if (_frame - kv.Value.LastUsed > ForgetAfterFrames) _dropTextures.Add(kv.Key);
+        MarkUsed(rs, upload: false);
+        foreach (var kv in _meshes) if (_frame - kv.Value.LastUsed > ForgetAfterFrames && !_used.Contains(kv.Key)) _dropMeshes.Add(kv.Key);
+        foreach (var kv in _textures) if (_frame - kv.Value.LastUsed > ForgetAfterFrames && !_used.Contains(kv.Key)) _dropTextures.Add(kv.Key);
         DropMarked();
     }
 

@@ -37,4 +37,20 @@ public sealed class SceneChangeReleaseTests
         Assert.True(run.Renderer.HeldGpuResources >= 3);
         Assert.True(run.World.Audio.Backend.HeldResources >= 1);
     }
+
+    [Fact]
+    public void What_stays_out_of_sight_for_long_is_kept_and_not_uploaded_again()
+    {
+        Camera cam = null!;
+        using var run = WindowRun.Scene(scene =>
+        {
+            cam = TestScenes.Camera(scene, new Vector3(0, 1, -5), Vector3.Zero);
+            TestScenes.Object(scene, "Page", TestScenes.Cube(), Vector3.Zero, new Material("page") { MainTexture = new Texture2D(8, 8, "page") });
+        });
+        run.Step(3);
+        run.OnWindow(_ => { cam.Transform.LookAt(new Vector3(0, 1, -20)); return 0; });
+        run.Step(720); // longer than anything unused is kept
+        run.OnWindow(_ => { cam.Transform.LookAt(Vector3.Zero); return 0; });
+        Assert.Equal(0, run.AllocatedBytesOver(3));
+    }
 }

@@ -10,10 +10,11 @@ namespace Umbrel.Bench.Baseline;
 
 /// <summary>
 /// The floor the game's frame time is compared with: the same meshes, textures and lights drawn with the same
-/// shader along the same camera path, by bare Raylib calls in a plain loop, with no world, components,
-/// physics or scene graph. It records the path while the game walks, then replays it in the same window
-/// for as many frames as the game drew. Load-time work (uploads, merging the static meshes) borrows the
-/// host's uploaders; the per-frame loop is its own.
+/// shader along the same camera path, by bare Raylib calls, with no world, components, physics or scene graph.
+/// After every frame of the game's walk it copies what that frame showed into plain values and draws it
+/// itself in the same window, timed on its own: each game frame has its baseline twin drawn a moment later,
+/// so a machine shared with other work weighs on both alike. Load-time work (uploads, merging the static
+/// meshes) borrows the host's uploaders; the per-frame drawing is its own.
 /// </summary>
 internal sealed class BareBaseline : IBenchCompanion
 {
@@ -36,7 +37,10 @@ internal sealed class BareBaseline : IBenchCompanion
     private readonly List<MeshRenderer> _movers = new();
     private Drawable[] _statics = Array.Empty<Drawable>();
     private Drawable[] _moving = Array.Empty<Drawable>();
-    private PathRecording? _path;
+    private ViewSample? _view;
+    private BenchFrameLog? _log;
+    private readonly FrameTimes _times = new();
+    private WalkFigures? _figures;
     private Rl.Color _clear;
     private Vector3 _clearRgb;
     private bool _skybox;
@@ -51,8 +55,9 @@ internal sealed class BareBaseline : IBenchCompanion
     private float[] _blendKeys = new float[16];
     private long _drawCalls;
 
-    public float RecordSeconds { get; init; } = 62f;
-    public int WarmupFrames { get; init; } = 300;
+    public int WarmupFrames { get; init; } = 120;
+    /// <summary>Room for a minute of frames at 2000 a second.</summary>
+    public int MaxFrames { get; init; } = 120_000;
 
     public void WalkStarted(World world)
     {
@@ -74,12 +79,34 @@ internal sealed class BareBaseline : IBenchCompanion
         _clear = new Rl.Color(Texture2D.ToByte(clear.r), Texture2D.ToByte(clear.g), Texture2D.ToByte(clear.b), (byte)255);
         _clearRgb = new Vector3(clear.r, clear.g, clear.b);
         _skybox = rs.Skybox != null;
-        _path = new PathRecording(RecordSeconds, _movers.Count);
+        _view = new ViewSample(_movers.Count);
+        LoadShader();
+        if (!_view.Take(world, _movers)) return;
+        for (int i = 0; i < WarmupFrames; i++) DrawFrame(_view);
+        _log = new BenchFrameLog(MaxFrames);
+        _log.Begin();
+        _drawCalls = 0;
     }
 
-    public void WalkFrame(World world) => _path?.Sample(world, _movers);
+    public void WalkFrame(World world)
+    {
+        if (_log == null || !_view!.Take(world, _movers)) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        DrawFrame(_view);
+        long ticks = Stopwatch.GetTimestamp() - start;
+        _times.Draw = ticks;
+        _times.Total = ticks;
+        _log.Add(ticks, _times, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 
-    public void WalkEnded(World world) { }
+    public void WalkEnded(World world)
+    {
+        if (_log == null) return;
+        _log.End();
+        _figures = _log.Summarise(BenchRunner.FrameBudgetMs, BenchRunner.HitchMs, BenchRunner.HitchRatio);
+        _figures.DrawCallsMean = _figures.Frames > 0 ? Math.Round(_drawCalls / (double)_figures.Frames, 1) : 0;
+    }
 
     private BareMaterial Capture(Material m)
     {
@@ -98,36 +125,13 @@ internal sealed class BareBaseline : IBenchCompanion
 
     public void AfterGame(BenchReport report)
     {
-        var path = _path;
-        int frames = report.Walk?.Frames ?? 0;
-        if (path == null || path.Count == 0 || frames == 0)
+        if (_figures == null || _figures.Frames == 0) report.Route.Notes.Add("the bare baseline drew no frame alongside the walk");
+        else
         {
-            report.Route.Notes.Add("the bare baseline had no recorded path to replay");
-            Release();
-            return;
+            report.Baseline = _figures;
+            if (report.Walk != null && _figures.FrameMs.Median > 0)
+                report.GameToBaselineMedianRatio = Math.Round(report.Walk.FrameMs.Median / _figures.FrameMs.Median, 3);
         }
-        LoadShader();
-        var times = new FrameTimes();
-        for (int i = 0; i < WarmupFrames; i++) DrawFrame(path, Math.Min(i, path.Count - 1));
-        _drawCalls = 0;
-        var log = new BenchFrameLog(frames + 1);
-        log.Begin();
-        long last = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            DrawFrame(path, (int)((long)i * path.Count / frames));
-            long now = Stopwatch.GetTimestamp();
-            times.Draw = now - last;
-            times.Total = now - last;
-            log.Add(now - last, times, GC.GetAllocatedBytesForCurrentThread() - before);
-            last = now;
-        }
-        log.End();
-        var figures = log.Summarise(BenchRunner.FrameBudgetMs, BenchRunner.HitchMs, BenchRunner.HitchRatio);
-        figures.DrawCallsMean = Math.Round(_drawCalls / (double)frames, 1);
-        report.Baseline = figures;
-        if (figures.FrameMs.Median > 0) report.GameToBaselineMedianRatio = Math.Round(report.Walk!.FrameMs.Median / figures.FrameMs.Median, 3);
         Release();
     }
 
@@ -154,15 +158,14 @@ internal sealed class BareBaseline : IBenchCompanion
         _material = RaylibNative.NewMaterial(_shader);
     }
 
-    private void DrawFrame(PathRecording p, int s)
+    private void DrawFrame(ViewSample p)
     {
         BeginDrawing();
         ClearBackground(_clear);
-        var lens = p.Lens[s];
-        var eye = p.EyePosition[s];
-        var proj = Rl.Raymath.MatrixPerspective(lens.X * (MathF.PI / 180f), lens.W, lens.Y, lens.Z);
+        var eye = p.EyePosition;
+        var proj = Rl.Raymath.MatrixPerspective(p.FieldOfView * (MathF.PI / 180f), p.Aspect, p.Near, p.Far);
         // Left-handed world, z mirrored into OpenGL's frame.
-        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(p.EyeRotation[s]))
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(p.EyeRotation))
                    * Matrix4x4.CreateScale(1, 1, -1);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
@@ -175,21 +178,20 @@ internal sealed class BareBaseline : IBenchCompanion
         Rl.Rlgl.EnableBackfaceCulling();
         ExtractPlanes(view * Matrix4x4.Transpose(proj));
 
-        var fog = p.Fog[s];
         SetShaderValue(_shader, _locViewPos, eye, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, p.Ambient[s], Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogColor, new Vector3(fog.X, fog.Y, fog.Z), Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogDensity, fog.W, Rl.ShaderUniformDataType.Float);
-        int lights = p.LightCount[s];
+        SetShaderValue(_shader, _locAmbient, p.Ambient, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locFogColor, p.FogColor, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locFogDensity, p.FogDensity, Rl.ShaderUniformDataType.Float);
+        int lights = p.LightCount;
         SetShaderValue(_shader, _locLightCount, lights, Rl.ShaderUniformDataType.Int);
-        var at = s * PathRecording.MaxLights;
-        RaylibNative.SetVec4Array(_shader, _locPosType, p.LightPosType.AsSpan(at, lights), lights);
-        RaylibNative.SetVec4Array(_shader, _locDirRange, p.LightDirRange.AsSpan(at, lights), lights);
-        RaylibNative.SetVec4Array(_shader, _locLightColor, p.LightColor.AsSpan(at, lights), lights);
-        RaylibNative.SetVec4Array(_shader, _locCone, p.LightCone.AsSpan(at, lights), lights);
+        RaylibNative.SetVec4Array(_shader, _locPosType, p.LightPosType, lights);
+        RaylibNative.SetVec4Array(_shader, _locDirRange, p.LightDirRange, lights);
+        RaylibNative.SetVec4Array(_shader, _locLightColor, p.LightColor, lights);
+        RaylibNative.SetVec4Array(_shader, _locCone, p.LightCone, lights);
 
-        bool fogHides = fog.W > 0 && !_skybox && Vector3.Distance(_clearRgb, new Vector3(fog.X, fog.Y, fog.Z)) < 0.02f;
-        float farthest = fogHides ? 2.6f / fog.W : float.MaxValue;
+        // Past this distance the fog leaves nothing but its own colour, which the clear colour already is.
+        bool fogHides = p.FogDensity > 0 && !_skybox && Vector3.Distance(_clearRgb, p.FogColor) < 0.02f;
+        float farthest = fogHides ? 2.6f / p.FogDensity : float.MaxValue;
 
         for (int i = 0; i < _statics.Length; i++)
         {
@@ -200,10 +202,9 @@ internal sealed class BareBaseline : IBenchCompanion
         int blended = 0;
         for (int m = 0; m < _moving.Length; m++)
         {
-            int k = s * p.Movers + m;
-            if (!p.MoverShown[k]) continue;
+            if (!p.MoverShown[m]) continue;
             ref var d = ref _moving[m];
-            var pose = p.MoverPose[k];
+            var pose = p.MoverPose[m];
             var centre = Vector3.Transform(d.Mesh.Center, pose);
             float scale = MathF.Sqrt(MathF.Max(new Vector3(pose.M11, pose.M12, pose.M13).LengthSquared(),
                 MathF.Max(new Vector3(pose.M21, pose.M22, pose.M23).LengthSquared(), new Vector3(pose.M31, pose.M32, pose.M33).LengthSquared())));
@@ -222,7 +223,7 @@ internal sealed class BareBaseline : IBenchCompanion
             {
                 int m = _blendOrder[i];
                 Rl.Rlgl.SetBlendMode(_moving[m].Material.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
-                Draw(ref _moving[m], p.MoverPose[s * p.Movers + m]);
+                Draw(ref _moving[m], p.MoverPose[m]);
             }
             Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
             Rl.Rlgl.EnableDepthMask();
