@@ -39,9 +39,10 @@ public class JourneyTests
     }
 
     [Theory]
-    [InlineData("Normal", "MainBHouseWorking2")]
-    [InlineData("VR Cardboard", "VR Cardboard")]
-    public void After_the_ad_the_menu_shows_over_a_level_the_level_has_its_pointer_and_speed_back(string mode, string scene)
+    // In VR the window host turns the head with the mouse, so only the normal rig turns headless.
+    [InlineData("Normal", "MainBHouseWorking2", true)]
+    [InlineData("VR Cardboard", "VR Cardboard", false)]
+    public void After_the_ad_the_menu_shows_over_a_level_the_level_has_its_pointer_and_speed_back(string mode, string scene, bool mouseTurns)
     {
         using var host = Game(out var services);
         var world = host.World;
@@ -59,6 +60,13 @@ public class JourneyTests
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Equal(CursorLockMode.Locked, services.Cursor.LockState);
         Assert.False(services.Cursor.Visible);
+        // The Escape that skipped the ad did not also pause the game behind it.
+        host.Step();
+        Assert.DoesNotContain(world.Gui.Commands, c => c.Text == "PAUSED");
+        host.Input.MoveMouse(new Vector2(200, 0));
+        var before = world.MainCamera!.Transform.Forward;
+        host.Step(2);
+        Assert.Equal(mouseTurns, Vector3.Dot(before, world.MainCamera!.Transform.Forward) < 0.999f);
         Assert.DoesNotContain(world.Log.Entries, e => e.Level != LogLevel.Info);
     }
 }
