@@ -67,7 +67,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     private VrStereo? _vr;
     private VrRig? _rig;
     private int _rigScan;
-    private bool _drawing;
+    private bool _drawing, _stereoPending;
     private readonly Stopwatch _frameClock = new();
     private double _frameMsSum;
     private int _frameCount;
@@ -94,6 +94,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public bool StereoActive { get; private set; }
 
     public float MeasureText(string text, int size) => _text.Measure(text, size);
+    /// <summary>Milliseconds the interface face took to build at start-up.</summary>
+    public double FontBuildMilliseconds => _text.BuildMilliseconds;
 
     /// <summary>A new scene replaced the old one: what only the old one drew leaves the GPU, its static batches
     /// included (even when the new scene has no camera to draw them).</summary>
@@ -134,7 +136,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         {
             _vr ??= new VrStereo();
             _vr.UpdateHead(world, rig);
-            _vr.Draw(world, rig, _scene, w, h);
+            _stereoPending = _vr.DrawEyes(world, rig, _scene, w, h);
             return;
         }
         var main = world.MainCamera ?? FirstScreenCamera(world);
@@ -159,13 +161,32 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public void RenderGui(World world)
     {
         if (!_drawing) { BeginDrawing(); _drawing = true; }
-        _gui.DrawLabels(world);
-        _gui.DrawCommands(world.Gui.Commands);
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        if (_stereoPending && _vr != null)
+        {
+            // Text goes into each eye, laid out in that eye's middle, and goes through the lens pass with the scene.
+            _stereoPending = false;
+            _vr.BeginHud();
+            for (int eye = 0; eye < 2; eye++)
+            {
+                var area = VrStereo.HudArea(eye, sw, sh);
+                _gui.DrawLabels(world, area);
+                float s = MathF.Min(area.Width / sw, area.Height / sh);
+                _gui.DrawCommands(world.Gui.Commands, new System.Numerics.Vector2(area.X + (area.Width - sw * s) * 0.5f, area.Y + (area.Height - sh * s) * 0.5f), s);
+            }
+            _vr.EndHud();
+            _vr.Present(sw, sh);
+        }
+        else
+        {
+            _gui.DrawLabels(world, new Rect(0, 0, sw, sh));
+            _gui.DrawCommands(world.Gui.Commands, System.Numerics.Vector2.Zero, 1f);
+        }
         var panel = world.Services.DebugPanel;
         if (panel.Visible)
         {
             if (_frameCount % 15 == 0) FillDebugPanel(world, panel);
-            _gui.DrawDebugPanel(panel, GetScreenWidth());
+            _gui.DrawDebugPanel(panel, sw);
         }
         if (CaptureNext || (CaptureWhen?.Invoke() ?? false))
         {
@@ -220,6 +241,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public void Dispose()
     {
         _vr?.Dispose();
+        _text.Dispose();
         _scene.Dispose();
         _cache.Dispose();
     }

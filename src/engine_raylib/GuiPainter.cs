@@ -24,10 +24,12 @@ internal sealed class GuiPainter
 
     public GuiPainter(TextPainter text, GpuCache cache) { _text = text; _cache = cache; }
 
-    public void DrawLabels(World world)
+    /// <summary>Lays the scene's text labels out inside <paramref name="area"/> (the window, or one eye's view),
+    /// sized to its height as they are to a 720-pixel-high window.</summary>
+    public void DrawLabels(World world, Rect area)
     {
         var labels = world.RenderSettings.Labels;
-        float w = world.Screen.Width, h = world.Screen.Height, k = h / 720f;
+        float w = area.Width, h = area.Height, k = h / 720f;
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
@@ -45,8 +47,8 @@ internal sealed class GuiPainter
             }
             float th = size + (lines - 1) * _text.LineHeight(size);
             var (ax, ay) = AnchorFactors(l.Anchor);
-            float x = ax * (w - tw) + l.Offset.X * k;
-            float y = ay * (h - th) + l.Offset.Y * k;
+            float x = area.X + ax * (w - tw) + l.Offset.X * k;
+            float y = area.Y + ay * (h - th) + l.Offset.Y * k;
             var align = ax == 0 ? TextAlign.Left : ax == 1 ? TextAlign.Right : TextAlign.Center;
             float lineY = y;
             start = 0;
@@ -56,7 +58,7 @@ internal sealed class GuiPainter
                 var line = text.AsSpan(start, j - start);
                 float lw = _text.Measure(line, size);
                 float lx = align == TextAlign.Left ? x : align == TextAlign.Right ? x + tw - lw : x + (tw - lw) * 0.5f;
-                if (l.Shadow) _text.Draw(line, new Vector2(lx + MathF.Max(1, size / 12), lineY + MathF.Max(1, size / 12)), size, new Color(0, 0, 0, l.Color.a * 0.85f));
+                if (l.Shadow) _text.Draw(line, new Vector2(lx + TextPainter.ShadowOffset(size), lineY + TextPainter.ShadowOffset(size)), size, new Color(0, 0, 0, l.Color.a * 0.85f));
                 _text.Draw(line, new Vector2(lx, lineY), size, l.Color);
                 lineY += _text.LineHeight(size);
                 start = j + 1;
@@ -71,12 +73,15 @@ internal sealed class GuiPainter
         ScreenAnchor.BottomLeft => (0, 1), ScreenAnchor.BottomCenter => (0.5f, 1), _ => (1, 1),
     };
 
-    public void DrawCommands(IReadOnlyList<GuiCommand> commands)
+    /// <summary>Draws the GUI pass's commands, laid out for the window, moved to <paramref name="origin"/> and scaled
+    /// by <paramref name="scale"/> (1 on the window; smaller inside one eye of the stereo view).</summary>
+    public void DrawCommands(IReadOnlyList<GuiCommand> commands, Vector2 origin, float scale)
     {
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            var r = c.Rect;
+            var r = new Rect(origin.X + c.Rect.X * scale, origin.Y + c.Rect.Y * scale, c.Rect.Width * scale, c.Rect.Height * scale);
+            float size = c.FontSize * scale, line = MathF.Max(1f, 2f * scale);
             switch (c.Kind)
             {
                 case GuiCommandKind.Rect:
@@ -90,22 +95,22 @@ internal sealed class GuiPainter
                     break;
                 case GuiCommandKind.Box:
                     Fill(r, PanelFill);
-                    Edge(r, PanelEdge, 2);
+                    Edge(r, PanelEdge, line);
                     if (c.Text.Length > 0)
-                        _text.DrawInRect(c.Text, r with { Height = MathF.Min(r.Height, c.FontSize * 1.8f) }, c.FontSize, c.Color, TextAlign.Center, true);
+                        _text.DrawInRect(c.Text, r with { Height = MathF.Min(r.Height, size * 1.8f) }, size, c.Color, TextAlign.Center, true);
                     break;
                 case GuiCommandKind.Button:
                 {
                     var fill = c.Pressed ? ButtonPressed : c.Hot || c.Focused ? ButtonHot : ButtonFill;
                     Fill(r, fill);
-                    Edge(r, c.Focused ? FocusEdge : ButtonEdge, c.Focused ? 3 : 2);
+                    Edge(r, c.Focused ? FocusEdge : ButtonEdge, c.Focused ? line * 1.5f : line);
                     var textColor = c.Hot || c.Focused ? new Color(1f, 0.93f, 0.85f, c.Color.a) : c.Color;
-                    var tr = c.Pressed ? r with { X = r.X + 1, Y = r.Y + 2 } : r;
-                    _text.DrawInRect(c.Text, tr, c.FontSize, textColor, c.Align, true);
+                    var tr = c.Pressed ? r with { X = r.X + scale, Y = r.Y + 2 * scale } : r;
+                    _text.DrawInRect(c.Text, tr, size, textColor, c.Align, true);
                     break;
                 }
                 case GuiCommandKind.Label:
-                    _text.DrawInRect(c.Text, r, c.FontSize, c.Color, c.Align, true);
+                    _text.DrawInRect(c.Text, r, size, c.Color, c.Align, true);
                     break;
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Umbrel.Engine;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -7,7 +8,7 @@ namespace Umbrel.RaylibHost;
 
 /// <summary>
 /// The host's only unsafe code: Raylib hands out raw pointers for mesh buffers, material maps,
-/// shader uniform arrays, wave data, pictures and font glyphs. Everything else stays safe.
+/// shader uniform arrays, wave data, pictures and font glyph tables. Everything else stays safe.
 /// </summary>
 internal static unsafe class RaylibNative
 {
@@ -111,17 +112,38 @@ internal static unsafe class RaylibNative
         }
     }
 
-    /// <summary>Advance widths of the font's glyphs for the characters 0..255 (ASCII and Latin-1), at the font's base size.</summary>
-    public static float[] GlyphAdvances(Rl.Font font)
+    /// <summary>A Raylib font from one atlas of our face: white glyphs whose alpha is the atlas's coverage. Unloaded
+    /// with UnloadFont, which frees the glyph tables made here with Raylib's own allocator.</summary>
+    public static Rl.Font LoadAtlasFont(FontAtlas atlas, FontAtlasSet face)
     {
-        var advances = new float[256];
-        for (int c = 0; c < 256; c++)
+        var pixels = new byte[atlas.Width * atlas.Height * 2];
+        for (int i = 0; i < atlas.Alpha.Length; i++) { pixels[2 * i] = 255; pixels[2 * i + 1] = atlas.Alpha[i]; }
+        Rl.Texture2D texture;
+        fixed (byte* p = pixels)
         {
-            int i = GetGlyphIndex(font, c);
-            if (i < 0 || i >= font.GlyphCount) continue;
-            float a = font.Glyphs[i].AdvanceX;
-            advances[c] = a > 0 ? a : font.Recs[i].Width;
+            var image = new Rl.Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedGrayAlpha };
+            texture = LoadTextureFromImage(image);
         }
-        return advances;
+        int n = atlas.Glyphs.Length;
+        var font = new Rl.Font
+        {
+            BaseSize = atlas.PixelSize,
+            GlyphCount = n,
+            GlyphPadding = 0,
+            Texture = texture,
+            Glyphs = (Rl.GlyphInfo*)MemAlloc((uint)(n * sizeof(Rl.GlyphInfo))),
+            Recs = (Rl.Rectangle*)MemAlloc((uint)(n * sizeof(Rl.Rectangle))),
+        };
+        for (int i = 0; i < n; i++)
+        {
+            var g = atlas.Glyphs[i];
+            font.Glyphs[i] = new Rl.GlyphInfo
+            {
+                Value = g.Char, OffsetX = g.OffsetX, OffsetY = g.OffsetY,
+                AdvanceX = (int)MathF.Round(face.Advance(g.Char) * atlas.PixelSize),
+            };
+            font.Recs[i] = new Rl.Rectangle(g.X, g.Y, g.Width, g.Height);
+        }
+        return font;
     }
 }

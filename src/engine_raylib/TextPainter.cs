@@ -5,45 +5,45 @@ using static Raylib_cs.Raylib;
 
 namespace Umbrel.RaylibHost;
 
-/// <summary>Draws and measures text with Raylib's built-in font, glyph by glyph, so that nothing is allocated per frame
-/// and the GUI's layout uses the very metrics the picture shows.</summary>
-internal sealed class TextPainter
+/// <summary>Draws and measures text in the game's own anti-aliased face, built into atlases at start-up (one Raylib
+/// font per size of the ladder), glyph by glyph so that nothing is allocated per frame and the GUI's layout uses the
+/// very metrics the picture shows.</summary>
+internal sealed class TextPainter : IDisposable
 {
-    private readonly Rl.Font _font;
-    private readonly float[] _advance;
+    private readonly FontAtlasSet _face;
+    private readonly Rl.Font[] _fonts;
 
     public TextPainter()
     {
-        _font = GetFontDefault();
-        _advance = RaylibNative.GlyphAdvances(_font);
-        SetTextureFilter(_font.Texture, Rl.TextureFilter.Point);
+        _face = FontAtlasSet.Sans();
+        _fonts = new Rl.Font[_face.Atlases.Length];
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            _fonts[i] = RaylibNative.LoadAtlasFont(_face.Atlases[i], _face);
+            SetTextureFilter(_fonts[i].Texture, Rl.TextureFilter.Bilinear);
+        }
     }
 
-    private float Scale(float size) => size / _font.BaseSize;
-    private static float Spacing(float size) => MathF.Max(1f, size / 10f);
+    /// <summary>Milliseconds the face's atlases took to build.</summary>
+    public double BuildMilliseconds => _face.BuildMilliseconds;
+    public FontAtlasSet Face => _face;
 
     public float LineHeight(float size) => size * 1.15f;
 
     /// <summary>Width in pixels of one line of text at a font size.</summary>
-    public float Measure(ReadOnlySpan<char> text, float size)
-    {
-        if (text.Length == 0) return 0;
-        float w = 0, scale = Scale(size);
-        foreach (char ch in text) w += Advance(ch) * scale;
-        return w + Spacing(size) * (text.Length - 1);
-    }
+    public float Measure(ReadOnlySpan<char> text, float size) => _face.Measure(text, size);
 
-    private float Advance(char ch) => ch < 256 ? _advance[ch] : _advance['?'];
-
+    /// <summary>Draws one line with its top-left at <paramref name="at"/>; each glyph starts on a whole pixel, so text
+    /// at an atlas's own size maps texel to pixel.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 at, float size, Color color)
     {
         var c = ToRl(color);
-        float x = at.X, scale = Scale(size), spacing = Spacing(size);
+        var font = _fonts[_face.Pick(size)];
+        float x = at.X, y = MathF.Round(at.Y);
         foreach (char ch in text)
         {
-            int code = ch >= 32 && ch < 256 ? ch : '?';
-            if (code != ' ') DrawTextCodepoint(_font, code, new Vector2(MathF.Round(x), MathF.Round(at.Y)), size, c);
-            x += Advance((char)code) * scale + spacing;
+            if (ch > ' ') DrawTextCodepoint(font, ch, new Vector2(MathF.Round(x), y), size, c);
+            x += _face.Advance(ch) * size;
         }
     }
 
@@ -61,13 +61,16 @@ internal sealed class TextPainter
             var line = text.AsSpan(start, end - start).TrimEnd(" \n");
             float w = Measure(line, size);
             float x = align switch { TextAlign.Center => r.X + (r.Width - w) * 0.5f, TextAlign.Right => r.XMax - w - 4f, _ => r.X + 4f };
-            if (shadow) Draw(line, new Vector2(x + 2, y + 2), size, new Color(0, 0, 0, color.a * 0.8f));
+            if (shadow) Draw(line, new Vector2(x + ShadowOffset(size), y + ShadowOffset(size)), size, new Color(0, 0, 0, color.a * 0.8f));
             Draw(line, new Vector2(x, y), size, color);
             y += lh;
             start = end;
             while (start < text.Length && text[start] == ' ') start++;
         }
     }
+
+    /// <summary>How far a drop shadow sits below and right of its text.</summary>
+    public static float ShadowOffset(float size) => MathF.Max(1f, MathF.Round(size / 12f));
 
     private int CountLines(string text, float width, float size)
     {
@@ -98,4 +101,9 @@ internal sealed class TextPainter
     }
 
     public static Rl.Color ToRl(Color c) => new(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts) UnloadFont(f);
+    }
 }

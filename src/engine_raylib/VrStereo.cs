@@ -7,7 +7,7 @@ namespace Umbrel.RaylibHost;
 
 /// <summary>
 /// The viewer's side-by-side stereo: both eyes drawn into one target from the rig's head camera, a
-/// gaze reticle at each eye's centre, then a barrel-distortion pass that pre-warps each half for
+/// gaze reticle at each eye's centre, the on-screen text in each eye, then a barrel-distortion pass that pre-warps each half for
 /// the viewer's lenses. On the desktop the head turns with the mouse and the right stick.
 /// </summary>
 internal sealed class VrStereo : IDisposable
@@ -92,11 +92,12 @@ internal sealed class VrStereo : IDisposable
 
     private static float Dead(float v) => MathF.Abs(v) < Input.StickDeadZone ? 0f : v;
 
-    /// <summary>Draws both eyes and the distortion pass onto the current screen.</summary>
-    public void Draw(World world, VrRig rig, SceneDrawer scene, int width, int height)
+    /// <summary>Draws both eyes into the stereo target; false when there is no camera to look through (the screen is
+    /// then cleared black and there is nothing to present).</summary>
+    public bool DrawEyes(World world, VrRig rig, SceneDrawer scene, int width, int height)
     {
         var cam = rig.HeadCamera ?? world.MainCamera;
-        if (cam == null) { ClearBackground(Rl.Color.Black); return; }
+        if (cam == null) { ClearBackground(Rl.Color.Black); return false; }
         EnsureTarget(width, height);
         int half = width / 2;
         float aspect = half / (float)Math.Max(1, height);
@@ -118,7 +119,24 @@ internal sealed class VrStereo : IDisposable
             DrawReticle(eye * half + half / 2f, height / 2f, height, rig.World.Services.VrViewer.TriggerHeld);
         }
         EndTextureMode();
+        return true;
+    }
 
+    /// <summary>Where on-screen text goes in one eye: the middle of its half, well inside what the lens shows.</summary>
+    public static Rect HudArea(int eye, int width, int height)
+    {
+        float half = width / 2f, w = half * 0.74f, h = height * 0.66f;
+        return new Rect(eye * half + (half - w) * 0.5f, (height - h) * 0.5f, w, h);
+    }
+
+    /// <summary>Between these the GUI draws into the stereo target, over both eyes' views and under the lens pass.</summary>
+    public void BeginHud() => BeginTextureMode(_target);
+    public void EndHud() => EndTextureMode();
+
+    /// <summary>The lens pass: the stereo target, pre-warped for the viewer's lenses, onto the current screen.</summary>
+    public void Present(int width, int height)
+    {
+        float aspect = width / 2 / (float)Math.Max(1, height);
         SetShaderValue(_shader, _locAspect, aspect, Rl.ShaderUniformDataType.Float);
         SetShaderValue(_shader, _locLens, new Vector2(LensK1, LensK2), Rl.ShaderUniformDataType.Vec2);
         BeginShaderMode(_shader);
