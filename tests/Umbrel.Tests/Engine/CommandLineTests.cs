@@ -77,6 +77,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_through_the_credits_leaves_the_store_page_closed()
+    {
+        var stdout = new StringWriter();
+        // The credits ask for the store page 15 s in.
+        int code = Program.Run(new[] { "--headless", "--scene", "credits_normal", "--frames", "960", "--data-dir", _dir },
+            stdout, new StringWriter());
+        var lines = Lines(stdout.ToString());
+        Assert.Equal(0, code);
+        Assert.Contains("[info] No window in this run: the web page was not opened.", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[warning]") || l.StartsWith("[error]"));
+    }
+
+    [Fact]
     public void Every_log_entry_is_one_line_on_standard_output_and_in_the_log_file()
     {
         var (code, stdout, _) = Run("--headless", "--frames", "1", "--seed", "3");
