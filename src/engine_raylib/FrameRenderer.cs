@@ -217,6 +217,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         panel.Set("Renderer", "static batches", _scene.Batcher.Batches.Count.ToString());
         panel.Set("Renderer", "meshes / textures", $"{_cache.MeshCount} / {_cache.TextureCount}");
         panel.Set("Renderer", "screen", $"{world.Screen.Width}x{world.Screen.Height}");
+        panel.Set("Renderer", "font build ms", _text.BuildMilliseconds.ToString("0.0"));
     }
 
     public void RenderCamera(Camera camera, RenderTexture target)
