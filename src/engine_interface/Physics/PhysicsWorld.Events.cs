@@ -11,7 +11,8 @@ namespace Umbrel.Engine;
 // kinematic, asleep or awake) or a CharacterController. Two static colliders never fire, even when code
 // moves one of them (a door swinging through a doorway trigger does not set it off), and a trigger never
 // enters another trigger. Both objects hear the events: the trigger's with the other collider, the
-// other's with the trigger. Each overlap fires one enter and, when it ends for any reason (moved apart,
+// other's with the trigger. A body never enters its own trigger colliders, nor a character those it
+// carries on its children. Each overlap fires one enter and, when it ends for any reason (moved apart,
 // disabled, deactivated, destroyed), one exit to whichever side is still active.
 //
 // Collision rule: enter, stay (each physics step) and exit come from contacts in which a dynamic body
@@ -108,6 +109,8 @@ public sealed partial class PhysicsWorld
             var o = cs.Owner;
             if (o == mover || mover.IsTrigger == o.IsTrigger) continue;
             if (o.AttachedTo != null && o.AttachedTo == mover.AttachedTo) continue;
+            // A character does not enter triggers it carries.
+            if (mover.IsCharacter && o.Collider.Transform.IsChildOf(mover.Collider.Transform)) continue;
             var trigger = mover.IsTrigger ? mover : o;
             var other = mover.IsTrigger ? o : mover;
             var key = new PairKey(trigger, other);

@@ -44,6 +44,22 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ACharacterDoesNotEnterTheTriggerItCarries()
+    {
+        using var f = new PhysicsFixture();
+        var player = f.Object("Player", Vector3.Zero).AddComponent<CharacterController>();
+        player.Center = new Vector3(0, 0.9f, 0);
+        var carried = f.Box("Reach", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        carried.Transform.SetParent(player.Transform);
+        carried.Transform.LocalPosition = new Vector3(0, 1, 0.5f);
+        var log = carried.GameObject.AddComponent<EventLog>();
+        var crate = f.Crate("Crate", new Vector3(0, 1, 4), Vector3.One);
+        crate.IsKinematic = true;
+        for (int i = 0; i < 30; i++) { player.Move(new Vector3(0, 0, 0.1f)); f.Step(); }
+        Assert.Equal(new[] { "trigger enter Crate" }, log.Events);
+    }
+
+    [Fact]
     public void StaticCollidersAndOtherTriggersNeverFire()
     {
         using var f = new PhysicsFixture();
