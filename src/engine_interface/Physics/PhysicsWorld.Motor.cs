@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
             MoveCharacter(c, up * pushDown);
         }
         var achieved = (t.Position - before) / dt;
+        c.Velocity = achieved; // the whole move of this frame, the taken-back push included
         if (!nowGrounded && m.MovementTransfer == MovementTransferOnJump.PermaTransfer) achieved -= m.PlatformVelocity;
 
         // 5. The velocity the move achieved.

@@ -133,6 +133,7 @@ public class CharacterTests
         }
         Assert.True(fell);
         Assert.True(lastY > -0.3f, $"no sudden drop at the edge: {lastY}");
+        Assert.InRange(cc.Velocity.Y, -3f, 0.01f); // leaving the edge is no jump either
         m.InputMoveDirection = Vector3.Zero;
         f.StepSeconds(1.5f);
         Assert.True(cc.IsGrounded);
