@@ -1,4 +1,3 @@
-using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -49,18 +48,11 @@ internal sealed class ColliderProxy
     public bool IsCharacter => Collider is CharacterController;
     /// <summary>Index in the world's list of static colliders watched for moves, or -1.</summary>
     public int StaticIndex = -1;
-    /// <summary>Index in the world's list of colliders that enter triggers, or -1.</summary>
+    /// <summary>Index in the world's list of kinematic bodies of their own (moved statics, characters), or -1.</summary>
     public int MoverIndex = -1;
 
     public bool InWorld => Host != ShapeHost.None;
     public bool IsTrigger => Collider.IsTrigger;
-
-    /// <summary>Moves into triggers: on a body, or a character.</summary>
-    public bool EntersTriggers => Host == ShapeHost.Attached || (Host == ShapeHost.Own && IsCharacter);
-
-    /// <summary>Pose of the frame the shapes were built in.</summary>
-    public Vector3 FramePosition;
-    public Quaternion FrameRotation = Quaternion.Identity;
 }
 
 /// <summary>A shared static body holding many static colliders, so the world steps few bodies.</summary>

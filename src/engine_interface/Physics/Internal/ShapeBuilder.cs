@@ -15,8 +15,6 @@ internal static class ShapeBuilder
         var c = p.Collider;
         var t = c.Transform;
         var inv = Quaternion.Inverse(frameRotation);
-        p.FramePosition = framePosition;
-        p.FrameRotation = frameRotation;
 
         switch (c)
         {
