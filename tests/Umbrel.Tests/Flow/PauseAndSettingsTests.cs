@@ -87,6 +87,10 @@ public sealed class PauseAndSettingsTests
                 break;
             case "settings":
                 Assert.True(pause.IsOpen && pause.SettingsOpen);
+                host.Step();
+                Assert.Equal(0, w.Gui.FocusedButton); // the focus starts at the top of the new panel
+                host.Step();
+                Assert.True(w.Gui.Commands.First(c => c.Kind == GuiCommandKind.Button).Focused);
                 Tap(host, Key.Escape); // Escape leaves the settings first, then the overlay
                 Assert.True(pause.IsOpen && !pause.SettingsOpen);
                 break;
