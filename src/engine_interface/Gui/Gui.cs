@@ -27,7 +27,6 @@ public sealed class Gui
     private int _buttonIndex, _buttonCountLastFrame, _focus = -1;
     private int _pressedId = -1, _pressedIdNext = -1;
     private bool _activateFocused;
-    private int _countAtActivation = -1;
     private bool _keyboardUsed;
 
     private sealed class Horizontal
@@ -85,14 +84,9 @@ public sealed class Gui
 
     internal void EndFrame()
     {
-        // A keyboard press that brought up other buttons (a panel opening) starts the focus at their top,
-        // not on whatever button sits where the pressed one was.
-        if (_countAtActivation >= 0 && !_activateFocused)
-        {
-            if (_buttonIndex != _countAtActivation && _focus >= 0) _focus = 0;
-            _countAtActivation = -1;
-        }
-        if (_activateFocused) _countAtActivation = _buttonIndex;
+        // Other buttons came up (a panel opened or closed): the focus starts at their top, not on whatever
+        // button sits where the old one was (going back from a long panel would land on the last button).
+        if (_buttonIndex != _buttonCountLastFrame && _focus >= 0) _focus = 0;
         _buttonCountLastFrame = _buttonIndex;
         if (!_world.Input.GetMouseButton(0)) _pressedIdNext = -1;
     }

@@ -91,8 +91,10 @@ public sealed class PauseAndSettingsTests
                 Assert.Equal(0, w.Gui.FocusedButton); // the focus starts at the top of the new panel
                 host.Step();
                 Assert.True(w.Gui.Commands.First(c => c.Kind == GuiCommandKind.Button).Focused);
+                for (int i = 0; i < 12; i++) Tap(host, Key.Down); // down to Back
                 Tap(host, Key.Escape); // Escape leaves the settings first, then the overlay
                 Assert.True(pause.IsOpen && !pause.SettingsOpen);
+                Assert.Equal(0, w.Gui.FocusedButton); // on Resume, not clamped onto Quit
                 break;
             case "menu":
                 Assert.Equal("Menu", w.Scenes.ActiveSceneName);
