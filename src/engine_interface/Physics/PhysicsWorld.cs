@@ -493,8 +493,11 @@ public sealed partial class PhysicsWorld
                 bp.MassDirty = true;
                 break;
         }
-        if (p.StaticIndex >= 0) StaticsChanged();
-        if (p.StaticIndex >= 0) RemoveAt(_statics, p.StaticIndex, static (q, i) => q.StaticIndex = i);
+        if (p.StaticIndex >= 0)
+        {
+            RemoveAt(_statics, p.StaticIndex, static (q, i) => q.StaticIndex = i);
+            StaticsChanged();
+        }
         if (p.MoverIndex >= 0) RemoveAt(_movers, p.MoverIndex, static (q, i) => q.MoverIndex = i);
         p.StaticIndex = p.MoverIndex = -1;
         if (p.Terrain != null) { _terrains.Remove(p); p.Terrain = null; }
