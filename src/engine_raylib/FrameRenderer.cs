@@ -169,10 +169,9 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
             _vr.BeginHud();
             for (int eye = 0; eye < 2; eye++)
             {
-                var area = VrStereo.HudArea(eye, sw, sh);
-                _gui.DrawLabels(world, area);
-                float s = MathF.Min(area.Width / sw, area.Height / sh);
-                _gui.DrawCommands(world.Gui.Commands, new System.Numerics.Vector2(area.X + (area.Width - sw * s) * 0.5f, area.Y + (area.Height - sh * s) * 0.5f), s);
+                _gui.DrawLabels(world, VrStereo.HudArea(eye, sw, sh));
+                var (origin, s) = VrStereo.HudPlacement(eye, sw, sh);
+                _gui.DrawCommands(world.Gui.Commands, origin, s);
             }
             _vr.EndHud();
             _vr.Present(sw, sh);

@@ -22,6 +22,10 @@ public sealed class RaylibInput : IInputSource
 
     private bool _dropDelta = true;
 
+    /// <summary>Set while the view is drawn in stereo: the pointer's position is reported where the GUI under it
+    /// is laid out, since the GUI is drawn shrunk into each eye.</summary>
+    public bool StereoPointer { get; set; }
+
     /// <summary>Ignores the next mouse motion (the jump when the cursor is captured or released).</summary>
     public void DropNextMouseDelta() => _dropDelta = true;
 
@@ -31,7 +35,9 @@ public sealed class RaylibInput : IInputSource
         frame.MouseButtons[0] = IsMouseButtonDown(Rl.MouseButton.Left);
         frame.MouseButtons[1] = IsMouseButtonDown(Rl.MouseButton.Right);
         frame.MouseButtons[2] = IsMouseButtonDown(Rl.MouseButton.Middle);
-        frame.MousePosition = GetMousePosition();
+        frame.MousePosition = StereoPointer
+            ? VrStereo.ScreenToGui(GetMousePosition(), GetScreenWidth(), GetScreenHeight())
+            : GetMousePosition();
         var delta = GetMouseDelta();
         frame.MouseDelta = _dropDelta ? Vector2.Zero : delta;
         _dropDelta = false;

@@ -129,6 +129,39 @@ internal sealed class VrStereo : IDisposable
         return new Rect(eye * half + (half - w) * 0.5f, (height - h) * 0.5f, w, h);
     }
 
+    /// <summary>Where the GUI of a full screen of <paramref name="width"/> × <paramref name="height"/> is laid into one eye:
+    /// its top-left corner in the stereo target and its scale.</summary>
+    public static (Vector2 Origin, float Scale) HudPlacement(int eye, int width, int height)
+    {
+        var area = HudArea(eye, width, height);
+        float s = MathF.Min(area.Width / width, area.Height / height);
+        return (new Vector2(area.X + (area.Width - width * s) * 0.5f, area.Y + (area.Height - height * s) * 0.5f), s);
+    }
+
+    /// <summary>
+    /// The GUI position under a screen point of the stereo view: the lens pass's own mapping from the screen
+    /// to the stereo target, then the eye's HUD placement undone, so clicks land on what is drawn there.
+    /// </summary>
+    public static Vector2 ScreenToGui(Vector2 screen, int width, int height)
+    {
+        if (width <= 1 || height <= 0) return screen;
+        float u = screen.X / width, v = screen.Y / height;
+        int eye = u < 0.5f ? 0 : 1;
+        float eyeX = eye * 0.5f;
+        float aspect = width / 2 / (float)height;
+        var local = new Vector2((u - eyeX) * 2f - 0.5f, v - 0.5f);
+        local.X *= aspect;
+        float r2 = Vector2.Dot(local, local);
+        float edge = 0.25f * aspect * aspect;
+        float fit = 1f + LensK1 * edge + LensK2 * edge * edge;
+        var src = local * ((1f + LensK1 * r2 + LensK2 * r2 * r2) / fit);
+        src.X /= aspect;
+        src += new Vector2(0.5f);
+        var target = new Vector2((src.X * 0.5f + eyeX) * width, src.Y * height);
+        var (origin, scale) = HudPlacement(eye, width, height);
+        return (target - origin) / scale;
+    }
+
     /// <summary>Between these the GUI draws into the stereo target, over both eyes' views and under the lens pass.</summary>
     public void BeginHud() => BeginTextureMode(_target);
     public void EndHud() => EndTextureMode();
