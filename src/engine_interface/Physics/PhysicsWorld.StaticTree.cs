@@ -1,4 +1,5 @@
 using System.Runtime.Intrinsics;
+using Jitter2.Collision.Shapes;
 using Umbrel.Engine.PhysicsInternal;
 
 namespace Umbrel.Engine;
@@ -7,32 +8,71 @@ namespace Umbrel.Engine;
 // our own instead of the library's, whose nodes are spread over memory and twice as deep.
 public sealed partial class PhysicsWorld
 {
+    // Shapes added while a level runs (terrain tiles as the player walks, a page put back) go to a
+    // small second tree, so they do not rebuild the big one; that is rebuilt only once the small one
+    // holds a quarter as many shapes, or once a quarter of all are gone. Removed shapes stay in their
+    // tree until then and are skipped.
     private readonly StaticTree _staticTree = new();
-    /// <summary>Bumped whenever the shapes of static colliders change; the tree is rebuilt at the next cast.</summary>
-    private int _staticVersion;
-    private int _staticTreeVersion = -1;
+    private readonly StaticTree _recentTree = new();
+    private readonly List<RigidBodyShape> _recentShapes = new();
+    private bool _rebuildStatics = true;
+    private bool _recentDirty;
+    private int _removedStatics;
     private (int Code, float Enter)[] _stack = new (int, float)[64];
 
-    private void StaticsChanged() => _staticVersion++;
-
-    private void EnsureStaticTree()
+    private void StaticsAdded(List<RigidBodyShape> shapes)
     {
-        if (_staticTreeVersion == _staticVersion) return;
-        _staticTreeVersion = _staticVersion;
-        var tree = _staticTree;
-        tree.Clear();
-        for (int i = 0; i < _statics.Count; i++)
+        if (_rebuildStatics) return; // the whole rebuild reads every static collider anyway
+        for (int i = 0; i < shapes.Count; i++) _recentShapes.Add(shapes[i]);
+        _recentDirty = true;
+    }
+
+    private void StaticsRemoved(List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is IColliderShape s) s.Removed = true;
+        _removedStatics += shapes.Count;
+        if (_removedStatics * 4 > _staticTree.ShapeCount + _recentShapes.Count) _rebuildStatics = true;
+    }
+
+    private void StaticsReset()
+    {
+        _rebuildStatics = true;
+        _recentShapes.Clear();
+    }
+
+    private void EnsureStaticTrees()
+    {
+        if (!_rebuildStatics && !_recentDirty) return;
+        if (_rebuildStatics || _recentShapes.Count * 4 > _staticTree.ShapeCount)
         {
-            var shapes = _statics[i].Shapes;
-            for (int k = 0; k < shapes.Count; k++) tree.Add(shapes[k]);
+            _staticTree.Clear();
+            for (int i = 0; i < _statics.Count; i++)
+            {
+                var shapes = _statics[i].Shapes;
+                for (int k = 0; k < shapes.Count; k++) _staticTree.Add(shapes[k]);
+            }
+            _staticTree.Build();
+            _recentShapes.Clear();
+            _removedStatics = 0;
+            _rebuildStatics = false;
         }
-        tree.Build();
+        _recentDirty = false;
+        _recentTree.Clear();
+        for (int i = 0; i < _recentShapes.Count; i++)
+            if (_recentShapes[i] is IColliderShape { Removed: false }) _recentTree.Add(_recentShapes[i]);
+        _recentTree.Build();
     }
 
     private void StaticCast<T>(ref T test, ref CastState cast) where T : struct, ILeafTest
     {
-        EnsureStaticTree();
-        var tree = _staticTree;
+        EnsureStaticTrees();
+        StaticCast(_staticTree, ref test, ref cast);
+        if (_recentTree.ShapeCount > 0) StaticCast(_recentTree, ref test, ref cast);
+    }
+
+    private void StaticCast<T>(StaticTree tree, ref T test, ref CastState cast) where T : struct, ILeafTest
+    {
         if (tree.Root == StaticTree.Empty) return;
         var nodes = tree.Nodes;
         var shapes = tree.Shapes;
@@ -49,7 +89,8 @@ public sealed partial class PhysicsWorld
             if (enter > cast.Best) continue; // a nearer hit was found since this branch was queued
             if (code < 0)
             {
-                Leaf(ref test, ref cast, shapes[~code]);
+                var shape = shapes[~code];
+                if (!((IColliderShape)shape).Removed) Leaf(ref test, ref cast, shape);
                 continue;
             }
             ref readonly var node = ref nodes[code];

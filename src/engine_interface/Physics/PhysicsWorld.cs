@@ -171,7 +171,7 @@ public sealed partial class PhysicsWorld
             if (_newShapes.Count == 0) continue;
             body.AddShapes(_newShapes, MassInertiaUpdateMode.Preserve);
             foreach (var s in _newShapes) { _shapeOwners[s.ShapeId] = p; p.Shapes.Add(s); }
-            StaticsChanged();
+            StaticsAdded(_newShapes);
         }
     }
 
@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld
         _shapeOwners.Clear();
         _terrains.Clear();
         _colliderCount = 0;
-        StaticsChanged();
+        StaticsReset();
         ResetEvents();
         _jw.Dispose();
         CreateWorld();
@@ -456,7 +456,7 @@ public sealed partial class PhysicsWorld
         if (p.Terrain != null) _terrains.Add(p);
         _colliderCount++;
         bool watched = host == ShapeHost.SharedStatic || (host == ShapeHost.Own && body.MotionType == MotionType.Static);
-        if (watched) { p.StaticIndex = _statics.Count; _statics.Add(p); StaticsChanged(); }
+        if (watched) { p.StaticIndex = _statics.Count; _statics.Add(p); StaticsAdded(p.Shapes); }
         else if (host == ShapeHost.Own) { p.MoverIndex = _movers.Count; _movers.Add(p); }
     }
 
@@ -496,7 +496,7 @@ public sealed partial class PhysicsWorld
         if (p.StaticIndex >= 0)
         {
             RemoveAt(_statics, p.StaticIndex, static (q, i) => q.StaticIndex = i);
-            StaticsChanged();
+            StaticsRemoved(p.Shapes);
         }
         if (p.MoverIndex >= 0) RemoveAt(_movers, p.MoverIndex, static (q, i) => q.MoverIndex = i);
         p.StaticIndex = p.MoverIndex = -1;

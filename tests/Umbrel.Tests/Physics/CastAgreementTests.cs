@@ -5,8 +5,9 @@ using Xunit;
 namespace Umbrel.Tests.Physics;
 
 /// <summary>
-/// Random fields of boxes and spheres (static ones, a few on bodies, some triggers, several layers):
-/// every cast's first hit must be the one a check of every collider on its own finds.
+/// Random fields of boxes and spheres (static ones, a few on bodies, some triggers, several layers,
+/// some taken away and others added halfway): every cast's first hit must be the one a check of
+/// every collider on its own finds.
 /// </summary>
 public class CastAgreementTests
 {
@@ -36,7 +37,7 @@ public class CastAgreementTests
         float side = MathF.Sqrt(colliders) * 3f;
         var solids = new List<Solid>();
         int[] layers = { 0, 0, 3, LayerMask.IgnoreRaycastLayer };
-        for (int i = 0; i < colliders; i++)
+        void Add(int i)
         {
             var at = new Vector3(random.NextSingle() * side, random.NextSingle() * 4f, random.NextSingle() * side);
             bool trigger = random.Next(6) == 0;
@@ -57,11 +58,23 @@ public class CastAgreementTests
             // Some lie on bodies of their own, which casts search apart from the static ones.
             if (i % 15 == 0) c.GameObject.AddComponent<Rigidbody>().UseGravity = false;
         }
+        for (int i = 0; i < colliders; i++) Add(i);
 
         LayerMask?[] masks = { null, LayerMask.Of(3), LayerMask.Of(0, LayerMask.IgnoreRaycastLayer), LayerMask.All };
         int hits = 0;
         for (int q = 0; q < 400; q++)
         {
+            if (q == 200)
+            {
+                // Halfway, a tenth of the colliders go and as many new ones come.
+                for (int k = 0; k < colliders / 10; k++)
+                {
+                    int gone = random.Next(solids.Count);
+                    solids[gone].Collider.GameObject.SetActive(false);
+                    solids.RemoveAt(gone);
+                }
+                for (int k = 0; k < colliders / 10; k++) Add(colliders + k);
+            }
             var origin = new Vector3(random.NextSingle() * side, random.NextSingle() * 4f, random.NextSingle() * side);
             var dir = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, (random.NextSingle() - 0.5f) * 0.3f, random.NextSingle() - 0.5f));
             float reach = 2f + random.NextSingle() * side * 0.5f;

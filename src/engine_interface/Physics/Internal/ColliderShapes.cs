@@ -9,6 +9,8 @@ internal interface IColliderShape
     ColliderProxy Owner { get; }
     /// <summary>Copied from the collider when the shape is built (a change rebuilds it), so casts need not look it up.</summary>
     bool IsTrigger { get; }
+    /// <summary>Set when its collider leaves the world; the static cast tree may hold it until its next rebuild.</summary>
+    bool Removed { get; set; }
 }
 
 /// <summary>
@@ -26,6 +28,7 @@ internal sealed class PosedShape : TransformedShape, IColliderShape
 
     public ColliderProxy Owner { get; }
     public bool IsTrigger { get; }
+    public bool Removed { get; set; }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
@@ -53,6 +56,7 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 
     public ColliderProxy Owner { get; }
     public bool IsTrigger { get; }
+    public bool Removed { get; set; }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {

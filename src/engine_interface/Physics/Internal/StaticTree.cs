@@ -13,7 +13,7 @@ internal sealed class StaticTree
     public struct Node
     {
         public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        /// <summary>Per child: an inner node's index, ~shape index for a single shape, or <see cref="Empty"/>.</summary>
+        /// <summary>Per child: an inner node's index, ~i for the single shape Shapes[i], or <see cref="Empty"/>.</summary>
         public int C0, C1, C2, C3;
 
         public readonly int Child(int i) => i switch { 0 => C0, 1 => C1, 2 => C2, _ => C3 };
@@ -25,6 +25,7 @@ internal sealed class StaticTree
     public int NodeCount;
     /// <summary>The root as a child code (see <see cref="Node.C0"/>).</summary>
     public int Root = Empty;
+    /// <summary>The shapes, in tree order once built; a child code ~i stands for Shapes[i].</summary>
     public RigidBodyShape[] Shapes = new RigidBodyShape[64];
     public int ShapeCount;
 
@@ -32,6 +33,7 @@ internal sealed class StaticTree
     private float[] _maxX = new float[64], _maxY = new float[64], _maxZ = new float[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
+    private RigidBodyShape[] _ordered = new RigidBodyShape[64];
 
     public void Clear()
     {
@@ -59,15 +61,20 @@ internal sealed class StaticTree
         _order[i] = i;
     }
 
-    /// <summary>Builds the tree over the shapes added since <see cref="Clear"/>.</summary>
+    /// <summary>Builds the tree over the shapes added since <see cref="Clear"/>, once.</summary>
     public void Build()
     {
         NodeCount = 0;
         Root = ShapeCount switch { 0 => Empty, 1 => ~0, _ => BuildNode(0, ShapeCount) };
+        // Shapes in tree order: neighbours in space are neighbours in memory.
+        if (_ordered.Length < Shapes.Length) _ordered = new RigidBodyShape[Shapes.Length];
+        for (int k = 0; k < ShapeCount; k++) _ordered[k] = Shapes[_order[k]];
+        (Shapes, _ordered) = (_ordered, Shapes);
+        Array.Clear(_ordered, 0, ShapeCount);
     }
 
     /// <summary>A child code for the shapes _order[start .. start+count).</summary>
-    private int BuildChild(int start, int count) => count == 1 ? ~_order[start] : BuildNode(start, count);
+    private int BuildChild(int start, int count) => count == 1 ? ~start : BuildNode(start, count);
 
     private int BuildNode(int start, int count)
     {
