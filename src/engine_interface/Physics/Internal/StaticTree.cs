@@ -133,7 +133,7 @@ internal sealed class StaticTree
         }
     }
 
-    /// <summary>Orders the range by centre along its longest axis and returns where its second half starts.</summary>
+    /// <summary>Splits the range at the median centre along its longest axis and returns where its second half starts.</summary>
     private int Split(int start, int count)
     {
         if (count < 2) return start + count;
@@ -153,7 +153,31 @@ internal sealed class StaticTree
             int i = _order[k];
             _keys[k] = lo[i] + hi[i];
         }
-        Array.Sort(_keys, _order, start, count);
-        return start + count / 2;
+        int middle = start + count / 2;
+        Select(start, start + count - 1, middle);
+        return middle;
+    }
+
+    /// <summary>Partly orders _keys[lo..hi] (and _order with them) so that <paramref name="k"/> holds the value a full sort would put there, smaller ones before it, larger after.</summary>
+    private void Select(int lo, int hi, int k)
+    {
+        while (hi > lo)
+        {
+            float pivot = _keys[(lo + hi) >> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (_keys[i] < pivot) i++;
+                while (_keys[j] > pivot) j--;
+                if (i > j) break;
+                (_keys[i], _keys[j]) = (_keys[j], _keys[i]);
+                (_order[i], _order[j]) = (_order[j], _order[i]);
+                i++;
+                j--;
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return;
+        }
     }
 }
