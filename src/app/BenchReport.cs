@@ -56,6 +56,17 @@ public sealed class LoadFigures
     /// <summary>Of that: building the scene (the frame that replaced it) and its first frame.</summary>
     public double MainLevelBuildFrameMs { get; set; }
     public double MainLevelFirstFrameMs { get; set; }
+    /// <summary>Where each of those two frames went.</summary>
+    public FrameSplit? BuildFrame { get; set; }
+    public FrameSplit? FirstFrame { get; set; }
+}
+
+/// <summary>One frame's time by part, in milliseconds (scene replacement falls under "other").</summary>
+public sealed record FrameSplit(double Input, double Physics, double Components, double Draw, double Other)
+{
+    public static FrameSplit Of(Umbrel.Engine.FrameTimes t) => new(Ms(t.Input), Ms(t.Physics), Ms(t.Components), Ms(t.Draw), Ms(t.Other));
+    private static double Ms(long ticks) => Math.Round(Umbrel.Engine.FrameTimes.Milliseconds(ticks), 2);
+    public override string ToString() => $"input {Input}, physics {Physics}, components {Components}, draw {Draw}, other {Other}";
 }
 
 public sealed class CycleFigures
@@ -166,7 +177,7 @@ public sealed class BenchReport
             sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +
                           $"{b.DrawCallsMean} draw calls per frame; game / baseline median {GameToBaselineMedianRatio:0.000}");
         sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
-                      $"(build frame {Loads.MainLevelBuildFrameMs} ms, first frame {Loads.MainLevelFirstFrameMs} ms)");
+                      $"(build frame {Loads.MainLevelBuildFrameMs} ms: {Loads.BuildFrame}; first frame {Loads.MainLevelFirstFrameMs} ms: {Loads.FirstFrame})");
         var c = LoadCycles;
         sb.AppendLine($"  {c.Cycles} load cycles: load median {c.LoadMs?.Median} ms; heap after first {c.HeapAfterFirstBytes} B, after last " +
                       $"{c.HeapAfterLastBytes} B (growth {c.HeapGrowthBytes} B); held in level {c.GpuResourcesInLevel} GPU / " +

@@ -116,7 +116,9 @@ public static class BenchRunner
             var loadWatch = Stopwatch.StartNew();
             world.Scenes.LoadScene(levelIndex);
             report.Loads.MainLevelBuildFrameMs = BenchFrameLog.Round(clock.Frame());
+            report.Loads.BuildFrame = FrameSplit.Of(world.Times);
             report.Loads.MainLevelFirstFrameMs = BenchFrameLog.Round(clock.Frame());
+            report.Loads.FirstFrame = FrameSplit.Of(world.Times);
             report.Loads.MenuToMainLevelReadyMs = BenchFrameLog.Round(loadWatch.Elapsed.TotalMilliseconds);
             var level = world.CurrentScene;
 
