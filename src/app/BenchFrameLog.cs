@@ -63,6 +63,7 @@ public sealed class BenchFrameLog
         int over = 0, hitches = 0, allocFrames = 0;
         long maxAlloc = 0, threadBytes = 0;
         var hitchAt = new List<HitchFigure>();
+        var allocSim = new List<double>();
         for (int i = 0; i < n; i++)
         {
             if (frames[i] > budgetMs) over++;
@@ -71,7 +72,11 @@ public sealed class BenchFrameLog
                 hitches++;
                 if (hitchAt.Count < 20) hitchAt.Add(new HitchFigure(i, Round(frames[i]), Round(frames[i - 1]), Round(_sim[i]), Round(_draw[i])));
             }
-            if (_alloc[i] > 0) { allocFrames++; threadBytes += _alloc[i]; maxAlloc = Math.Max(maxAlloc, _alloc[i]); }
+            if (_alloc[i] > 0)
+            {
+                allocFrames++; threadBytes += _alloc[i]; maxAlloc = Math.Max(maxAlloc, _alloc[i]);
+                allocSim.Add(_sim[i]);
+            }
         }
         double seconds = (_endTicks - _startTicks) / (double)Stopwatch.Frequency;
         long totalBytes = _endTotalBytes - _startTotalBytes;
@@ -96,6 +101,7 @@ public sealed class BenchFrameLog
             AllThreadsBytesPerFrame = n > 0 ? Round(totalBytes / (double)n) : 0,
             FramesThatAllocated = allocFrames,
             LargestFrameAllocation = maxAlloc,
+            AllocatingFramesSimulationMs = Stats.Of(allocSim.ToArray()),
             Gen0Collections = _gcEnd[0] - _gcStart[0],
             Gen1Collections = _gcEnd[1] - _gcStart[1],
             Gen2Collections = _gcEnd[2] - _gcStart[2],

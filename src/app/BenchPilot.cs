@@ -4,11 +4,15 @@ using Umbrel.Game.Player;
 
 namespace Umbrel.App;
 
+/// <summary>A point the pilot walks to; at one with something to look at it stops, faces it and presses E.</summary>
+public readonly record struct Waypoint(Vector3 Position, Vector3? LookAt = null);
+
 /// <summary>
 /// Walks the player along a route through the real controls: it holds the forward key and moves the
 /// mouse by exactly as many pixels as turn the body towards the next waypoint (and keep the view a little
-/// below the horizon), so the walk is the same whatever the frame times. Reads nothing but the player's
-/// pose and its look settings, and allocates nothing per frame.
+/// below the horizon), so the walk is the same whatever the frame times. At a page it turns to it and
+/// takes it with E, as a player would. Reads nothing but the player's pose and its look settings, and
+/// allocates nothing per frame.
 /// </summary>
 public sealed class BenchPilot : IInputSource
 {
@@ -17,17 +21,23 @@ public sealed class BenchPilot : IInputSource
     /// <summary>How close to a waypoint counts as reached, in metres (on the ground plane).</summary>
     public const float ReachRadius = 2.5f;
 
-    private readonly Func<World, Vector3[]> _routeOf;
+    /// <summary>Longest time spent facing one page before walking on.</summary>
+    public const float AimSeconds = 2f;
+
+    private readonly Func<World, Waypoint[]> _routeOf;
     private World? _world;
     private Scene? _scene;
     private Transform? _player;
     private MouseLook? _bodyLook, _headLook;
-    private Vector3[] _route = Array.Empty<Vector3>();
+    private Transform? _stalker;
+    private Waypoint[] _route = Array.Empty<Waypoint>();
     private int _next;
     private Vector3 _lastPosition;
+    private float _aiming = -1f;
+    private bool _pressed;
 
     /// <param name="routeOf">The waypoints of a scene, asked once when the pilot first sees a player in it.</param>
-    public BenchPilot(Func<World, Vector3[]> routeOf) { _routeOf = routeOf; }
+    public BenchPilot(Func<World, Waypoint[]> routeOf) { _routeOf = routeOf; }
 
     /// <summary>Steers only while true; otherwise it reports no input at all.</summary>
     public bool Engaged { get; set; }
@@ -35,6 +45,10 @@ public sealed class BenchPilot : IInputSource
     public float LookDown { get; set; } = 6f;
 
     public int WaypointsReached { get; private set; }
+    public int Presses { get; private set; }
+    public int Waypoints => _route.Length;
+    /// <summary>The closest the object named "Enemy" came to the player while the pilot steered, in metres.</summary>
+    public float StalkerNearest { get; private set; } = float.MaxValue;
     public float DistanceWalked { get; private set; }
     public bool HasPlayer => _player != null;
     public Vector3 PlayerPosition => _player?.Position ?? default;
@@ -50,49 +64,74 @@ public sealed class BenchPilot : IInputSource
         if (_player == null || _player.GameObject.IsDestroyed || _route.Length == 0) return;
 
         var pos = _player.Position;
-        var flat = new Vector2(pos.X - _lastPosition.X, pos.Z - _lastPosition.Z);
-        DistanceWalked += flat.Length();
+        DistanceWalked += new Vector2(pos.X - _lastPosition.X, pos.Z - _lastPosition.Z).Length();
         _lastPosition = pos;
-
-        var target = _route[_next];
-        var to = new Vector2(target.X - pos.X, target.Z - pos.Z);
-        if (to.Length() < ReachRadius)
-        {
-            WaypointsReached++;
-            _next = (_next + 1) % _route.Length;
-            target = _route[_next];
-            to = new Vector2(target.X - pos.X, target.Z - pos.Z);
-        }
+        if (_stalker != null && !_stalker.GameObject.IsDestroyed)
+            StalkerNearest = MathF.Min(StalkerNearest, Vector3.Distance(_stalker.Position, pos));
 
         float dt = MathF.Max(world.Time.UnscaledDeltaTime, 1e-4f);
+        var waypoint = _route[_next];
+        var target = waypoint.Position;
+        var to = new Vector2(target.X - pos.X, target.Z - pos.Z);
+        if (_aiming < 0 && to.Length() < ReachRadius)
+        {
+            WaypointsReached++;
+            if (waypoint.LookAt != null) { _aiming = 0; _pressed = false; }
+            else Advance();
+        }
+
+        float yawError, pitchWanted = -LookDown;
+        if (_aiming >= 0)
+        {
+            // Face the page, press E once the view is on it, and walk on.
+            var look = waypoint.LookAt!.Value;
+            var eye = _headLook?.Transform.Position ?? pos;
+            var d = look - eye;
+            float flat = new Vector2(d.X, d.Z).Length();
+            yawError = Wrap(MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg - _player.EulerAngles.Y);
+            pitchWanted = MathF.Atan2(d.Y, MathF.Max(flat, 0.01f)) * Mathx.Rad2Deg;
+            float pitchError = _headLook != null ? pitchWanted - _headLook.LookUp : 0f;
+            _aiming += dt;
+            if (_pressed || _aiming > AimSeconds) { _aiming = -1; Advance(); }
+            else if (MathF.Abs(yawError) < 2f && MathF.Abs(pitchError) < 2f)
+            {
+                frame.Keys[(int)Key.E] = true;
+                _pressed = true;
+                Presses++;
+            }
+        }
+        else yawError = Wrap(MathF.Atan2(to.X, to.Y) * Mathx.Rad2Deg - _player.EulerAngles.Y);
+
         float maxTurn = TurnRate * dt;
-        float wanted = MathF.Atan2(to.X, to.Y) * Mathx.Rad2Deg;
-        float yawError = Wrap(wanted - _player.EulerAngles.Y);
         float turn = Math.Clamp(yawError, -maxTurn, maxTurn);
         float perPixel = Input.MouseAxisPerPixel * world.Input.LookSensitivity;
         if (_bodyLook != null && _bodyLook.enabled && _bodyLook.sensitivityX != 0)
             frame.MouseDelta.X = turn / (perPixel * _bodyLook.sensitivityX);
         if (_headLook != null && _headLook.enabled && _headLook.sensitivityY != 0)
         {
-            float pitch = Math.Clamp(-LookDown - _headLook.LookUp, -maxTurn, maxTurn);
+            float pitch = Math.Clamp(pitchWanted - _headLook.LookUp, -maxTurn, maxTurn);
             frame.MouseDelta.Y = -pitch / (perPixel * _headLook.sensitivityY) * (world.Input.InvertY ? -1f : 1f);
         }
         // Turn on the spot at sharp corners rather than walking a wide arc past the waypoint.
-        if (MathF.Abs(yawError) < 60f) frame.Keys[(int)Key.W] = true;
+        if (_aiming < 0 && MathF.Abs(yawError) < 60f) frame.Keys[(int)Key.W] = true;
     }
+
+    private void Advance() => _next = (_next + 1) % _route.Length;
 
     private void FindPlayer(World world)
     {
         _scene = world.CurrentScene;
-        _player = null; _bodyLook = null; _headLook = null;
+        _player = null; _bodyLook = null; _headLook = null; _stalker = null;
         var go = world.FindWithTag("Player");
         if (go == null) return;
         _player = go.Transform;
+        _stalker = world.FindIncludingInactive("Enemy")?.Transform;
         _bodyLook = go.GetComponent<MouseLook>();
         var cam = world.MainCamera;
         _headLook = cam != null && cam.GameObject != go ? cam.GetComponent<MouseLook>() : null;
         _route = _routeOf(world);
         _next = 0;
+        _aiming = -1;
         _lastPosition = _player.Position;
     }
 

@@ -30,6 +30,8 @@ public sealed class WalkFigures
     public double AllThreadsBytesPerFrame { get; init; }
     public int FramesThatAllocated { get; init; }
     public long LargestFrameAllocation { get; init; }
+    /// <summary>Simulation time of the frames that allocated: shows whether the allocating work also costs time.</summary>
+    public Stats AllocatingFramesSimulationMs { get; init; } = null!;
     public int Gen0Collections { get; init; }
     public int Gen1Collections { get; init; }
     public int Gen2Collections { get; init; }
@@ -46,6 +48,10 @@ public sealed class RouteFigures
     public double DistanceWalkedM { get; set; }
     public int WaypointsReached { get; set; }
     public int Waypoints { get; set; }
+    public int PagesTaken { get; set; }
+    public float? PlayerHealth { get; set; }
+    /// <summary>The closest the stalker came during warm-up and walk, in metres.</summary>
+    public double? StalkerNearestM { get; set; }
     public List<string> Notes { get; set; } = new();
 }
 
@@ -163,7 +169,8 @@ public sealed class BenchReport
         sb.AppendLine($"Umbrel benchmark ({Mode}, {Width}x{Height}, seed {Seed}) on {Machine}");
         if (Renderer.Length > 0) sb.AppendLine($"  renderer: {Renderer}");
         sb.AppendLine($"  walk: {Route.Scene}, {w.Frames} frames in {w.WallSeconds} s after {WarmupSeconds} s warm-up; " +
-                      $"{Route.DistanceWalkedM:0.0} m walked, {Route.WaypointsReached} waypoints of {Route.Waypoints}");
+                      $"{Route.DistanceWalkedM:0.0} m walked, {Route.WaypointsReached} waypoints of {Route.Waypoints}, " +
+                      $"{Route.PagesTaken} pages taken, stalker as near as {Route.StalkerNearestM} m, health {Route.PlayerHealth}");
         sb.AppendLine($"  frame ms: median {w.FrameMs.Median}, p99 {w.FrameMs.P99}, p99 by time {w.FrameP99TimeWeightedMs}, max {w.FrameMs.Max}; " +
                       $"{w.FramesOverBudget} over 16.7 ms, {w.Hitches} hitches");
         sb.AppendLine($"  simulation ms: median {w.SimulationMs.Median}, p99 {w.SimulationMs.P99} " +

@@ -103,13 +103,19 @@ internal static unsafe class RaylibNative
     /// <summary>A sound from mono float samples, converted to 16 bits with clamping (never wrapping).</summary>
     public static Rl.Sound LoadSound(ReadOnlySpan<float> samples, int sampleRate)
     {
-        var pcm = new short[Math.Max(1, samples.Length)];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32767, 32767);
-        fixed (short* p = pcm)
+        // Raylib copies the wave into the sound, so the 16-bit copy lives outside the managed heap: a track
+        // first played during play (a minute of music is megabytes) then leaves no garbage behind.
+        int n = Math.Max(1, samples.Length);
+        var p = (short*)NativeMemory.Alloc((nuint)n, sizeof(short));
+        try
         {
-            var wave = new Rl.Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = p };
+            var pcm = new Span<short>(p, n);
+            pcm.Clear();
+            for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32767, 32767);
+            var wave = new Rl.Wave { SampleCount = (uint)n, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = p };
             return LoadSoundFromWave(wave);
         }
+        finally { NativeMemory.Free(p); }
     }
 
     /// <summary>A Raylib font from one atlas of our face: white glyphs whose alpha is the atlas's coverage. Unloaded

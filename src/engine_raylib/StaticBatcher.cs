@@ -35,7 +35,9 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed.</summary>
     public void Update(RenderSettings rs)
     {
-        long sig = rs.RendererListVersion;
+        // Only the static renderers, in order and by identity: a moving renderer that comes or goes (a page
+        // taken, a flash) must not rebuild every batch, which costs tens of megabytes and a long stall.
+        long sig = 17;
         var list = rs.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -43,7 +45,7 @@ internal sealed class StaticBatcher : IDisposable
             long h = r.IsVisible && r.Mesh != null
                 ? r.Transform.Version * 7L + r.Mesh.Version * 131L + RuntimeHelpers.GetHashCode(r.Material) + (IsBatchable(r) ? 3 : 5)
                 : 1;
-            sig = sig * 31 + h + i;
+            sig = sig * 31 + h + RuntimeHelpers.GetHashCode(r);
         }
         if (sig == _signature) return;
         _signature = sig;

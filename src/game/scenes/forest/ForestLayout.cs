@@ -179,7 +179,8 @@ internal sealed class ForestLayout
             var at = point + normal * 0.03f;
             // A page faces +z; a small tilt makes each look pinned by hand.
             var rotation = Mathx.LookRotation(normal, Vector3.UnitY) * Mathx.Euler(0, 0, (i % 3 - 1) * 7f);
-            var page = model.Spawn(_scene, "Paper", at, rotation);
+            // Taken pages vanish: kept out of the static batches, which a change would rebuild whole (a long stall).
+            var page = model.Spawn(_scene, "Paper", at, rotation, isStatic: false);
             // The pick-up box stands a hand's width out from the sheet, so the bumps of the bricks or bark
             // it is pinned to never reach the view's sphere cast first.
             var box = page.AddComponent<BoxCollider>();
@@ -203,7 +204,8 @@ internal sealed class ForestLayout
     private GameObject Fence(string name, Vector2 from, Vector2 to)
     {
         var model = GameAssets.FenceAlongGround(from, to, name);
-        var fence = model.Spawn(_scene, name, Vector3.Zero, Quaternion.Identity);
+        // The fences go at the win: not static, for the same reason as the pages.
+        var fence = model.Spawn(_scene, name, Vector3.Zero, Quaternion.Identity, isStatic: false);
         // A wall of boxes, 16 m each, following the ground.
         float length = Vector2.Distance(from, to);
         int pieces = (int)MathF.Ceiling(length / 16f);
