@@ -101,6 +101,7 @@ public sealed class BenchReport
     public int Width { get; set; }
     public int Height { get; set; }
     public int Seed { get; set; }
+    public double MenuSeconds { get; set; }
     public double WarmupSeconds { get; set; }
     public double WalkSeconds { get; set; }
     public string StartedUtc { get; set; } = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
@@ -183,7 +184,7 @@ public sealed class BenchReport
         if (Baseline is { } b)
             sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +
                           $"{b.DrawCallsMean} draw calls per frame; game / baseline median {GameToBaselineMedianRatio:0.000}");
-        sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
+        sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu ({MenuSeconds} s) to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
                       $"(build frame {Loads.MainLevelBuildFrameMs} ms: {Loads.BuildFrame}; first frame {Loads.MainLevelFirstFrameMs} ms: {Loads.FirstFrame})");
         var c = LoadCycles;
         sb.AppendLine($"  {c.Cycles} load cycles: load median {c.LoadMs?.Median} ms; heap after first {c.HeapAfterFirstBytes} B, after last " +

@@ -30,6 +30,8 @@ public sealed class BenchPlan
     public float WarmupSeconds { get; init; } = 5f;
     public float WalkSeconds { get; init; } = 60f;
     public int LoadCycles { get; init; } = 50;
+    /// <summary>Time in "Menu" before the level is asked for.</summary>
+    public float MenuSeconds { get; init; } = 2f;
     /// <summary>Frames the level runs in each load cycle, so its textures, meshes and sounds are really used.</summary>
     public int FramesPerCycle { get; init; } = 20;
     /// <summary>The seed when the command line gives none: every run walks the same night.</summary>
@@ -106,12 +108,13 @@ public static class BenchRunner
             {
                 Mode = run.Headless ? "headless" : "window", Machine = BenchReport.DescribeMachine(), Renderer = host.Renderer,
                 Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed,
-                WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
+                MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
 
             clock.Frame();
             report.Loads.StartToFirstFrameMs = Math.Round((DateTime.UtcNow - processStart).TotalMilliseconds, 1);
-            clock.RunFor(0.5f);
+            // A player reads the menu for a moment before pressing play.
+            clock.RunFor(plan.MenuSeconds);
 
             var loadWatch = Stopwatch.StartNew();
             world.Scenes.LoadScene(levelIndex);

@@ -83,10 +83,13 @@ internal sealed class StaticBatcher : IDisposable
             for (int i = 0; i < m.Length; i++) m[i] = (members[i].Mesh!, members[i].Transform.LocalToWorld);
             work.Add((key.Item1, m));
         }
+        // Merging is arithmetic on the members' copies, so the cores share it; only the uploads need the GL thread.
+        var prepared = new MeshUploader.Prepared[work.Count];
+        Parallel.For(0, work.Count, i => prepared[i] = Merge(work[i].Members));
         for (int i = 0; i < work.Count; i++)
         {
             var batch = new Batch { Material = work[i].Material };
-            MeshUploader.Upload(batch.Mesh, Merge(work[i].Members));
+            MeshUploader.Upload(batch.Mesh, prepared[i]);
             _batches.Add(batch);
         }
     }

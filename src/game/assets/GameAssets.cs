@@ -272,7 +272,9 @@ public static class GameAssets
             () => _ = Tunnel, () => _ = Truck, () => _ = WaterTank, () => _ = RuinedWall, () => _ = FenceSegment, () => _ = Shed,
             () => _ = Stalker, () => _ = Pages, () => _ = StaticTexture,
             () => _ = HuntMusicTracks, () => _ = Sting, () => _ = Scream, () => _ = PageRustle, () => _ = Footsteps,
-            () => _ = ForestAmbience, () => _ = Breaths);
+            () => _ = ForestAmbience, () => _ = Breaths,
+            // The hunt's music manager holds these two from the house for its ending.
+            () => _ = MusicBoxMelody, () => _ = CreditsAmbience);
     }
 
     private static T[] Variants<T>(int count, Func<int, T> make)

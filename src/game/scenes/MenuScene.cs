@@ -47,6 +47,7 @@ public static class MenuScene
         FlowScenery.FogBanks(scene, new Vector3(0, 0, 5), 5, 60f, 7f, 5.5f);
         FlowScenery.Loop(scene, "Drone", GameAssets.ForestAmbience, 0.45f);
         scene.Create("Pointer").AddComponent<FreeCursor>();
+        scene.Create("ContentWarmUp").AddComponent<ContentWarmUp>();
 
         var menu = scene.Create("MenuController").AddComponent<main_menu_controlle>();
         var modes = scene.Create("ScenesController").AddComponent<main_scenes_controller>();
