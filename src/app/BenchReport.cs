@@ -30,6 +30,8 @@ public sealed class WalkFigures
     public double AllThreadsBytesPerFrame { get; init; }
     public int FramesThatAllocated { get; init; }
     public long LargestFrameAllocation { get; init; }
+    /// <summary>Of the main thread's bytes, those the physics library allocated inside its steps.</summary>
+    public long PhysicsLibraryBytes { get; set; }
     /// <summary>Simulation time of the frames that allocated: shows whether the allocating work also costs time.</summary>
     public Stats AllocatingFramesSimulationMs { get; init; } = null!;
     public int Gen0Collections { get; init; }
@@ -177,7 +179,8 @@ public sealed class BenchReport
         sb.AppendLine($"  simulation ms: median {w.SimulationMs.Median}, p99 {w.SimulationMs.P99} " +
                       $"(input {w.InputMs.Median}, physics {w.PhysicsMs.Median}, components {w.ComponentsMs.Median}); " +
                       $"draw ms: median {w.DrawMs.Median}, p99 {w.DrawMs.P99}");
-        sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames), " +
+        sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames, " +
+                      $"{w.PhysicsLibraryBytes} B of it inside the physics library's steps), " +
                       $"all threads {w.AllThreadsBytes} B ({w.AllThreadsBytesPerFrame} B/frame); collections gen0/1/2 " +
                       $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
         if (Mode == "window") sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}");

@@ -153,6 +153,7 @@ public static class BenchRunner
         route.Scene = level.Name;
         route.StayedInScene = true;
         observer?.WalkStarted(world);
+        long library = world.Physics.LibraryAllocatedBytes;
         log.Begin();
         double walked = 0;
         while (walked < plan.WalkSeconds)
@@ -180,6 +181,7 @@ public static class BenchRunner
         log.End();
         observer?.WalkEnded(world);
         var figures = log.Summarise(FrameBudgetMs, HitchMs, HitchRatio);
+        figures.PhysicsLibraryBytes = world.Physics.LibraryAllocatedBytes - library;
         figures.DrawCallsMean = figures.Frames > 0 ? Math.Round(drawCalls / (double)figures.Frames, 1) : 0;
         return figures;
     }

@@ -69,6 +69,10 @@ public sealed partial class PhysicsWorld
 
     // ---- the step ----
 
+    /// <summary>Bytes the physics library allocated inside its steps on this thread (its own pools growing as new
+    /// contacts and islands appear), kept apart so the engine's and the game's own allocations can be told from it.</summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     internal void Step(float dt)
     {
         if (dt <= 0) return;
@@ -76,7 +80,9 @@ public sealed partial class PhysicsWorld
         Flush();
         BeforeStep(dt);
         float sub = dt / Substeps;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Substeps; i++) _jw.Step(sub, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         AfterStep();
         DetectAndDispatch();
     }

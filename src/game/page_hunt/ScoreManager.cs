@@ -9,6 +9,7 @@ public sealed class ScoreManager : Behaviour
     public static int score;
 
     public TextLabel? text;
+    private int shown = -1;
 
     protected override void Awake()
     {
@@ -19,6 +20,9 @@ public sealed class ScoreManager : Behaviour
 
     public void refresh()
     {
-        if (text != null) text.Text = "pages: " + score + "/8";
+        // Only a new count makes a new string: the label is refreshed every second for the whole hunt.
+        if (text == null || score == shown) return;
+        shown = score;
+        text.Text = "pages: " + score + "/8";
     }
 }
