@@ -30,13 +30,23 @@ internal static class SoftLimiter
     }
 }
 
-/// <summary>Plays voices through Raylib: one sound per clip (and per amplified level), one alias per voice.</summary>
-internal sealed class RaylibAudioBackend : IAudioBackend
+/// <summary>
+/// Plays voices through Raylib: one sound per clip (and per amplified level), one alias per voice. Every
+/// call into the sound device waits for its mixing lock, which a busy machine can hold for milliseconds, so
+/// the calls are made on a thread of their own: the game's thread only queues what changed (allocation-free
+/// once the queue has grown) and keeps the bookkeeping the game and the tests read. That thread also
+/// restarts looping voices whose sound ran out.
+/// </summary>
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private sealed class ClipSounds
     {
+        // The sound thread's own.
         public Rl.Sound Base;
+        public bool BaseLoaded;
         public readonly Dictionary<int, Rl.Sound> Amplified = new();
+        // The game thread's own.
+        public readonly HashSet<int> Levels = new();
         /// <summary>Voices sounding from these sounds now.</summary>
         public int Voices;
     }
@@ -44,12 +54,27 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     // Kept on its voice after the voice stops, so a voice played again (the engine reuses them) allocates nothing.
     private sealed class VoiceSound
     {
-        public Rl.Sound Alias;
+        // The game thread's own.
         public float LevelGain = 1f;
         public float Applied;
         public bool Loaded;
         public ClipSounds? Sounds;
-        public int FramesSinceLoopCheck;
+        // The sound thread's own.
+        public Rl.Sound Alias;
+        public bool HasAlias;
+    }
+
+    private enum Op { Play, Volume, Stop, Unload }
+
+    private struct Command
+    {
+        public Op Op;
+        public VoiceSound? Voice;
+        public ClipSounds? Sounds;
+        public AudioClip? Clip;
+        public int LevelKey;
+        public float Value, Pitch;
+        public bool Loop;
     }
 
     /// <summary>Volume changes smaller than this are not sent to the device.</summary>
@@ -58,12 +83,27 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private readonly List<AudioClip> _clips = new();
     private int _aliases;
 
+    private readonly object _queueLock = new();
+    private Command[] _queue = new Command[256];
+    private int _head, _count;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly ManualResetEventSlim _idle = new(true);
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+    private readonly List<VoiceSound> _loops = new(); // the sound thread's own
+
+    public RaylibAudioBackend()
+    {
+        _thread = new Thread(Work) { Name = "umbrel-sound", IsBackground = true };
+        _thread.Start();
+    }
+
     public int HeldResources
     {
         get
         {
             int n = _aliases;
-            foreach (var c in _clips) if (c.HostHandle is ClipSounds s) n += 1 + s.Amplified.Count;
+            foreach (var c in _clips) if (c.HostHandle is ClipSounds s) n += 1 + s.Levels.Count;
             return n;
         }
     }
@@ -71,44 +111,38 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     public void Start(AudioVoice voice)
     {
         var sounds = SoundsOf(voice.Clip);
-        Rl.Sound source = sounds.Base;
         float level = 1f;
+        int key = 0;
         // Louder than recorded: play a pre-amplified, soft-limited copy (in quarter steps).
         float g = voice.Volume;
         if (g > 1.001f)
         {
-            int key = (int)MathF.Ceiling(g * 4f);
+            key = (int)MathF.Ceiling(g * 4f);
             level = key / 4f;
-            if (!sounds.Amplified.TryGetValue(key, out source))
-            {
-                source = RaylibNative.LoadSound(SoftLimiter.Amplify(voice.Clip.Samples, level), voice.Clip.SampleRate);
-                sounds.Amplified[key] = source;
-            }
+            sounds.Levels.Add(key);
         }
-        var alias = LoadSoundAlias(source);
         _aliases++;
         var handle = voice.HostHandle as VoiceSound ?? new VoiceSound();
-        handle.Alias = alias;
         handle.LevelGain = level;
         handle.Applied = 0f;
-        handle.FramesSinceLoopCheck = 0;
         handle.Loaded = true;
         handle.Sounds = sounds;
         sounds.Voices++;
         voice.HostHandle = handle;
-        SetSoundPitch(alias, Math.Clamp(voice.Source?.Pitch ?? 1f, 0.1f, 4f));
-        SetSoundVolume(alias, 0f);
-        PlaySound(alias);
+        Enqueue(new Command
+        {
+            Op = Op.Play, Voice = handle, Sounds = sounds, Clip = voice.Clip, LevelKey = key, Loop = voice.Loop,
+            Pitch = Math.Clamp(voice.Source?.Pitch ?? 1f, 0.1f, 4f),
+        });
     }
 
     public void Stop(AudioVoice voice)
     {
         if (voice.HostHandle is not VoiceSound { Loaded: true } v) return;
-        StopSound(v.Alias);
-        UnloadSoundAlias(v.Alias);
         _aliases--;
         v.Loaded = false;
         if (v.Sounds != null) { v.Sounds.Voices--; v.Sounds = null; }
+        Enqueue(new Command { Op = Op.Stop, Voice = v });
     }
 
     public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf)
@@ -117,36 +151,25 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         {
             var voice = voices[i];
             if (voice.HostHandle is not VoiceSound { Loaded: true } v) continue;
-            // Each call into the sound device waits for its mixing lock, which a busy machine can hold for
-            // milliseconds: tell it only what changed, and ask whether a loop ran out only round its end
-            // (and now and then, in case the device drifted from the clock).
             float gain = Math.Clamp(gainOf(voice) / v.LevelGain, 0f, 1f);
-            if (MathF.Abs(gain - v.Applied) > VolumeStep || (gain == 0f) != (v.Applied == 0f))
-            {
-                v.Applied = gain;
-                SetSoundVolume(v.Alias, gain);
-            }
-            if (!voice.Loop) continue;
-            float len = voice.Clip.Length;
-            bool nearLoopPoint = voice.Position < 0.5f || voice.Position > len - 0.25f;
-            if ((nearLoopPoint || ++v.FramesSinceLoopCheck >= 15) && !IsSoundPlaying(v.Alias)) PlaySound(v.Alias);
-            if (nearLoopPoint || v.FramesSinceLoopCheck >= 15) v.FramesSinceLoopCheck = 0;
+            if (MathF.Abs(gain - v.Applied) <= VolumeStep && (gain == 0f) == (v.Applied == 0f)) continue;
+            v.Applied = gain;
+            Enqueue(new Command { Op = Op.Volume, Voice = v, Value = gain });
         }
     }
 
     public void Release(AudioClip clip)
     {
         if (clip.HostHandle is not ClipSounds s) return;
-        UnloadSound(s.Base);
-        foreach (var a in s.Amplified.Values) UnloadSound(a);
         clip.HostHandle = null;
         _clips.Remove(clip);
+        Enqueue(new Command { Op = Op.Unload, Sounds = s });
     }
 
     private ClipSounds SoundsOf(AudioClip clip)
     {
         if (clip.HostHandle is ClipSounds s) return s;
-        s = new ClipSounds { Base = RaylibNative.LoadSound(clip.Samples, clip.SampleRate) };
+        s = new ClipSounds();
         clip.HostHandle = s;
         _clips.Add(clip);
         return s;
@@ -167,5 +190,126 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     public void ReleaseAll()
     {
         foreach (var c in _clips.ToArray()) Release(c);
+    }
+
+    /// <summary>Waits until the sound thread has done everything asked so far.</summary>
+    public void Flush()
+    {
+        if (!_thread.IsAlive) return;
+        _idle.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>Finishes what was asked and ends the sound thread (before the sound device closes).</summary>
+    public void Dispose()
+    {
+        Flush();
+        _stopping = true;
+        _wake.Set();
+        _thread.Join(TimeSpan.FromSeconds(5));
+    }
+
+    private void Enqueue(in Command c)
+    {
+        lock (_queueLock)
+        {
+            if (_count == _queue.Length)
+            {
+                var bigger = new Command[_queue.Length * 2];
+                for (int i = 0; i < _count; i++) bigger[i] = _queue[(_head + i) % _queue.Length];
+                _queue = bigger;
+                _head = 0;
+            }
+            _queue[(_head + _count) % _queue.Length] = c;
+            _count++;
+            _idle.Reset();
+        }
+        _wake.Set();
+    }
+
+    // ---- the sound thread ----
+
+    private void Work()
+    {
+        while (true)
+        {
+            // Looping voices are looked at a few times a second even when nothing is asked.
+            _wake.WaitOne(50);
+            while (TryTake(out var c))
+            {
+                try { Run(c); }
+                catch (Exception) { /* a failed sound call leaves that voice silent; play goes on */ }
+            }
+            RestartFinishedLoops();
+            if (_stopping) return;
+        }
+    }
+
+    private bool TryTake(out Command c)
+    {
+        lock (_queueLock)
+        {
+            if (_count == 0) { c = default; _idle.Set(); return false; }
+            c = _queue[_head];
+            _queue[_head] = default;
+            _head = (_head + 1) % _queue.Length;
+            _count--;
+            return true;
+        }
+    }
+
+    private void Run(in Command c)
+    {
+        switch (c.Op)
+        {
+            case Op.Play:
+            {
+                var s = c.Sounds!;
+                var clip = c.Clip!;
+                if (!s.BaseLoaded) { s.Base = RaylibNative.LoadSound(clip.Samples, clip.SampleRate); s.BaseLoaded = true; }
+                var source = s.Base;
+                if (c.LevelKey > 0 && !s.Amplified.TryGetValue(c.LevelKey, out source))
+                {
+                    source = RaylibNative.LoadSound(SoftLimiter.Amplify(clip.Samples, c.LevelKey / 4f), clip.SampleRate);
+                    s.Amplified[c.LevelKey] = source;
+                }
+                var v = c.Voice!;
+                if (v.HasAlias) UnloadSoundAlias(v.Alias);
+                v.Alias = LoadSoundAlias(source);
+                v.HasAlias = true;
+                SetSoundPitch(v.Alias, c.Pitch);
+                SetSoundVolume(v.Alias, 0f);
+                PlaySound(v.Alias);
+                if (c.Loop && !_loops.Contains(v)) _loops.Add(v);
+                break;
+            }
+            case Op.Volume:
+                if (c.Voice!.HasAlias) SetSoundVolume(c.Voice.Alias, c.Value);
+                break;
+            case Op.Stop:
+            {
+                var v = c.Voice!;
+                _loops.Remove(v);
+                if (!v.HasAlias) break;
+                StopSound(v.Alias);
+                UnloadSoundAlias(v.Alias);
+                v.HasAlias = false;
+                break;
+            }
+            case Op.Unload:
+            {
+                var s = c.Sounds!;
+                if (s.BaseLoaded) UnloadSound(s.Base);
+                s.BaseLoaded = false;
+                foreach (var a in s.Amplified.Values) UnloadSound(a);
+                s.Amplified.Clear();
+                break;
+            }
+        }
+    }
+
+    private void RestartFinishedLoops()
+    {
+        for (int i = 0; i < _loops.Count; i++)
+            if (_loops[i].HasAlias && !IsSoundPlaying(_loops[i].Alias)) PlaySound(_loops[i].Alias);
     }
 }

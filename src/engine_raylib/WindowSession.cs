@@ -93,6 +93,7 @@ public sealed class WindowSession : IDisposable
     {
         World.Dispose();
         _audio?.ReleaseAll();
+        _audio?.Dispose();
         Renderer.Dispose();
         if (_cursorLocked) EnableCursor();
     }
