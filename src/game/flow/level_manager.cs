@@ -1,4 +1,5 @@
 using Umbrel.Engine;
+using Umbrel.Game.Ads;
 
 namespace Umbrel.Game.Flow;
 

@@ -1,8 +1,8 @@
 using Umbrel.Engine;
 
-namespace Umbrel.Game.Flow;
+namespace Umbrel.Game.Ads;
 
-/// <summary>The rewarded-video attempt the menus make: show "rewardedVideo" if it is ready, log how it went.</summary>
+/// <summary>The rewarded-video attempt the player and the menus make: show "rewardedVideo" if it is ready, log how it went.</summary>
 public static class RewardedAdAttempt
 {
     public const string Placement = "rewardedVideo";
