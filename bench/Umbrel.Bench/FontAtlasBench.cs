@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Umbrel.Engine;
+using Umbrel.Engine.Rendering.Text;
 
 namespace Umbrel.Bench;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Assets;
 using Umbrel.RaylibHost;
 

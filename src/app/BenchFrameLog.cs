@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.App;
 

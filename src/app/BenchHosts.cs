@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Scenes;
 using Umbrel.RaylibHost;
 
 namespace Umbrel.App;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Scenes;
 
 namespace Umbrel.App;
 

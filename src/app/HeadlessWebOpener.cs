@@ -1,4 +1,5 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
 
 namespace Umbrel.App;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Scenes;
+using Umbrel.Game.Scenes;
 using Umbrel.Game;
 
 namespace Umbrel.App;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Umbrel.Engine;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
 

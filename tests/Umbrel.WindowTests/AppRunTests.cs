@@ -31,7 +31,7 @@ public sealed class AppRunTests
         int warnings = output.Split('\n').Count(l => l.Contains(WindowSession.NoSoundWarning));
         Assert.Equal(1, warnings);
         Assert.Contains("Window run ended after 20 frames", output);
-        Assert.True(Umbrel.Engine.PngEncoder.TryReadSize(File.ReadAllBytes(shot), out int w, out int h));
+        Assert.True(Umbrel.Engine.Rendering.PngEncoder.TryReadSize(File.ReadAllBytes(shot), out int w, out int h));
         Assert.Equal((1280, 720), (w, h));
     }
 

@@ -1,5 +1,14 @@
 global using System.Numerics;
-global using Umbrel.Engine;
+global using Umbrel.Engine.Audio;
+global using Umbrel.Engine.Controls;
+global using Umbrel.Engine.Core;
+global using Umbrel.Engine.Maths;
+global using Umbrel.Engine.Physics;
+global using Umbrel.Engine.Platform;
+global using Umbrel.Engine.Platform.Outside;
+global using Umbrel.Engine.Rendering;
+global using Umbrel.Engine.Scenes;
+global using Umbrel.Engine.Ui;
 global using Umbrel.RaylibHost;
 global using Umbrel.WindowTests.Harness;
 global using Xunit;

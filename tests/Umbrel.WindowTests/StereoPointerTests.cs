@@ -1,7 +1,3 @@
-using System.Numerics;
-using Umbrel.RaylibHost;
-using Xunit;
-
 namespace Umbrel.WindowTests;
 
 public sealed class StereoPointerTests

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Umbrel.App;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Rendering;
 using Umbrel.RaylibHost;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -75,7 +76,7 @@ internal sealed class BareBaseline : IBenchCompanion
         }
         _moving = moving.ToArray();
         var cam = world.MainCamera;
-        var clear = cam?.ClearColor ?? Umbrel.Engine.Color.Black;
+        var clear = cam?.ClearColor ?? Umbrel.Engine.Maths.Color.Black;
         _clear = new Rl.Color(Texture2D.ToByte(clear.r), Texture2D.ToByte(clear.g), Texture2D.ToByte(clear.b), (byte)255);
         _clearRgb = new Vector3(clear.r, clear.g, clear.b);
         _skybox = rs.Skybox != null;

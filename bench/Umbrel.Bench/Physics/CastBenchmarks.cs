@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Umbrel.Engine;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Physics;
 
 namespace Umbrel.Bench.Physics;
 

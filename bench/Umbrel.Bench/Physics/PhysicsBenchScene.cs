@@ -1,5 +1,8 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Scenes;
 
 namespace Umbrel.Bench.Physics;
 

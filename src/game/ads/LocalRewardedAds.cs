@@ -1,5 +1,11 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Scenes;
+using Umbrel.Engine.Ui;
 
 namespace Umbrel.Game.Ads;
 

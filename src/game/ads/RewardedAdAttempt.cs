@@ -1,4 +1,6 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
 
 namespace Umbrel.Game.Ads;
 

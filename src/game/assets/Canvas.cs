@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Assets;
 

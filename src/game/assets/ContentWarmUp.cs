@@ -1,4 +1,4 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Game.Assets;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Assets;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
 using static Umbrel.Game.Assets.Synth;
 
 namespace Umbrel.Game.Assets;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Assets;
 

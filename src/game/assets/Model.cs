@@ -1,5 +1,7 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 
 namespace Umbrel.Game.Assets;
 

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
 using static Umbrel.Game.Assets.Paint;
 
 namespace Umbrel.Game.Assets;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
 
 namespace Umbrel.Game.Assets;
 

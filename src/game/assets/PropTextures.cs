@@ -1,5 +1,5 @@
-using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
 using static Umbrel.Game.Assets.Paint;
 
 namespace Umbrel.Game.Assets;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
 
 namespace Umbrel.Game.Assets;
 

@@ -1,4 +1,4 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Assets;
 

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Umbrel.Engine;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
 
 namespace Umbrel.Game.Flow;
 

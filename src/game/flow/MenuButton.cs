@@ -1,4 +1,6 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Ui;
 
 namespace Umbrel.Game.Flow;
 

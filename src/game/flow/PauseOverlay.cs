@@ -1,4 +1,9 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Scenes;
+using Umbrel.Engine.Ui;
 
 namespace Umbrel.Game.Flow;
 

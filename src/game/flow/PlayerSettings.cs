@@ -1,4 +1,5 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
 
 namespace Umbrel.Game.Flow;

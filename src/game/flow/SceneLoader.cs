@@ -1,5 +1,9 @@
 using System.Collections;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
+using Umbrel.Engine.Scheduling;
 
 namespace Umbrel.Game.Flow;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Flow;
 

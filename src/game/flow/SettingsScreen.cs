@@ -1,4 +1,7 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Ui;
 using Umbrel.Game.Player;
 
 namespace Umbrel.Game.Flow;

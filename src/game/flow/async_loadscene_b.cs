@@ -1,5 +1,8 @@
 using System.Collections;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Flow;
 

@@ -1,4 +1,5 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Game.Flow;
 

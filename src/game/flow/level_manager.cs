@@ -1,4 +1,7 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
 using Umbrel.Game.Ads;
 
 namespace Umbrel.Game.Flow;

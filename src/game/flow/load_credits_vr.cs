@@ -1,4 +1,5 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Physics;
 
 namespace Umbrel.Game.Flow;
 

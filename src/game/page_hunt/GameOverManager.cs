@@ -1,4 +1,5 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Animation;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Game.PageHunt;
 

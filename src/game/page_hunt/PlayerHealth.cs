@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Animation;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Rendering;
 using Umbrel.Game.Ads;
 
 namespace Umbrel.Game.PageHunt;

@@ -1,4 +1,5 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Game.PageHunt;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
 
 namespace Umbrel.Game.Player;
 

@@ -1,4 +1,5 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
 
 namespace Umbrel.Game.Player;
 

@@ -1,4 +1,7 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Ui;
 
 namespace Umbrel.Game.Player;
 

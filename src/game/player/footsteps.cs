@@ -1,4 +1,6 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Physics;
 
 namespace Umbrel.Game.Player;
 

@@ -1,7 +1,7 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 
-namespace Umbrel.Game;
+namespace Umbrel.Game.Scenes;
 
 /// <summary>The game's scenes by build index. The app starts in index 0; the README lists what each holds.</summary>
 public static class GameBuildList

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Assets;
 using Umbrel.Game.Flow;
 
-namespace Umbrel.Game;
+namespace Umbrel.Game.Scenes;
 
 /// <summary>
 /// The entry scene of KOLV, the companion game: a short teaser that creeps down a concrete tunnel

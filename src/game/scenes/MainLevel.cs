@@ -1,7 +1,7 @@
-using Umbrel.Engine;
-using Umbrel.Game.Forest;
+using Umbrel.Engine.Scenes;
+using Umbrel.Game.Scenes.Forest;
 
-namespace Umbrel.Game;
+namespace Umbrel.Game.Scenes;
 
 /// <summary>The forest of the page hunt, in its normal and VR variants: one level, two player rigs.</summary>
 public static class MainLevel

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Assets;
 using Umbrel.Game.Flow;
 
-namespace Umbrel.Game;
+namespace Umbrel.Game.Scenes;
 
 /// <summary>
 /// The menu the game starts in: a foggy night forest with the Umbrel standing between the trees,

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 
-namespace Umbrel.Game;
+namespace Umbrel.Game.Scenes;
 
 /// <summary>
 /// Scenes that stand in for levels still to come: a short night trail that ends in a light (and

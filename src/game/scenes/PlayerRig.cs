@@ -1,9 +1,15 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Assets;
 using Umbrel.Game.Player;
 
-namespace Umbrel.Game;
+namespace Umbrel.Game.Scenes;
 
 /// <summary>The parts of a player rig that level builders wire other components to.</summary>
 public sealed record PlayerRigParts(GameObject Player, Camera Camera, Light Flashlight)

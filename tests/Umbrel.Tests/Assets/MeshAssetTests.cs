@@ -1,5 +1,5 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Rendering;
 using Umbrel.Game.Assets;
 using Xunit;
 

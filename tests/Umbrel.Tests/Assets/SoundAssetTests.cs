@@ -1,4 +1,4 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
 using Umbrel.Game.Assets;
 using Xunit;
 

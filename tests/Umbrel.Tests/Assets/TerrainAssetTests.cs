@@ -1,5 +1,4 @@
 using System.Numerics;
-using Umbrel.Engine;
 using Umbrel.Game.Assets;
 using Xunit;
 

@@ -1,4 +1,6 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Scenes;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

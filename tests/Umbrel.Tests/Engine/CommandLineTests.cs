@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Umbrel.App;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Scenes;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

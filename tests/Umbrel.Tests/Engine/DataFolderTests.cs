@@ -1,4 +1,4 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Platform;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

@@ -1,4 +1,4 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Rendering.Text;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

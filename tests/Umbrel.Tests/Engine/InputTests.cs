@@ -1,5 +1,6 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Hosting;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

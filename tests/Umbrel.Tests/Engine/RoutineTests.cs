@@ -1,5 +1,8 @@
 using System.Collections;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Scheduling;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

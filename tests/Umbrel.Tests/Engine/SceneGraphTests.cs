@@ -1,5 +1,6 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

@@ -1,4 +1,6 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

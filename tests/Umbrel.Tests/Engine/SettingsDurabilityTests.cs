@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Umbrel.Engine;
+using Umbrel.Engine.Platform;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

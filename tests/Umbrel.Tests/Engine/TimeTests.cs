@@ -1,4 +1,6 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;

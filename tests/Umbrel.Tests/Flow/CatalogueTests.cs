@@ -1,5 +1,6 @@
-using Umbrel.Engine;
-using Umbrel.Game;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
+using Umbrel.Game.Scenes;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;

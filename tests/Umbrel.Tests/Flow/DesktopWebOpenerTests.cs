@@ -1,6 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Umbrel.Engine;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Flow;
 using Xunit;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Umbrel.Engine;
-using Umbrel.Game;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Platform;
+using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
 using Xunit;
 

@@ -1,4 +1,7 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Flow;
 using Xunit;
 

@@ -1,4 +1,8 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Scenes;
 
 namespace Umbrel.Tests.Flow;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
+using Umbrel.Game.Scenes;
 using Umbrel.Game;
 using Umbrel.Game.Flow;
 using Umbrel.Game.PageHunt;

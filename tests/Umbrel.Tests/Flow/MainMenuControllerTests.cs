@@ -1,4 +1,4 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
 using Umbrel.Game.Flow;
 using Xunit;
 

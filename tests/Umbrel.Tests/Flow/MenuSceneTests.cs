@@ -1,5 +1,9 @@
-using Umbrel.Engine;
-using Umbrel.Game;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Rendering;
+using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
 using Xunit;
 

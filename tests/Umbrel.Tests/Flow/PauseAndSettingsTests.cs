@@ -1,4 +1,10 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Scenes;
+using Umbrel.Engine.Ui;
 using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 using Xunit;

@@ -1,4 +1,8 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
 using Umbrel.Game.Flow;
 using Xunit;
 

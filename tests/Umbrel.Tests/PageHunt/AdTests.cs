@@ -1,4 +1,7 @@
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Ui;
 using Umbrel.Game.Ads;
 using Xunit;
 

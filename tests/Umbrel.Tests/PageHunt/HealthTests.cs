@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Animation;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
 using Umbrel.Game.PageHunt;
 using Xunit;
 

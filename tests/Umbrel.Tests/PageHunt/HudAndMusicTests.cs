@@ -1,5 +1,7 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Rendering;
 using Umbrel.Game.PageHunt;
 using Xunit;
 

@@ -1,7 +1,15 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Animation;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Rendering;
+using Umbrel.Game.Scenes;
 using Umbrel.Game;
-using Umbrel.Game.Forest;
+using Umbrel.Game.Scenes.Forest;
 using Umbrel.Game.PageHunt;
 using Xunit;
 

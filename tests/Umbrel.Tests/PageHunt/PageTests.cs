@@ -1,5 +1,9 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.PageHunt;
 using Xunit;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
 using Umbrel.Game.PageHunt;
 using Xunit;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Umbrel.App;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
+using Umbrel.Game.Scenes;
 using Umbrel.Game;
 using Umbrel.Game.PageHunt;
 using Xunit;

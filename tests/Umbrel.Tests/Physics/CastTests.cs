@@ -1,5 +1,6 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;

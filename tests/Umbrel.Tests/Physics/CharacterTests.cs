@@ -1,5 +1,7 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Umbrel.Engine;
+using Umbrel.Engine.Physics;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Physics;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
 using Umbrel.Game.Player;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Physics;
 using Umbrel.Game.Player;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;

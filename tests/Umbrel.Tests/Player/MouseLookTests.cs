@@ -1,5 +1,8 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Umbrel.Engine;
-using Umbrel.Game;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Scenes;
+using Umbrel.Game.Scenes;
 using Umbrel.Game.Player;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;

@@ -1,6 +1,11 @@
 using Xunit;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
 
 namespace Umbrel.Tests.Player;

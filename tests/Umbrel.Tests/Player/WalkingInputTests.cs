@@ -1,6 +1,8 @@
 using Xunit;
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
 using static Umbrel.Tests.Player.PlayerTestScene;
 

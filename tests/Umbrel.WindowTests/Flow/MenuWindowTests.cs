@@ -1,10 +1,5 @@
-using System.Numerics;
-using Umbrel.Engine;
-using Umbrel.Game;
+using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
-using Umbrel.RaylibHost;
-using Umbrel.WindowTests.Harness;
-using Xunit;
 
 namespace Umbrel.WindowTests.Flow;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Umbrel.Engine;
-
 namespace Umbrel.WindowTests.Harness;
 
 /// <summary>Small meshes and scenes for window tests.</summary>

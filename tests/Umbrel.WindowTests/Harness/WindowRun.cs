@@ -1,6 +1,3 @@
-using Umbrel.Engine;
-using Umbrel.RaylibHost;
-
 namespace Umbrel.WindowTests.Harness;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Umbrel.RaylibHost;
 
 namespace Umbrel.WindowTests.Harness;
 

@@ -1,4 +1,4 @@
-using Umbrel.Game;
+using Umbrel.Game.Scenes;
 using Umbrel.Game.PageHunt;
 
 namespace Umbrel.WindowTests.PageHunt;
@@ -18,7 +18,7 @@ public sealed class ForestWindowTests
     {
         var player = world.Find("Player")!;
         var at = point + Mathx.SafeNormalize(outward with { Y = 0 }) * distance;
-        at.Y = Umbrel.Game.Forest.ForestLevel.Ground(at.X, at.Z) + 0.05f;
+        at.Y = Umbrel.Game.Scenes.Forest.ForestLevel.Ground(at.X, at.Z) + 0.05f;
         player.Transform.Position = at;
         player.Transform.LookAt(new Vector3(point.X, at.Y, point.Z));
     }
@@ -68,7 +68,7 @@ public sealed class ForestWindowTests
             var p = player.Transform.Position;
             var enemy = w.Find("Enemy")!;
             var at = p + player.Transform.Forward * 7f + player.Transform.Right * 0.6f;
-            at.Y = Umbrel.Game.Forest.ForestLevel.Ground(at.X, at.Z) + 1.5f;
+            at.Y = Umbrel.Game.Scenes.Forest.ForestLevel.Ground(at.X, at.Z) + 1.5f;
             enemy.Transform.Position = at;
             player.GetComponent<PlayerHealth>()!.health = 50f;
             return at + new Vector3(0, 1.25f, 0);

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Umbrel.Engine;
-using Umbrel.Game;
-using Umbrel.RaylibHost;
-using Umbrel.WindowTests.Harness;
-using Xunit;
+using Umbrel.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Umbrel.WindowTests.Player;

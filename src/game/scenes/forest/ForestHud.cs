@@ -1,8 +1,12 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Animation;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.PageHunt;
 
-namespace Umbrel.Game.Forest;
+namespace Umbrel.Game.Scenes.Forest;
 
 /// <summary>The level's interface: the page and score labels, the game-over screen and the repeat panel.</summary>
 internal static class ForestHud

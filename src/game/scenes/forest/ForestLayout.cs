@@ -1,8 +1,12 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Assets;
 
-namespace Umbrel.Game.Forest;
+namespace Umbrel.Game.Scenes.Forest;
 
 /// <summary>Places the forest's landmarks, pages, fences, trees and rocks, always the same way.</summary>
 internal sealed class ForestLayout

@@ -1,10 +1,15 @@
 using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Ads;
 using Umbrel.Game.Assets;
 using Umbrel.Game.PageHunt;
 
-namespace Umbrel.Game.Forest;
+namespace Umbrel.Game.Scenes.Forest;
 
 /// <summary>
 /// The page-hunt forest: a 512 m square of dark hills and pines at night, eight pages on its

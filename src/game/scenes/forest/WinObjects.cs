@@ -1,8 +1,11 @@
-using System.Numerics;
-using Umbrel.Engine;
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Assets;
 
-namespace Umbrel.Game.Forest;
+namespace Umbrel.Game.Scenes.Forest;
 
 /// <summary>
 /// What comes alive when the last page is taken: a music box calling from the house's clearing, a

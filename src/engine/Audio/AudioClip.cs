@@ -1,0 +1,19 @@
+namespace Umbrel.Engine.Audio;
+
+/// <summary>Sound data synthesised by the game: mono float samples in -1..1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        Name = name; Samples = samples; SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+    public float length => Length;
+
+    /// <summary>Host-side handle, opaque to the engine.</summary>
+    internal object? HostHandle { get; set; }
+}

@@ -1,0 +1,172 @@
+using Umbrel.Engine.Core;
+using System.Numerics;
+
+namespace Umbrel.Engine.Audio;
+
+/// <summary>One sounding clip. Its position advances with the clock whether or not a device plays it.</summary>
+public sealed class AudioVoice
+{
+    internal AudioVoice() { }
+    public AudioClip Clip { get; internal set; } = null!;
+    public AudioSource? Source { get; internal set; }
+    /// <summary>Where a clip played at a point sounds from.</summary>
+    public Vector3? Point { get; internal set; }
+    /// <summary>The volume asked for (above 1 amplifies).</summary>
+    public float Volume { get; internal set; }
+    public bool Loop { get; internal set; }
+    public bool OneShot { get; internal set; }
+    public float Position { get; internal set; }
+    public bool Playing { get; internal set; }
+    public int Id { get; internal set; }
+    /// <summary>Host-side handle, opaque to the engine.</summary>
+    public object? HostHandle { get; set; }
+
+    public Vector3? WorldPosition => Point ?? (Source != null && !Source.IsDestroyed && Source.SpatialBlend > 0 ? Source.Transform.Position : null);
+}
+
+/// <summary>A sound device (or none): starts and stops voices, and is told their volumes every frame.</summary>
+public interface IAudioBackend
+{
+    void Start(AudioVoice voice);
+    void Stop(AudioVoice voice);
+    /// <summary>Sets each voice's loudness for this frame (0..n, already including distance and volume settings).</summary>
+    void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf);
+    void Release(AudioClip clip);
+    int HeldResources { get; }
+}
+
+/// <summary>No device: voices still run their course with the clock.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public void Start(AudioVoice voice) { }
+    public void Stop(AudioVoice voice) { }
+    public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf) { }
+    public void Release(AudioClip clip) { }
+    public int HeldResources => 0;
+}
+
+/// <summary>Every voice of the world, their clocks, the listener, and the player's volume settings.</summary>
+public sealed class AudioSystem
+{
+    private readonly World _world;
+    private readonly List<AudioVoice> _voices = new();
+    private readonly Stack<AudioVoice> _spareOneShots = new();
+    private int _nextId;
+    private readonly Func<AudioVoice, float> _gainOf;
+
+    internal AudioSystem(World world) { _world = world; _gainOf = GainOf; }
+
+    public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+    public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+    /// <summary>Holds every voice where it is (the pause overlay).</summary>
+    public bool Paused { get; set; }
+
+    public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    /// <summary>Raised when a voice starts: captions use it.</summary>
+    public event Action<AudioVoice>? VoiceStarted;
+
+    /// <param name="reuse">A stopped voice to play on again (a source's own main voice), so steady play allocates nothing.</param>
+    internal AudioVoice StartVoice(AudioClip clip, AudioSource? source, Vector3? point, float volume, bool loop, bool isOneShot,
+        AudioVoice? reuse = null)
+    {
+        var v = reuse != null && !reuse.Playing ? reuse : isOneShot && _spareOneShots.Count > 0 ? _spareOneShots.Pop() : new AudioVoice();
+        v.Clip = clip; v.Source = source; v.Point = point; v.Volume = volume; v.Loop = loop; v.OneShot = isOneShot;
+        v.Position = 0; v.Playing = true; v.Id = ++_nextId;
+        if (isOneShot && source != null) source.OneShotCount++;
+        _voices.Add(v);
+        Backend.Start(v);
+        VoiceStarted?.Invoke(v);
+        return v;
+    }
+
+    internal void StopVoice(AudioVoice v)
+    {
+        if (!v.Playing) return;
+        v.Playing = false;
+        if (v.OneShot && v.Source != null) v.Source.OneShotCount--;
+        Backend.Stop(v);
+        _voices.Remove(v);
+        // Nothing but the list knows a finished one-shot: keep it for the next one, holding no scene object.
+        if (v.OneShot)
+        {
+            v.Source = null;
+            v.Point = null;
+            _spareOneShots.Push(v);
+        }
+    }
+
+    internal void StopOneShotsOf(AudioSource s)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (_voices[i].Source == s && _voices[i].OneShot) StopVoice(_voices[i]);
+    }
+
+    public void StopAll()
+    {
+        _listenerCache = null;
+        for (int i = _voices.Count - 1; i >= 0; i--) StopVoice(_voices[i]);
+    }
+
+    internal void Advance(float scaledDelta, float unscaledDelta)
+    {
+        if (!Paused)
+        {
+            for (int i = _voices.Count - 1; i >= 0; i--)
+            {
+                var v = _voices[i];
+                float pitch = v.Source?.Pitch ?? 1f;
+                v.Position += unscaledDelta * pitch;
+                float len = v.Clip.Length;
+                if (v.Position < len) continue;
+                if (v.Loop && len > 0) v.Position %= len;
+                else StopVoice(v);
+            }
+        }
+        Backend.Update(_voices, _gainOf);
+    }
+
+    /// <summary>Where sound is heard from: the active listener, else the main camera.</summary>
+    public Transform? ListenerTransform
+    {
+        get
+        {
+            var l = _world.FindObjectOfType<AudioListener>();
+            if (l != null) return l.Transform;
+            return _world.MainCamera?.Transform;
+        }
+    }
+
+    /// <summary>Loudness of a voice now: its volume, the source's group and the master volume, and for
+    /// positional voices an inverse-distance roll-off between the near and far distance.</summary>
+    public float GainOf(AudioVoice v)
+    {
+        if (Paused) return 0f;
+        float gain = v.Volume * MasterVolume;
+        if (v.Source != null && !v.Source.IsDestroyed)
+        {
+            if (!v.OneShot) gain = v.Source.Volume * MasterVolume;
+            gain *= v.Source.Group == AudioGroup.Music ? MusicVolume : EffectsVolume;
+        }
+        else gain *= EffectsVolume;
+        var pos = v.WorldPosition;
+        if (pos != null)
+        {
+            var listener = _listenerCache ??= ListenerTransform;
+            if (listener != null && !listener.GameObject.IsDestroyed)
+            {
+                float min = v.Source?.MinDistance ?? 1f, max = v.Source?.MaxDistance ?? 60f;
+                float d = Vector3.Distance(listener.Position, pos.Value);
+                float att = d <= min ? 1f : d >= max ? 0f : min / d * (1f - (d - min) / (max - min));
+                float blend = v.Point != null ? 1f : v.Source!.SpatialBlend;
+                gain *= 1f - blend + blend * att;
+            }
+        }
+        return MathF.Max(0f, gain);
+    }
+
+    private Transform? _listenerCache;
+    internal void ForgetListener() => _listenerCache = null;
+}

@@ -1,0 +1,104 @@
+using Umbrel.Engine.Core;
+using System.Numerics;
+
+namespace Umbrel.Engine.Controls;
+
+/// <summary>
+/// Keys, mouse and gamepad buttons (pressed, held, released this frame) and the named axes
+/// "Horizontal", "Vertical", "Mouse X", "Mouse Y" and button "Jump".
+/// </summary>
+public sealed class Input
+{
+    /// <summary>Axis units per pixel of mouse motion.</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+    /// <summary>Mouse-axis units per second at full deflection of the right stick.</summary>
+    public const float StickLookRate = 90f;
+    public const float StickDeadZone = 0.15f;
+
+    private InputFrame _now = new();
+    private InputFrame _prev = new();
+    private readonly World _world;
+
+    /// <summary>Player's look sensitivity factor (1 = default) and invert-Y choice.</summary>
+    public float LookSensitivity { get; set; } = 1f;
+    public bool InvertY { get; set; }
+
+    public IInputSource Source { get; set; }
+
+    internal Input(World world, IInputSource source) { _world = world; Source = source; }
+
+    internal void Poll()
+    {
+        (_prev, _now) = (_now, _prev);
+        Source.Poll(_now);
+    }
+
+    /// <summary>Forgets held state, so nothing reads as pressed right after a scene change.</summary>
+    internal void ResetEdges() => _prev.CopyFrom(_now);
+
+    public InputFrame Current => _now;
+
+    public bool GetKey(Key k) => _now.Keys[(int)k];
+    public bool GetKeyDown(Key k) => _now.Keys[(int)k] && !_prev.Keys[(int)k];
+    public bool GetKeyUp(Key k) => !_now.Keys[(int)k] && _prev.Keys[(int)k];
+
+    public bool GetMouseButton(int b) => _now.MouseButtons[b];
+    public bool GetMouseButtonDown(int b) => _now.MouseButtons[b] && !_prev.MouseButtons[b];
+    public bool GetMouseButtonUp(int b) => !_now.MouseButtons[b] && _prev.MouseButtons[b];
+
+    public bool GetGamepadButton(int b) => _now.GamepadButtons[b];
+    public bool GetGamepadButtonDown(int b) => _now.GamepadButtons[b] && !_prev.GamepadButtons[b];
+    public bool GetGamepadButtonUp(int b) => !_now.GamepadButtons[b] && _prev.GamepadButtons[b];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _now.Keys.Length; i++) if (_now.Keys[i] && !_prev.Keys[i]) return true;
+            for (int i = 0; i < _now.GamepadButtons.Length; i++) if (_now.GamepadButtons[i] && !_prev.GamepadButtons[i]) return true;
+            return false;
+        }
+    }
+
+    public Vector2 MousePosition => _now.MousePosition;
+    public Vector2 MouseDeltaPixels => _now.MouseDelta;
+    public float MouseWheel => _now.MouseWheel;
+
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Clamp1(Digital(Key.D, Key.Right) - Digital(Key.A, Key.Left) + Dead(_now.LeftStick.X)),
+        "Vertical" => Clamp1(Digital(Key.W, Key.Up) - Digital(Key.S, Key.Down) + Dead(_now.LeftStick.Y)),
+        "Mouse X" => (_now.MouseDelta.X * MouseAxisPerPixel + Dead(_now.RightStick.X) * StickLookRate * _world.Time.UnscaledDeltaTime) * LookSensitivity,
+        "Mouse Y" => (-_now.MouseDelta.Y * MouseAxisPerPixel + Dead(_now.RightStick.Y) * StickLookRate * _world.Time.UnscaledDeltaTime)
+                     * LookSensitivity * (InvertY ? -1f : 1f),
+        _ => 0f,
+    };
+
+    public float GetAxisRaw(string name) => name is "Horizontal" or "Vertical" ? MathF.Sign(GetAxis(name)) * MathF.Ceiling(MathF.Abs(GetAxis(name))) : GetAxis(name);
+
+    public bool GetButton(string name) => name switch
+    {
+        "Jump" => GetKey(Key.Space) || GetGamepadButton(GamepadButtons.Face0),
+        "Submit" => GetKey(Key.Enter) || GetKey(Key.Space) || GetGamepadButton(GamepadButtons.Face0),
+        "Cancel" => GetKey(Key.Escape) || GetGamepadButton(GamepadButtons.Face1),
+        _ => false,
+    };
+
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Jump" => GetKeyDown(Key.Space) || GetGamepadButtonDown(GamepadButtons.Face0),
+        "Submit" => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetGamepadButtonDown(GamepadButtons.Face0),
+        "Cancel" => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButtons.Face1),
+        _ => false,
+    };
+
+    public bool GetButtonUp(string name) => name switch
+    {
+        "Jump" => GetKeyUp(Key.Space) || GetGamepadButtonUp(GamepadButtons.Face0),
+        _ => false,
+    };
+
+    private float Digital(Key a, Key b) => _now.Keys[(int)a] || _now.Keys[(int)b] ? 1f : 0f;
+    private static float Clamp1(float v) => Math.Clamp(v, -1f, 1f);
+    private static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+}

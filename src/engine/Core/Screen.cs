@@ -1,0 +1,17 @@
+namespace Umbrel.Engine.Core;
+
+/// <summary>Size of the drawing surface in pixels, and the window mode the player chose.</summary>
+public sealed class Screen
+{
+    public Screen(int width, int height) { Width = width; Height = height; }
+
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+    public bool Fullscreen { get; set; }
+
+    /// <summary>A window size asked for by the game; the host applies it and clears it.</summary>
+    public (int Width, int Height)? RequestedSize { get; set; }
+
+    /// <summary>Hosts report the real size here every frame.</summary>
+    public void SetSize(int width, int height) { Width = Math.Max(1, width); Height = Math.Max(1, height); }
+}

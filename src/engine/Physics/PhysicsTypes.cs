@@ -1,0 +1,72 @@
+using Umbrel.Engine.Core;
+using System.Numerics;
+
+namespace Umbrel.Engine.Physics;
+
+/// <summary>A set of physics layers (bit n = layer n).</summary>
+public readonly record struct LayerMask(int Value)
+{
+    /// <summary>The layer casts skip unless a mask names it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+    public static LayerMask All => new(~0);
+    public static LayerMask None => new(0);
+    /// <summary>What a cast sees without a mask: every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
+    public static LayerMask DefaultRaycastLayers => new(~(1 << IgnoreRaycastLayer));
+    public static LayerMask Of(params int[] layers)
+    {
+        int v = 0;
+        foreach (var l in layers) v |= 1 << l;
+        return new LayerMask(v);
+    }
+    public bool Contains(int layer) => (Value & (1 << layer)) != 0;
+    public bool IsEmpty => Value == 0;
+}
+
+/// <summary>Whether a cast sees trigger volumes. The game's casts see them unless told otherwise.</summary>
+public enum TriggerInteraction { Collide, Ignore }
+
+/// <summary>A named surface: friction and bounce; components compare the name.</summary>
+public sealed class PhysicsMaterial
+{
+    /// <summary>Friction of colliders without a material.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    public PhysicsMaterial(string name, float friction = DefaultFriction, float bounciness = 0f)
+    {
+        Name = name; Friction = friction; Bounciness = bounciness;
+    }
+    public string Name { get; }
+    public string name => Name;
+    public float Friction { get; set; }
+    public float Bounciness { get; set; }
+}
+
+/// <summary>The first thing a cast touched.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+    public Collider collider => Collider;
+    public Transform Transform => Collider.Transform;
+    public Transform transform => Transform;
+    public GameObject GameObject => Collider.GameObject;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}
+
+[Flags]
+public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+
+/// <summary>How a character keeps a moving platform's velocity when it leaves the platform.</summary>
+public enum MovementTransferOnJump
+{
+    /// <summary>The platform's motion is not carried over.</summary>
+    None,
+    /// <summary>The velocity at take-off is kept, then air control and drag change it.</summary>
+    InitTransfer,
+    /// <summary>The platform's velocity is kept for the whole jump (the default).</summary>
+    PermaTransfer,
+    /// <summary>The character keeps moving with the platform while in the air.</summary>
+    PermaLocked,
+}

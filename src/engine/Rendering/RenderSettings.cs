@@ -1,0 +1,50 @@
+using Umbrel.Engine.Maths;
+namespace Umbrel.Engine.Rendering;
+
+/// <summary>Scene-wide drawing state: fog, ambient light, the sky dome, and the renderers to draw.</summary>
+public sealed class RenderSettings
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<TextLabel> _labels = new();
+
+    public bool Fog;
+    public Color FogColor = new(0.05f, 0.05f, 0.06f, 1f);
+    public float FogDensity = 0.03f;
+    public Color AmbientLight = new(0.02f, 0.02f, 0.03f, 1f);
+    /// <summary>The sky dome's material; its "_Tint" (or "_Color") colours the sky. Null: clear colour only.</summary>
+    public Material? Skybox;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    /// <summary>Every light of the scene, lit or not (hosts check <see cref="Light.IsLit"/>).</summary>
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<TextLabel> Labels => _labels;
+
+    /// <summary>Bumped when renderers are added or removed, so hosts can rebuild their batches.</summary>
+    public int RendererListVersion { get; private set; }
+
+    internal void Register(Renderer r) { _renderers.Add(r); RendererListVersion++; }
+    internal void Unregister(Renderer r) { if (_renderers.Remove(r)) RendererListVersion++; }
+    internal void Register(Light l) => _lights.Add(l);
+    internal void Unregister(Light l) => _lights.Remove(l);
+    internal void Register(Camera c) => _cameras.Add(c);
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Register(TextLabel t) => _labels.Add(t);
+    internal void Unregister(TextLabel t) => _labels.Remove(t);
+
+    internal void Reset()
+    {
+        _renderers.Clear();
+        _lights.Clear();
+        _cameras.Clear();
+        _labels.Clear();
+        RendererListVersion++;
+        Fog = false;
+        FogColor = new Color(0.05f, 0.05f, 0.06f, 1f);
+        FogDensity = 0.03f;
+        AmbientLight = new Color(0.02f, 0.02f, 0.03f, 1f);
+        Skybox = null;
+    }
+}

@@ -1,0 +1,171 @@
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Scenes;
+using System.Collections;
+
+namespace Umbrel.Engine.Scheduling;
+
+/// <summary>
+/// Timed routines (iterators). A routine runs at once up to its first yield; null resumes it in
+/// the next frame, <see cref="WaitForSeconds"/> after that much game time, <see cref="WaitForEndOfFrame"/>
+/// after drawing, a nested iterator or <see cref="Coroutine"/> when that one ends, an
+/// <see cref="AsyncOperation"/> when it is done. Waits count game time, so time scale 0 holds them.
+/// Rules: a routine ends at once when its object is deactivated (it does not come back with the object)
+/// and when its component or object is destroyed (at the end of that frame); disabling the component
+/// (enabled = false) does not stop it; replacing the scene drops all routines. A routine cannot be
+/// started on an inactive object.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private enum Wait { Frame, Seconds, EndOfFrame, FixedStep, Until, Child, Async }
+
+    private sealed class Running
+    {
+        public Coroutine Handle = null!;
+        public Stack<IEnumerator> Stack = new();
+        public Wait Wait;
+        public double ResumeAt;
+        public long FrameStarted;
+        public Func<bool>? Condition;
+        public Coroutine? Child;
+        public AsyncOperation? Async;
+    }
+
+    private readonly World _world;
+    private readonly List<Running> _running = new();
+    private readonly List<Running> _snapshot = new();
+
+    internal RoutineRunner(World world) { _world = world; }
+
+    public int Count => _running.Count;
+
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, string? name)
+    {
+        var r = new Running { Handle = new Coroutine(owner, name) };
+        r.Stack.Push(routine);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            _world.Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
+            r.Handle.IsFinished = true;
+            return r.Handle;
+        }
+        _running.Add(r);
+        Advance(r);
+        return r.Handle;
+    }
+
+    internal Coroutine? StartByName(Behaviour owner, string name)
+    {
+        var m = MethodCache.Find(owner.GetType(), name);
+        if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+        {
+            _world.Log.Error($"Coroutine '{name}' couldn't be started: no such routine on {owner.GetType().Name}.");
+            return null;
+        }
+        IEnumerator? it;
+        try { it = (IEnumerator?)m.Invoke(owner, null); }
+        catch (Exception ex) { _world.ReportException(owner, name, ex.InnerException ?? ex); return null; }
+        return it == null ? null : Start(owner, it, name);
+    }
+
+    internal void Stop(Coroutine c) { c.IsFinished = true; _running.RemoveAll(r => r.Handle == c); }
+
+    internal void StopByName(Behaviour owner, string name)
+    {
+        foreach (var r in _running) if (r.Handle.Owner == owner && r.Handle.Name == name) r.Handle.IsFinished = true;
+        _running.RemoveAll(r => r.Handle.IsFinished);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in _running) if (r.Handle.Owner == owner) r.Handle.IsFinished = true;
+        _running.RemoveAll(r => r.Handle.IsFinished);
+    }
+
+    internal void StopAllOf(GameObject go)
+    {
+        bool any = false;
+        foreach (var r in _running) if (r.Handle.Owner.GameObject == go) { r.Handle.IsFinished = true; any = true; }
+        if (any) _running.RemoveAll(r => r.Handle.IsFinished);
+    }
+
+    internal void Clear() { foreach (var r in _running) r.Handle.IsFinished = true; _running.Clear(); }
+
+    /// <summary>Resumes routines waiting for a frame, for time, for a condition, a child or a load.</summary>
+    internal void RunFrame() => Resume(static (r, w) => r.Wait switch
+    {
+        Wait.Frame => r.FrameStarted < w.Time.FrameCount,
+        Wait.Seconds => w.Time.TimeAsDouble + Time.DueSlack >= r.ResumeAt,
+        Wait.Until => r.Condition!(),
+        Wait.Child => r.Child!.IsFinished,
+        Wait.Async => r.Async!.IsDone,
+        _ => false,
+    });
+
+    internal void RunEndOfFrame() => Resume(static (r, _) => r.Wait == Wait.EndOfFrame);
+    internal void RunAfterFixedStep() => Resume(static (r, _) => r.Wait == Wait.FixedStep);
+
+    private void Resume(Func<Running, World, bool> ready)
+    {
+        if (_running.Count == 0) return;
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        foreach (var r in _snapshot)
+        {
+            if (r.Handle.IsFinished) continue;
+            bool isReady;
+            try { isReady = ready(r, _world); }
+            catch (Exception ex) { _world.ReportException(r.Handle.Owner, r.Handle.Name ?? "routine", ex); Finish(r); continue; }
+            if (isReady) Advance(r);
+        }
+        _running.RemoveAll(static r => r.Handle.IsFinished);
+    }
+
+    private void Finish(Running r) => r.Handle.IsFinished = true;
+
+    private void Advance(Running r)
+    {
+        while (true)
+        {
+            if (r.Handle.Owner.IsDestroyed || !r.Handle.Owner.GameObject.ActiveInHierarchy) { Finish(r); return; }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                _world.ReportException(r.Handle.Owner, r.Handle.Name ?? "routine", ex);
+                Finish(r);
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { Finish(r); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.Wait = Wait.Frame; r.FrameStarted = _world.Time.FrameCount; return;
+                case WaitForSeconds s:
+                    r.Wait = Wait.Seconds; r.ResumeAt = _world.Time.TimeAsDouble + s.Seconds; return;
+                case WaitForEndOfFrame:
+                    r.Wait = Wait.EndOfFrame; return;
+                case WaitForFixedUpdate:
+                    r.Wait = Wait.FixedStep; return;
+                case WaitUntil u:
+                    if (u.Condition()) continue;
+                    r.Wait = Wait.Until; r.Condition = u.Condition; return;
+                case Coroutine c:
+                    if (c.IsFinished) continue;
+                    r.Wait = Wait.Child; r.Child = c; return;
+                case AsyncOperation op:
+                    if (op.IsDone) continue;
+                    r.Wait = Wait.Async; r.Async = op; return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested); continue;
+                default:
+                    r.Wait = Wait.Frame; r.FrameStarted = _world.Time.FrameCount; return;
+            }
+        }
+    }
+}

@@ -1,8 +1,0 @@
-using System.Numerics;
-
-namespace Umbrel.Engine;
-
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}

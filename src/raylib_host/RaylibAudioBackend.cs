@@ -1,0 +1,315 @@
+using Umbrel.Engine.Audio;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Umbrel.RaylibHost;
+
+/// <summary>Shapes samples played louder than recorded: a gain above 1 amplifies, and a soft knee keeps peaks
+/// inside -1..1, so nothing clips hard or wraps around.</summary>
+internal static class SoftLimiter
+{
+    /// <summary>Where the soft knee starts; below it samples pass unchanged.</summary>
+    public const float Knee = 0.7f;
+
+    public static float Shape(float x)
+    {
+        float a = MathF.Abs(x);
+        if (float.IsNaN(a)) return 0f;
+        if (a <= Knee) return x;
+        // Above the knee, approach 1 smoothly (slope 1 at the knee).
+        float over = (a - Knee) / (1f - Knee);
+        float y = Knee + (1f - Knee) * MathF.Tanh(over);
+        return MathF.CopySign(y, x);
+    }
+
+    public static float[] Amplify(ReadOnlySpan<float> samples, float gain)
+    {
+        var o = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++) o[i] = Shape(samples[i] * gain);
+        return o;
+    }
+}
+
+/// <summary>
+/// Plays voices through Raylib: one sound per clip (and per amplified level), one alias per voice. Every
+/// call into the sound device waits for its mixing lock, which a busy machine can hold for milliseconds, so
+/// the calls are made on a thread of their own: the game's thread only queues what changed (allocation-free
+/// once the queue has grown) and keeps the bookkeeping the game and the tests read. That thread also
+/// restarts looping voices whose sound ran out.
+/// </summary>
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private sealed class ClipSounds
+    {
+        // The sound thread's own.
+        public Rl.Sound Base;
+        public bool BaseLoaded;
+        public readonly Dictionary<int, Rl.Sound> Amplified = new();
+        // The game thread's own.
+        public readonly HashSet<int> Levels = new();
+        /// <summary>Voices sounding from these sounds now.</summary>
+        public int Voices;
+    }
+
+    // Kept on its voice after the voice stops, so a voice played again (the engine reuses them) allocates nothing.
+    private sealed class VoiceSound
+    {
+        // The game thread's own.
+        public float LevelGain = 1f;
+        public float Applied;
+        public bool Loaded;
+        public ClipSounds? Sounds;
+        // The sound thread's own.
+        public Rl.Sound Alias;
+        public bool HasAlias;
+    }
+
+    private enum Op { Play, Volume, Stop, Unload }
+
+    private struct Command
+    {
+        public Op Op;
+        public VoiceSound? Voice;
+        public ClipSounds? Sounds;
+        public AudioClip? Clip;
+        public int LevelKey;
+        public float Value, Pitch;
+        public bool Loop;
+    }
+
+    /// <summary>Volume changes smaller than this are not sent to the device.</summary>
+    private const float VolumeStep = 0.002f;
+
+    private readonly List<AudioClip> _clips = new();
+    private int _aliases;
+
+    private readonly object _queueLock = new();
+    private Command[] _queue = new Command[256];
+    private int _head, _count;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly ManualResetEventSlim _idle = new(true);
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+    private readonly List<VoiceSound> _loops = new(); // the sound thread's own
+
+    public RaylibAudioBackend()
+    {
+        _thread = new Thread(Work) { Name = "umbrel-sound", IsBackground = true };
+        _thread.Start();
+    }
+
+    public int HeldResources
+    {
+        get
+        {
+            int n = _aliases;
+            foreach (var c in _clips) if (c.HostHandle is ClipSounds s) n += 1 + s.Levels.Count;
+            return n;
+        }
+    }
+
+    public void Start(AudioVoice voice)
+    {
+        var sounds = SoundsOf(voice.Clip);
+        float level = 1f;
+        int key = 0;
+        // Louder than recorded: play a pre-amplified, soft-limited copy (in quarter steps).
+        float g = voice.Volume;
+        if (g > 1.001f)
+        {
+            key = (int)MathF.Ceiling(g * 4f);
+            level = key / 4f;
+            sounds.Levels.Add(key);
+        }
+        _aliases++;
+        var handle = voice.HostHandle as VoiceSound ?? new VoiceSound();
+        handle.LevelGain = level;
+        handle.Applied = 0f;
+        handle.Loaded = true;
+        handle.Sounds = sounds;
+        sounds.Voices++;
+        voice.HostHandle = handle;
+        Enqueue(new Command
+        {
+            Op = Op.Play, Voice = handle, Sounds = sounds, Clip = voice.Clip, LevelKey = key, Loop = voice.Loop,
+            Pitch = Math.Clamp(voice.Source?.Pitch ?? 1f, 0.1f, 4f),
+        });
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (voice.HostHandle is not VoiceSound { Loaded: true } v) return;
+        _aliases--;
+        v.Loaded = false;
+        if (v.Sounds != null) { v.Sounds.Voices--; v.Sounds = null; }
+        Enqueue(new Command { Op = Op.Stop, Voice = v });
+    }
+
+    public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf)
+    {
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var voice = voices[i];
+            if (voice.HostHandle is not VoiceSound { Loaded: true } v) continue;
+            float gain = Math.Clamp(gainOf(voice) / v.LevelGain, 0f, 1f);
+            if (MathF.Abs(gain - v.Applied) <= VolumeStep && (gain == 0f) == (v.Applied == 0f)) continue;
+            v.Applied = gain;
+            Enqueue(new Command { Op = Op.Volume, Voice = v, Value = gain });
+        }
+    }
+
+    public void Release(AudioClip clip)
+    {
+        if (clip.HostHandle is not ClipSounds s) return;
+        clip.HostHandle = null;
+        _clips.Remove(clip);
+        Enqueue(new Command { Op = Op.Unload, Sounds = s });
+    }
+
+    private ClipSounds SoundsOf(AudioClip clip)
+    {
+        if (clip.HostHandle is ClipSounds s) return s;
+        s = new ClipSounds();
+        clip.HostHandle = s;
+        _clips.Add(clip);
+        return s;
+    }
+
+    /// <summary>What the device was last told for a voice: the level of the copy it plays (1, or the amplified
+    /// copy's gain) and the volume on top of it; null when the voice has no sound.</summary>
+    internal (float Level, float Volume)? Playback(AudioVoice voice) =>
+        voice.HostHandle is VoiceSound { Loaded: true } v ? (v.LevelGain, v.Applied) : null;
+
+    /// <summary>Unloads the sounds of every clip no voice plays (after a scene change, so an unloaded scene's sounds go).</summary>
+    public void ReleaseUnused()
+    {
+        for (int i = _clips.Count - 1; i >= 0; i--)
+            if (_clips[i].HostHandle is ClipSounds { Voices: 0 }) Release(_clips[i]);
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var c in _clips.ToArray()) Release(c);
+    }
+
+    /// <summary>Waits until the sound thread has done everything asked so far.</summary>
+    public void Flush()
+    {
+        if (!_thread.IsAlive) return;
+        _idle.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>Finishes what was asked and ends the sound thread (before the sound device closes).</summary>
+    public void Dispose()
+    {
+        Flush();
+        _stopping = true;
+        _wake.Set();
+        _thread.Join(TimeSpan.FromSeconds(5));
+    }
+
+    private void Enqueue(in Command c)
+    {
+        lock (_queueLock)
+        {
+            if (_count == _queue.Length)
+            {
+                var bigger = new Command[_queue.Length * 2];
+                for (int i = 0; i < _count; i++) bigger[i] = _queue[(_head + i) % _queue.Length];
+                _queue = bigger;
+                _head = 0;
+            }
+            _queue[(_head + _count) % _queue.Length] = c;
+            _count++;
+            _idle.Reset();
+        }
+        _wake.Set();
+    }
+
+    // ---- the sound thread ----
+
+    private void Work()
+    {
+        while (true)
+        {
+            // Looping voices are looked at a few times a second even when nothing is asked.
+            _wake.WaitOne(50);
+            while (TryTake(out var c))
+            {
+                try { Run(c); }
+                catch (Exception) { /* a failed sound call leaves that voice silent; play goes on */ }
+            }
+            RestartFinishedLoops();
+            if (_stopping) return;
+        }
+    }
+
+    private bool TryTake(out Command c)
+    {
+        lock (_queueLock)
+        {
+            if (_count == 0) { c = default; _idle.Set(); return false; }
+            c = _queue[_head];
+            _queue[_head] = default;
+            _head = (_head + 1) % _queue.Length;
+            _count--;
+            return true;
+        }
+    }
+
+    private void Run(in Command c)
+    {
+        switch (c.Op)
+        {
+            case Op.Play:
+            {
+                var s = c.Sounds!;
+                var clip = c.Clip!;
+                if (!s.BaseLoaded) { s.Base = RaylibNative.LoadSound(clip.Samples, clip.SampleRate); s.BaseLoaded = true; }
+                var source = s.Base;
+                if (c.LevelKey > 0 && !s.Amplified.TryGetValue(c.LevelKey, out source))
+                {
+                    source = RaylibNative.LoadSound(SoftLimiter.Amplify(clip.Samples, c.LevelKey / 4f), clip.SampleRate);
+                    s.Amplified[c.LevelKey] = source;
+                }
+                var v = c.Voice!;
+                if (v.HasAlias) UnloadSoundAlias(v.Alias);
+                v.Alias = LoadSoundAlias(source);
+                v.HasAlias = true;
+                SetSoundPitch(v.Alias, c.Pitch);
+                SetSoundVolume(v.Alias, 0f);
+                PlaySound(v.Alias);
+                if (c.Loop && !_loops.Contains(v)) _loops.Add(v);
+                break;
+            }
+            case Op.Volume:
+                if (c.Voice!.HasAlias) SetSoundVolume(c.Voice.Alias, c.Value);
+                break;
+            case Op.Stop:
+            {
+                var v = c.Voice!;
+                _loops.Remove(v);
+                if (!v.HasAlias) break;
+                StopSound(v.Alias);
+                UnloadSoundAlias(v.Alias);
+                v.HasAlias = false;
+                break;
+            }
+            case Op.Unload:
+            {
+                var s = c.Sounds!;
+                if (s.BaseLoaded) UnloadSound(s.Base);
+                s.BaseLoaded = false;
+                foreach (var a in s.Amplified.Values) UnloadSound(a);
+                s.Amplified.Clear();
+                break;
+            }
+        }
+    }
+
+    private void RestartFinishedLoops()
+    {
+        for (int i = 0; i < _loops.Count; i++)
+            if (_loops[i].HasAlias && !IsSoundPlaying(_loops[i].Alias)) PlaySound(_loops[i].Alias);
+    }
+}

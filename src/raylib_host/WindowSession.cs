@@ -1,0 +1,104 @@
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Controls;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
+using Umbrel.Engine.Scenes;
+using static Raylib_cs.Raylib;
+
+namespace Umbrel.RaylibHost;
+
+/// <summary>
+/// One world running in the open window: it draws through a <see cref="FrameRenderer"/>, plays sound
+/// through Raylib (or silently), reads input from the window unless given another source, follows
+/// the cursor lock the game asks for, and handles the window keys (F11 and Alt+Enter full screen, F3 debug panel).
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    public const string NoSoundWarning = "No sound device could be opened; the game plays without sound.";
+
+    private readonly RaylibInput? _windowInput;
+    private readonly RaylibAudioBackend? _audio;
+    private bool _cursorLocked;
+
+    public WindowSession(BuildList buildList, WorldOptions options, int startScene, IInputSource? input = null)
+    {
+        if (!GameWindow.IsOpen) throw new InvalidOperationException("Open the game window first.");
+        if (input == null) { _windowInput = new RaylibInput(); input = _windowInput; }
+        options.Input = input;
+        options.ScreenWidth = GetScreenWidth();
+        options.ScreenHeight = GetScreenHeight();
+        World = new World(buildList, options);
+        Renderer = new FrameRenderer();
+        World.Renderer = Renderer;
+        World.Gui.MeasureText = Renderer.MeasureText;
+        if (GameWindow.AudioReady) { _audio = new RaylibAudioBackend(); World.Audio.Backend = _audio; }
+        else
+        {
+            World.Audio.Backend = new SilentAudioBackend();
+            World.Log.Warning(NoSoundWarning);
+        }
+        World.Screen.Fullscreen = GameWindow.IsFullscreen;
+        World.Scenes.SceneLoaded += _ =>
+        {
+            Renderer.SceneReplaced(World);
+            _audio?.ReleaseUnused();
+        };
+        if (startScene >= 0) World.LoadSceneImmediately(startScene);
+    }
+
+    public World World { get; }
+    public FrameRenderer Renderer { get; }
+    public long FrameCount { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> of real time.</summary>
+    public void Frame(float seconds)
+    {
+        var screen = World.Screen;
+        if (screen.RequestedSize is { } size)
+        {
+            SetWindowSize(Math.Max(320, size.Width), Math.Max(180, size.Height));
+            screen.RequestedSize = null;
+        }
+        if (screen.Fullscreen != GameWindow.IsFullscreen) GameWindow.ToggleFullscreenMode();
+        screen.SetSize(GetScreenWidth(), GetScreenHeight());
+
+        if (_windowInput != null) _windowInput.StereoPointer = Renderer.StereoActive;
+        World.Frame(seconds);
+        FrameCount++;
+
+        var input = World.Input;
+        if (input.GetKeyDown(Key.F11) || ((input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) && input.GetKeyDown(Key.Enter)))
+        {
+            GameWindow.ToggleFullscreenMode();
+            _windowInput?.DropNextMouseDelta();
+        }
+        screen.Fullscreen = GameWindow.IsFullscreen;
+        if (input.GetKeyDown(Key.F3)) World.Services.DebugPanel.Visible = !World.Services.DebugPanel.Visible;
+        ApplyCursor(World.Services.Cursor);
+    }
+
+    private void ApplyCursor(CursorState cursor)
+    {
+        bool lockIt = cursor.LockState == CursorLockMode.Locked;
+        if (lockIt != _cursorLocked)
+        {
+            if (lockIt) DisableCursor(); else EnableCursor();
+            _cursorLocked = lockIt;
+            _windowInput?.DropNextMouseDelta();
+        }
+        if (!lockIt)
+        {
+            if (cursor.Visible && IsCursorHidden()) ShowCursor();
+            else if (!cursor.Visible && !IsCursorHidden()) HideCursor();
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        _audio?.ReleaseAll();
+        _audio?.Dispose();
+        Renderer.Dispose();
+        if (_cursorLocked) EnableCursor();
+    }
+}
