@@ -10,6 +10,7 @@ public sealed class Log : IDisposable
     private readonly object _lock = new();
     private readonly List<LogEntry> _captured = new();
     private StreamWriter? _file;
+    private bool _consoleLost;
 
     /// <summary>Prints each entry to standard output (or <see cref="ConsoleWriter"/>) as one line "[level] TEXT".</summary>
     public bool ToConsole { get; set; }
@@ -34,12 +35,23 @@ public sealed class Log : IDisposable
             var path = Path.Combine(dir, "umbrel.log");
             var prev = Path.Combine(dir, "umbrel.prev.log");
             if (File.Exists(path)) File.Move(path, prev, overwrite: true);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            FilePath = path;
+            // Unbuffered: the writer flushes every line itself, so nothing waits in a second buffer to fail again on close.
+            UseFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0), path);
         }
         catch (Exception ex)
         {
             Warning($"Log file not available: {ex.Message}");
+        }
+    }
+
+    /// <summary>Writes the log file to <paramref name="stream"/> (tests hand it one on a full device).</summary>
+    internal void UseFile(Stream stream, string path)
+    {
+        lock (_lock)
+        {
+            CloseFile();
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            FilePath = path;
         }
     }
 
@@ -50,6 +62,7 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, DateTime.UtcNow);
+        string? consoleLost = null, fileLost = null;
         lock (_lock)
         {
             if (Capture && _captured.Count < CaptureLimit) _captured.Add(entry);
@@ -57,17 +70,55 @@ public sealed class Log : IDisposable
             {
                 // One line per entry, whatever the text holds, so tools can read the output line by line.
                 string line = text.Contains('\n') || text.Contains('\r') ? text.ReplaceLineEndings(" ") : text;
-                if (ToConsole) (ConsoleWriter ?? Console.Out).WriteLine($"[{LevelName(level)}] {line}");
-                _file?.WriteLine($"{entry.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {line}");
+                if (ToConsole && !_consoleLost)
+                {
+                    try { (ConsoleWriter ?? Console.Out).WriteLine($"[{LevelName(level)}] {line}"); }
+                    catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+                    {
+                        _consoleLost = true;
+                        consoleLost = $"Console cannot be written ({ex.Message}); logging goes on without it.";
+                    }
+                }
+                if (_file != null) TryWriteFile($"{entry.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {line}", out fileLost);
             }
         }
         Written?.Invoke(entry);
+        // A lost output is gone for good, so its warning reaches only the others (and comes once).
+        if (consoleLost != null) Write(LogLevel.Warning, consoleLost);
+        if (fileLost != null) Write(LogLevel.Warning, fileLost);
     }
 
     /// <summary>Writes details only to the log file (a stack trace, say).</summary>
     public void FileOnly(string text)
     {
-        lock (_lock) _file?.WriteLine(text);
+        string? lost = null;
+        lock (_lock)
+            if (_file != null) TryWriteFile(text, out lost);
+        if (lost != null) Write(LogLevel.Warning, lost);
+    }
+
+    // A log file that cannot be written (a full disk, a vanished drive) must never stop the game:
+    // the file is dropped on its first failure and logging goes on to the console and the capture.
+    private void TryWriteFile(string line, out string? lost)
+    {
+        lost = null;
+        try
+        {
+            _file!.WriteLine(line);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            lost = $"Log file {FilePath} cannot be written ({ex.Message}); logging goes on without it.";
+            CloseFile();
+        }
+    }
+
+    private void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { } // what it held is lost either way
+        _file = null;
+        FilePath = null;
     }
 
     public static string LevelName(LogLevel level) => level switch
@@ -100,6 +151,6 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_lock) { _file?.Dispose(); _file = null; }
+        lock (_lock) CloseFile();
     }
 }

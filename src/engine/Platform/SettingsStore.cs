@@ -20,6 +20,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private readonly SettingsFiles _files;
 
     /// <summary>File path, or null for a store kept in memory only.</summary>
     public string? FilePath { get; }
@@ -34,10 +35,13 @@ public sealed class SettingsStore
     /// <summary>Times a save finished (the file was renamed into place).</summary>
     public int SavesCompleted { get; private set; }
 
-    public SettingsStore(string? filePath, Log? log = null)
+    public SettingsStore(string? filePath, Log? log = null) : this(filePath, log, SettingsFiles.Real) { }
+
+    internal SettingsStore(string? filePath, Log? log, SettingsFiles files)
     {
         FilePath = filePath;
         _log = log;
+        _files = files;
         if (filePath != null) Load();
     }
 
@@ -104,7 +108,7 @@ public sealed class SettingsStore
             Directory.CreateDirectory(dir);
             var tmp = FilePath + ".tmp";
             var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = _files.CreateTemp(tmp))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -153,7 +157,13 @@ public sealed class SettingsStore
             if (!File.Exists(path)) return;
             var info = new FileInfo(path);
             if (info.Length > MaxFileBytes) { SetAside(path, "the file is too large"); return; }
-            var bytes = File.ReadAllBytes(path);
+            byte[] bytes;
+            using (var fs = _files.OpenRead(path))
+            using (var ms = new MemoryStream())
+            {
+                fs.CopyTo(ms);
+                bytes = ms.ToArray();
+            }
             if (!TryParse(bytes, out var error)) { SetAside(path, error); return; }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
