@@ -227,7 +227,9 @@ public sealed class SettingsStore
             foreach (var kv in strings) _strings[kv.Key] = kv.Value;
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or DecoderFallbackException or ArgumentException)
+        // The parser checks the structure only; text that does not decode (a stray byte, a lone surrogate
+        // escape) throws InvalidOperationException once a key or string is read.
+        catch (Exception ex) when (ex is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
         {
             error = "not valid settings text";
             return false;

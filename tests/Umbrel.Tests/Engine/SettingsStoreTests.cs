@@ -50,7 +50,16 @@ public sealed class SettingsStoreTests : IDisposable
         { "huge float", Encoding.UTF8.GetBytes("{\"version\":1,\"floats\":{\"breather_sound\":1e300}}") },
         { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "future version", Encoding.UTF8.GetBytes("{\"version\":99,\"ints\":{}}") },
+        // Text that is well-formed settings but not decodable: the parser lets it through, reading the value throws.
+        { "invalid byte in a string", Bytes("{\"version\":1,\"strings\":{\"name\":\"a", 0xff, "b\"}}") },
+        { "overlong byte pair in a string", Bytes("{\"version\":1,\"strings\":{\"name\":\"", 0xc0, 0xaf, "\"}}") },
+        { "lone surrogate escape in a string", Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"name\":\"\\ud800\"}}") },
+        { "invalid byte in a key", Bytes("{\"version\":1,\"ints\":{\"High", 0xfe, "\":8}}") },
+        { "lone surrogate escape in a key", Encoding.UTF8.GetBytes("{\"version\":1,\"floats\":{\"\\udc00\":0.5}}") },
     };
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is string text ? Encoding.UTF8.GetBytes(text) : new[] { Convert.ToByte(p) }).ToArray();
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -58,6 +67,43 @@ public sealed class SettingsStoreTests : IDisposable
     {
         File.WriteAllBytes(FilePath, content);
         AssertSetAside(what, aside => Assert.Equal(content, File.ReadAllBytes(aside)));
+    }
+
+    [Fact]
+    public void Random_corruptions_of_a_good_file_are_read_or_set_aside_and_never_throw()
+    {
+        var good = new SettingsStore(FilePath);
+        good.SetInt("HighScore", 8);
+        good.SetFloat("breather_sound", 0.35f);
+        good.SetString("name", "Ünïcode \"quoted\"\n");
+        good.SetString("door_room", "open");
+        Assert.True(good.Save());
+        var original = File.ReadAllBytes(FilePath);
+
+        var rng = new Random(1847);
+        int setAside = 0;
+        for (int round = 0; round < 600; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (int n = rng.Next(1, 4); n > 0; n--) bytes[rng.Next(bytes.Length)] = (byte)rng.Next(256);
+            File.WriteAllBytes(FilePath, bytes);
+
+            var log = new Log();
+            var store = new SettingsStore(FilePath, log);
+            if (log.Entries.Count == 0)
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(FilePath)); // read as it is, left in place
+                continue;
+            }
+            setAside++;
+            var aside = Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
+            Assert.Contains(aside, Assert.Single(log.Entries).Text);
+            Assert.Equal(bytes, File.ReadAllBytes(aside));
+            Assert.False(File.Exists(FilePath));
+            Assert.False(store.HasKey("HighScore") || store.HasKey("breather_sound") || store.HasKey("name") || store.HasKey("door_room"), $"round {round}");
+            File.Delete(aside);
+        }
+        Assert.True(setAside > 300, $"only {setAside} of 600 corruptions were noticed");
     }
 
     [Fact]
