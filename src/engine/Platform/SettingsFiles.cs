@@ -6,5 +6,14 @@ internal sealed record SettingsFiles(Func<string, Stream> OpenRead, Func<string,
 {
     public static readonly SettingsFiles Real = new(
         path => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read),
-        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None));
+        CreateFresh);
+
+    // Whatever stands at the temp path (a crash's leftover, a planted link, a hard link to another file)
+    // is unlinked, never opened; the new file is then created exclusively, so a link that appears in
+    // between makes the save fail instead of writing through it.
+    private static FileStream CreateFresh(string path)
+    {
+        File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
 }

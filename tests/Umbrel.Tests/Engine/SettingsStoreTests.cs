@@ -135,6 +135,46 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(3, new SettingsStore(FilePath).GetInt("HighScore"));
     }
 
+    [Theory]
+    [InlineData("a link to a file")]
+    [InlineData("a hard link to a file")]
+    [InlineData("a link to nowhere")]
+    [InlineData("a link to a folder")]
+    [InlineData("a file left by a crash")]
+    public void A_save_never_writes_through_what_already_stands_at_the_temp_path(string planted)
+    {
+        var old = new SettingsStore(FilePath);
+        old.SetInt("HighScore", 1);
+        Assert.True(old.Save());
+        var elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "elsewhere")).FullName;
+        var victim = Path.Combine(elsewhere, "victim");
+        var tmp = FilePath + ".tmp";
+        switch (planted)
+        {
+            case "a link to a file": File.WriteAllText(victim, "precious"); File.CreateSymbolicLink(tmp, victim); break;
+            case "a hard link to a file": File.WriteAllText(victim, "precious"); Posix.HardLink(victim, tmp); break;
+            case "a link to nowhere": File.CreateSymbolicLink(tmp, victim); break;
+            case "a link to a folder": Directory.CreateDirectory(victim); File.WriteAllText(Path.Combine(victim, "inside"), "kept"); File.CreateSymbolicLink(tmp, victim); break;
+            case "a file left by a crash": File.WriteAllText(tmp, "{\"version\":1,\"ints\":{\"High"); break;
+        }
+        string before = Snapshot(elsewhere);
+
+        var log = new Log();
+        var store = new SettingsStore(FilePath, log);
+        store.SetInt("HighScore", 2);
+        Assert.True(store.Save(), string.Join("; ", log.Entries.Select(e => e.Text)));
+
+        Assert.Equal(before, Snapshot(elsewhere));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(2, new SettingsStore(FilePath).GetInt("HighScore"));
+        Assert.Equal(new[] { elsewhere, FilePath }, Directory.GetFileSystemEntries(_dir).Order());
+        Assert.Empty(log.Entries);
+    }
+
+    // What a folder holds, names and file contents, as one comparable string.
+    private static string Snapshot(string dir) => string.Join("\n", Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories)
+        .Order().Select(p => File.Exists(p) ? $"{p}={File.ReadAllText(p)}" : p));
+
     [Fact]
     public void The_world_saves_at_the_end_of_a_frame_that_changed_something_and_warns_once_when_it_cannot()
     {
