@@ -151,25 +151,50 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
+        var facts = FileFacts.Of(path);
+        switch (facts.Kind)
+        {
+            case FileKind.Missing: return;
+            case FileKind.Folder: SetAside(path, "a folder stands where the settings file belongs"); return;
+            case FileKind.Regular or FileKind.Unknown: break;
+            default: SetAside(path, NotAFile(path, facts.Kind)); return;
+        }
+        if (facts.Length > MaxFileBytes) { SetAside(path, "the file is too large"); return; }
         try
         {
-            if (Directory.Exists(path)) { SetAside(path, "a folder stands where the settings file belongs"); return; }
-            if (!File.Exists(path)) return;
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) { SetAside(path, "the file is too large"); return; }
-            byte[] bytes;
-            using (var fs = _files.OpenRead(path))
-            using (var ms = new MemoryStream())
-            {
-                fs.CopyTo(ms);
-                bytes = ms.ToArray();
-            }
-            if (!TryParse(bytes, out var error)) { SetAside(path, error); return; }
+            var bytes = ReadAtMost(path, MaxFileBytes);
+            if (bytes == null) { SetAside(path, "the file is too large"); return; }
+            if (!TryParse(bytes, out var error)) SetAside(path, error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             SetAside(path, ex.Message);
         }
+    }
+
+    private static string NotAFile(string path, FileKind kind)
+    {
+        string? target = null;
+        try { target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName; }
+        catch (IOException) { } // a link that changed meanwhile: the warning just names no target
+        return target != null
+            ? $"it links to {target}, {FileFacts.Describe(kind)}, not a regular file"
+            : $"it is {FileFacts.Describe(kind)}, not a regular file";
+    }
+
+    // Bounded even after the checks, in case the file grew or was swapped for a device since.
+    private byte[]? ReadAtMost(string path, int limit)
+    {
+        using var fs = _files.OpenRead(path);
+        using var ms = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(chunk)) > 0)
+        {
+            if (ms.Length + n > limit) return null;
+            ms.Write(chunk, 0, n);
+        }
+        return ms.ToArray();
     }
 
     private bool TryParse(byte[] bytes, out string error)

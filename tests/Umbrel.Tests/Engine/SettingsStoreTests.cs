@@ -114,10 +114,51 @@ public sealed class SettingsStoreTests : IDisposable
         AssertSetAside("folder", aside => Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt"))));
     }
 
-    private void AssertSetAside(string what, Action<string> checkAside)
+    [Theory]
+    [InlineData("a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("a link to a device", "it links to /dev/zero, a device, not a regular file")]
+    [InlineData("a link to a folder", "a folder stands where the settings file belongs")]
+    [InlineData("a link to a huge file", "the file is too large")]
+    public void Only_a_regular_file_of_sane_size_is_read_anything_else_is_set_aside(string what, string reason)
+    {
+        var outside = Directory.CreateTempSubdirectory("umbrel-outside-").FullName;
+        try
+        {
+            string? target = null;
+            switch (what)
+            {
+                case "a named pipe": Posix.MakeFifo(FilePath); break;
+                case "a link to a device": target = "/dev/zero"; break;
+                case "a link to a folder":
+                    target = Directory.CreateDirectory(Path.Combine(outside, "folder")).FullName;
+                    File.WriteAllText(Path.Combine(target, "inside"), "kept");
+                    break;
+                case "a link to a huge file":
+                    target = Path.Combine(outside, "huge");
+                    using (var huge = File.Create(target)) huge.SetLength(64 << 20); // sparse: costs no disk
+                    break;
+            }
+            if (target != null) File.CreateSymbolicLink(FilePath, target);
+
+            var warning = AssertSetAside(what, aside =>
+            {
+                // The link itself is moved aside; what it points at stays as it was.
+                if (target != null) Assert.Equal(target, new FileInfo(aside).LinkTarget);
+            });
+            Assert.Contains($"({reason})", warning);
+            if (what == "a link to a folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(target!, "inside")));
+            if (what == "a link to a huge file") Assert.Equal(64 << 20, new FileInfo(target!).Length);
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    private string AssertSetAside(string what, Action<string> checkAside)
     {
         var log = new Log();
-        var store = new SettingsStore(FilePath, log);
+        // A load must end: a named pipe would keep a plain open waiting for a writer forever.
+        var loading = Task.Run(() => new SettingsStore(FilePath, log));
+        Assert.True(loading.Wait(TimeSpan.FromSeconds(20)), $"{what}: the load never finished");
+        var store = loading.Result;
 
         Assert.False(store.HasKey("HighScore"), what);
         Assert.Equal(0, store.GetInt("HighScore"));
@@ -133,6 +174,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("HighScore", 3);
         Assert.True(store.Save());
         Assert.Equal(3, new SettingsStore(FilePath).GetInt("HighScore"));
+        return warning.Text;
     }
 
     [Theory]

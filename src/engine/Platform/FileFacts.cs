@@ -1,0 +1,89 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
+namespace Umbrel.Engine.Platform;
+
+internal enum FileKind { Missing, Regular, Folder, NamedPipe, Device, Socket, Unknown }
+
+/// <summary>What a path finally names (links followed) and its length, found without opening it:
+/// opening a named pipe waits for a writer, and a device such as /dev/zero never ends.</summary>
+internal readonly record struct FileFacts(FileKind Kind, long Length)
+{
+    public static FileFacts Of(string path)
+    {
+        if (OperatingSystem.IsLinux() && _statxWorks)
+        {
+            var facts = Statx(path);
+            if (facts.Kind != FileKind.Unknown) return facts;
+        }
+        return Managed(path);
+    }
+
+    /// <summary>"a named pipe", "a device"…, for warnings.</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Regular => "a file",
+        FileKind.Folder => "a folder",
+        FileKind.NamedPipe => "a named pipe",
+        FileKind.Device => "a device",
+        FileKind.Socket => "a socket",
+        FileKind.Missing => "nothing",
+        _ => "something unknown",
+    };
+
+    // .NET reports pipes and devices as normal files, so Linux is asked directly. statx has one layout on
+    // every architecture, unlike stat.
+    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    private static extern int StatxCall(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1, StatxSize = 0x200;
+    private const int ModeOffset = 28, SizeOffset = 40, StatxBytes = 256;
+    private const int ENOENT = 2, ENOTDIR = 20, ELOOP = 40;
+
+    private static bool _statxWorks = true;
+
+    private static FileFacts Statx(string path)
+    {
+        var buffer = new byte[StatxBytes];
+        int result;
+        try { result = StatxCall(AtFdCwd, path, 0, StatxType | StatxSize, buffer); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _statxWorks = false; // an old C library: the managed look below still catches folders and links
+            return new FileFacts(FileKind.Unknown, 0);
+        }
+        if (result != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            // A dangling link or a loop names no file, just as an absent path does.
+            return errno is ENOENT or ENOTDIR or ELOOP ? new FileFacts(FileKind.Missing, 0) : new FileFacts(FileKind.Unknown, 0);
+        }
+        int mode = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(ModeOffset)) & 0xF000;
+        long length = (long)BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(SizeOffset));
+        var kind = mode switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Folder,
+            0x1000 => FileKind.NamedPipe,
+            0x2000 or 0x6000 => FileKind.Device,
+            0xC000 => FileKind.Socket,
+            _ => FileKind.Unknown,
+        };
+        return new FileFacts(kind, length);
+    }
+
+    // Elsewhere: folders and links are told apart, pipes and devices are not (a bounded read still ends on a device).
+    private static FileFacts Managed(string path)
+    {
+        try
+        {
+            FileSystemInfo info = new FileInfo(path);
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+            if (info.Attributes != (FileAttributes)(-1) && info.Attributes.HasFlag(FileAttributes.Directory)) return new FileFacts(FileKind.Folder, 0);
+            if (!info.Exists) return new FileFacts(FileKind.Missing, 0);
+            return new FileFacts(FileKind.Unknown, ((FileInfo)info).Length);
+        }
+        catch (IOException) { return new FileFacts(FileKind.Unknown, 0); }
+    }
+}
