@@ -7,8 +7,9 @@ namespace Umbrel.Engine.Platform;
 /// <summary>
 /// Persistent integer, float and string entries (absent ones read as 0 or empty).
 /// Saved atomically: a temp file is written and flushed to disk, then renamed over the old file,
-/// so a crash at any moment leaves either the old or the new file. A file that cannot be read is
-/// moved aside with a warning and the store starts empty.
+/// so a crash at any moment leaves either the old or the new file. A corrupt file (or anything but a
+/// regular file) is moved aside with a warning and the store starts empty; a file that cannot be read
+/// at all is left alone, not saved over during the run, and the store starts empty too.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -29,6 +30,9 @@ public sealed class SettingsStore
     // Bumped on every change; a failed save is not retried every frame, only after the next change or when forced.
     private long _changes;
     private long _failedAtChange = -1;
+
+    // Set when the file could not be read: saving would replace settings this run never saw.
+    private bool _keepFile;
 
     private void MarkChanged() { IsDirty = true; _changes++; }
 
@@ -96,10 +100,12 @@ public sealed class SettingsStore
     }
 
     // ---- persistence ----
-    /// <summary>Writes the store if it changed since the last save. Returns false when writing failed.</summary>
+    /// <summary>Writes the store if it changed since the last save. Returns false when writing failed
+    /// or is held back because the file could not be read.</summary>
     public bool Save(bool force = false)
     {
         if (FilePath == null) { IsDirty = false; return true; }
+        if (_keepFile) return false;
         if (!IsDirty && !force) return true;
         if (!force && _failedAtChange == _changes) return false;
         try
@@ -168,7 +174,10 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, ex.Message);
+            // Unreadable is not corrupt: the file may be fine (a permission, a passing disk error), so it stays
+            // where it is and this run does not write over it.
+            _keepFile = true;
+            _log?.Warning($"Settings file {path} cannot be read ({ex.Message}); playing on default settings, and it will not be saved over during this run.");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
@@ -175,6 +176,69 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(3, new SettingsStore(FilePath).GetInt("HighScore"));
         return warning.Text;
+    }
+
+    public static TheoryData<string, Exception> ReadFailures => new()
+    {
+        // Staged, since the tests may run as root, whom permissions do not stop.
+        { "no permission", new UnauthorizedAccessException("Access to the path is denied.") },
+        { "a failing disk", new IOException("Input/output error") },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void A_file_that_cannot_be_read_is_kept_and_not_saved_over_while_play_goes_on_with_defaults(string what, Exception failure)
+    {
+        var bytes = SaveGoodFile();
+        var log = new Log();
+        var store = new SettingsStore(FilePath, log, SettingsFiles.Real with { OpenRead = _ => throw failure });
+        AssertKeptAndNotSavedOver(what, store, log, bytes, failure.Message);
+    }
+
+    [NotAsRootFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_file_without_read_permission_is_kept_and_not_saved_over()
+    {
+        var bytes = SaveGoodFile();
+        File.SetUnixFileMode(FilePath, UnixFileMode.None);
+        try
+        {
+            var log = new Log();
+            var store = new SettingsStore(FilePath, log);
+            File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite); // so the checks can read it
+            AssertKeptAndNotSavedOver("chmod 000", store, log, bytes, $"Access to the path '{FilePath}' is denied.");
+        }
+        finally { File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+    }
+
+    private byte[] SaveGoodFile()
+    {
+        var good = new SettingsStore(FilePath);
+        good.SetInt("HighScore", 8);
+        good.SetString("name", "kept");
+        Assert.True(good.Save());
+        return File.ReadAllBytes(FilePath);
+    }
+
+    private void AssertKeptAndNotSavedOver(string what, SettingsStore store, Log log, byte[] bytes, string reason)
+    {
+        Assert.False(store.HasKey("HighScore") || store.HasKey("name"), what);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal($"Settings file {FilePath} cannot be read ({reason}); playing on default settings, and it will not be saved over during this run.", warning.Text);
+
+        // The game changes a setting, saves at the end of frames and on quit: the file stays as it was.
+        using (var host = TestScenes.Host(_ => { }, options: new WorldOptions { Log = log, Settings = store }))
+        {
+            store.SetInt("HighScore", 3);
+            host.Step(5);
+            Assert.False(store.Save(force: true));
+        }
+        Assert.Equal(3, store.GetInt("HighScore"));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath));
+        Assert.Equal(new[] { FilePath }, Directory.GetFileSystemEntries(_dir));
+        Assert.Single(log.Entries); // said once, at the start
+        Assert.Equal(8, new SettingsStore(FilePath).GetInt("HighScore")); // the next run, able to read, has it all
     }
 
     [Theory]
