@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
 namespace Umbrel.Engine.Platform;
@@ -9,25 +8,16 @@ internal enum FileKind { Missing, Regular, Folder, NamedPipe, Device, Socket, Un
 /// opening a named pipe waits for a writer, and a device such as /dev/zero never ends.</summary>
 internal readonly record struct FileFacts(FileKind Kind, long Length)
 {
-    public static FileFacts Of(string path)
-    {
-        if (OperatingSystem.IsLinux() && _statxWorks)
-        {
-            var facts = Statx(path);
-            if (facts.Kind != FileKind.Unknown) return facts;
-        }
-        return Managed(path);
-    }
+    public static FileFacts Of(string path) =>
+        OperatingSystem.IsLinux() && _statxWorks && TryStatx(path, out var facts) ? facts : Managed(path);
 
-    /// <summary>"a named pipe", "a device"…, for warnings.</summary>
+    /// <summary>"a named pipe", "a device"…, for warnings about what is not a regular file.</summary>
     public static string Describe(FileKind kind) => kind switch
     {
-        FileKind.Regular => "a file",
-        FileKind.Folder => "a folder",
         FileKind.NamedPipe => "a named pipe",
         FileKind.Device => "a device",
         FileKind.Socket => "a socket",
-        FileKind.Missing => "nothing",
+        FileKind.Folder => "a folder",
         _ => "something unknown",
     };
 
@@ -43,24 +33,28 @@ internal readonly record struct FileFacts(FileKind Kind, long Length)
 
     private static bool _statxWorks = true;
 
-    private static FileFacts Statx(string path)
+    /// <summary>False only when statx itself is missing (an old C library).</summary>
+    internal static bool TryStatx(string path, out FileFacts facts)
     {
         var buffer = new byte[StatxBytes];
         int result;
         try { result = StatxCall(AtFdCwd, path, 0, StatxType | StatxSize, buffer); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            _statxWorks = false; // an old C library: the managed look below still catches folders and links
-            return new FileFacts(FileKind.Unknown, 0);
+            _statxWorks = false; // the managed look still catches folders and links
+            facts = default;
+            return false;
         }
         if (result != 0)
         {
+            // A dangling link or a loop names no file, just as an absent path does. Any other failure
+            // (a folder on the way that may not be searched) is left for the read to report.
             int errno = Marshal.GetLastPInvokeError();
-            // A dangling link or a loop names no file, just as an absent path does.
-            return errno is ENOENT or ENOTDIR or ELOOP ? new FileFacts(FileKind.Missing, 0) : new FileFacts(FileKind.Unknown, 0);
+            facts = new FileFacts(errno is ENOENT or ENOTDIR or ELOOP ? FileKind.Missing : FileKind.Unknown, 0);
+            return true;
         }
-        int mode = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(ModeOffset)) & 0xF000;
-        long length = (long)BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(SizeOffset));
+        int mode = MemoryMarshal.Read<ushort>(buffer.AsSpan(ModeOffset)) & 0xF000;
+        long length = (long)MemoryMarshal.Read<ulong>(buffer.AsSpan(SizeOffset));
         var kind = mode switch
         {
             0x8000 => FileKind.Regular,
@@ -70,11 +64,12 @@ internal readonly record struct FileFacts(FileKind Kind, long Length)
             0xC000 => FileKind.Socket,
             _ => FileKind.Unknown,
         };
-        return new FileFacts(kind, length);
+        facts = new FileFacts(kind, length);
+        return true;
     }
 
     // Elsewhere: folders and links are told apart, pipes and devices are not (a bounded read still ends on a device).
-    private static FileFacts Managed(string path)
+    internal static FileFacts Managed(string path)
     {
         try
         {

@@ -79,7 +79,7 @@ public sealed class Log : IDisposable
                         consoleLost = $"Console cannot be written ({ex.Message}); logging goes on without it.";
                     }
                 }
-                if (_file != null) TryWriteFile($"{entry.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {line}", out fileLost);
+                if (_file != null) WriteToFile($"{entry.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {line}", out fileLost);
             }
         }
         Written?.Invoke(entry);
@@ -93,13 +93,13 @@ public sealed class Log : IDisposable
     {
         string? lost = null;
         lock (_lock)
-            if (_file != null) TryWriteFile(text, out lost);
+            if (_file != null) WriteToFile(text, out lost);
         if (lost != null) Write(LogLevel.Warning, lost);
     }
 
     // A log file that cannot be written (a full disk, a vanished drive) must never stop the game:
     // the file is dropped on its first failure and logging goes on to the console and the capture.
-    private void TryWriteFile(string line, out string? lost)
+    private void WriteToFile(string line, out string? lost)
     {
         lost = null;
         try
