@@ -72,6 +72,6 @@ public sealed class cameraRoot : Behaviour
     {
         if (angle < -360f) angle += 360f;
         if (angle > 360f) angle -= 360f;
-        return Math.Clamp(angle, min, max);
+        return SceneRange.Clamp(angle, min, max);
     }
 }
