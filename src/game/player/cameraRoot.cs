@@ -12,7 +12,7 @@ namespace Umbrel.Game.Player;
 /// </summary>
 public sealed class cameraRoot : Behaviour
 {
-    public Transform? target;
+    [RequiredReference] public Transform? target;
     public Vector3 targetOffset;
     public float distance = 4f;
     public LayerMask lineOfSightMask = LayerMask.None;
