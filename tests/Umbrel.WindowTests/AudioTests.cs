@@ -43,6 +43,37 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void Under_a_pause_that_lets_one_shots_finish_the_device_keeps_only_those_sounding()
+    {
+        AudioSource? source = null;
+        using var run = WindowRun.Scene(scene =>
+        {
+            TestScenes.Camera(scene, Vector3.Zero, Vector3.UnitZ).GameObject.AddComponent<AudioListener>();
+            source = scene.Create("Voice").AddComponent<AudioSource>();
+        });
+        var backend = Assert.IsType<RaylibAudioBackend>(run.World.Audio.Backend);
+        var clip = Tone(0.5f);
+        var (loop, cry) = run.OnWindow(w =>
+        {
+            source!.Clip = Tone(0.2f);
+            source.Loop = true;
+            source.Play();
+            source.PlayOneShot(clip);
+            w.Audio.PauseLettingOneShotsFinish();
+            return (w.Audio.Voices[0], w.Audio.Voices[1]);
+        });
+        run.Step(1);
+        Assert.Equal((1f, 0f), backend.Playback(loop));   // held, silent
+        Assert.Equal((1f, 1f), backend.Playback(cry));    // still heard
+        run.Step(40);                                      // past the one-shot's end
+        Assert.Null(backend.Playback(cry));
+        Assert.Equal((1f, 0f), backend.Playback(loop));
+        run.OnWindow(w => { w.Audio.Paused = false; return 0; });
+        run.Step(1);
+        Assert.Equal((1f, 1f), backend.Playback(loop));
+    }
+
+    [Fact]
     public void Looping_source_keeps_playing_past_the_clip_length_until_stopped()
     {
         AudioSource? source = null;
