@@ -10,20 +10,28 @@ public sealed class AudioTests
         return new AudioClip("tone", s);
     }
 
+    /// <summary>A camera with the listener and one source beside it, on the real sound device.</summary>
+    private static WindowRun Listening(out AudioSource source, out RaylibAudioBackend backend)
+    {
+        AudioSource? made = null;
+        var run = WindowRun.Scene(scene =>
+        {
+            TestScenes.Camera(scene, Vector3.Zero, Vector3.UnitZ).GameObject.AddComponent<AudioListener>();
+            made = scene.Create("Radio").AddComponent<AudioSource>();
+        });
+        source = made!;
+        backend = Assert.IsType<RaylibAudioBackend>(run.World.Audio.Backend);
+        return run;
+    }
+
     [Fact]
     public void Clips_play_on_the_device_louder_than_recorded_and_fade_with_distance()
     {
-        AudioSource? source = null;
-        using var run = WindowRun.Scene(scene =>
-        {
-            TestScenes.Camera(scene, Vector3.Zero, Vector3.UnitZ).GameObject.AddComponent<AudioListener>();
-            source = scene.Create("Radio").AddComponent<AudioSource>();
-        });
-        var backend = Assert.IsType<RaylibAudioBackend>(run.World.Audio.Backend);
+        using var run = Listening(out var source, out var backend);
         var clip = Tone(0.5f);
         var (main, far, loud) = run.OnWindow(w =>
         {
-            source!.Clip = clip;
+            source.Clip = clip;
             source.Play();
             AudioSource.PlayClipAtPoint(w, clip, new Vector3(100, 0, 0));
             AudioSource.PlayClipAtPoint(w, clip, new Vector3(0, 0, 0.5f), 2.5f);
@@ -37,7 +45,7 @@ public sealed class AudioTests
         Assert.Equal(2 + 3, backend.HeldResources);             // the clip, its loud copy, three voices
 
         run.Step(40);                                           // past the clip's end
-        Assert.False(source!.IsPlaying);
+        Assert.False(source.IsPlaying);
         Assert.Null(backend.Playback(main));
         Assert.Equal(2, backend.HeldResources);                 // the clip's sounds stay for the next play
     }
@@ -45,17 +53,11 @@ public sealed class AudioTests
     [Fact]
     public void Under_a_pause_that_lets_one_shots_finish_the_device_keeps_only_those_sounding()
     {
-        AudioSource? source = null;
-        using var run = WindowRun.Scene(scene =>
-        {
-            TestScenes.Camera(scene, Vector3.Zero, Vector3.UnitZ).GameObject.AddComponent<AudioListener>();
-            source = scene.Create("Voice").AddComponent<AudioSource>();
-        });
-        var backend = Assert.IsType<RaylibAudioBackend>(run.World.Audio.Backend);
+        using var run = Listening(out var source, out var backend);
         var clip = Tone(0.5f);
         var (loop, cry) = run.OnWindow(w =>
         {
-            source!.Clip = Tone(0.2f);
+            source.Clip = Tone(0.2f);
             source.Loop = true;
             source.Play();
             source.PlayOneShot(clip);
