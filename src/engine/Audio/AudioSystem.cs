@@ -17,6 +17,8 @@ public sealed class AudioVoice
     public bool OneShot { get; internal set; }
     public float Position { get; internal set; }
     public bool Playing { get; internal set; }
+    /// <summary>Sounds on to its end while the world's sound is paused (see <see cref="AudioSystem.PauseLettingOneShotsFinish"/>).</summary>
+    public bool PlaysThroughPause { get; internal set; }
     public int Id { get; internal set; }
     /// <summary>Host-side handle, opaque to the engine.</summary>
     public object? HostHandle { get; set; }
@@ -60,8 +62,30 @@ public sealed class AudioSystem
     public float MasterVolume { get; set; } = 1f;
     public float MusicVolume { get; set; } = 1f;
     public float EffectsVolume { get; set; } = 1f;
-    /// <summary>Holds every voice where it is (the pause overlay).</summary>
-    public bool Paused { get; set; }
+    private bool _paused;
+
+    /// <summary>Holds every voice where it is (the pause overlay); setting it again holds the ones playing out too.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            for (int i = 0; i < _voices.Count; i++) _voices[i].PlaysThroughPause = false;
+        }
+    }
+
+    /// <summary>
+    /// Pauses, but lets the one-shots sounding now play to their end: something that covers the game
+    /// at the very moment a sound starts (the ad after the death scream) must not cut the sound off.
+    /// Loops, music and sounds started later are held as usual.
+    /// </summary>
+    public void PauseLettingOneShotsFinish()
+    {
+        Paused = true;
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].OneShot) _voices[i].PlaysThroughPause = true;
+    }
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
@@ -74,7 +98,7 @@ public sealed class AudioSystem
     {
         var v = reuse != null && !reuse.Playing ? reuse : isOneShot && _spareOneShots.Count > 0 ? _spareOneShots.Pop() : new AudioVoice();
         v.Clip = clip; v.Source = source; v.Point = point; v.Volume = volume; v.Loop = loop; v.OneShot = isOneShot;
-        v.Position = 0; v.Playing = true; v.Id = ++_nextId;
+        v.Position = 0; v.Playing = true; v.PlaysThroughPause = false; v.Id = ++_nextId;
         if (isOneShot && source != null) source.OneShotCount++;
         _voices.Add(v);
         Backend.Start(v);
@@ -112,18 +136,16 @@ public sealed class AudioSystem
 
     internal void Advance(float scaledDelta, float unscaledDelta)
     {
-        if (!Paused)
+        for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            for (int i = _voices.Count - 1; i >= 0; i--)
-            {
-                var v = _voices[i];
-                float pitch = v.Source?.Pitch ?? 1f;
-                v.Position += unscaledDelta * pitch;
-                float len = v.Clip.Length;
-                if (v.Position < len) continue;
-                if (v.Loop && len > 0) v.Position %= len;
-                else StopVoice(v);
-            }
+            var v = _voices[i];
+            if (_paused && !v.PlaysThroughPause) continue;
+            float pitch = v.Source?.Pitch ?? 1f;
+            v.Position += unscaledDelta * pitch;
+            float len = v.Clip.Length;
+            if (v.Position < len) continue;
+            if (v.Loop && len > 0) v.Position %= len;
+            else StopVoice(v);
         }
         Backend.Update(_voices, _gainOf);
     }
@@ -143,7 +165,7 @@ public sealed class AudioSystem
     /// positional voices an inverse-distance roll-off between the near and far distance.</summary>
     public float GainOf(AudioVoice v)
     {
-        if (Paused) return 0f;
+        if (_paused && !v.PlaysThroughPause) return 0f;
         float gain = v.Volume * MasterVolume;
         if (v.Source != null && !v.Source.IsDestroyed)
         {

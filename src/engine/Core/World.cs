@@ -341,6 +341,7 @@ public sealed class World : IDisposable
             if (b.Started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue;
             b.Started = true;
+            RequiredReferences.WarnUnset(b, Log);
             SafeCall(b, Step.Start);
         }
         _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);

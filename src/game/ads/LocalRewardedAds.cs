@@ -65,7 +65,8 @@ public sealed class LocalRewardedAds : IRewardedAds, IFrameService
         _heldLock = _world.Services.Cursor.LockState;
         _heldCursorVisible = _world.Services.Cursor.Visible;
         _world.Time.TimeScale = 0f;
-        _world.Audio.Paused = true;
+        // What is already sounding as a one-shot plays out (the scream of the death this ad follows).
+        if (!_heldAudioPaused) _world.Audio.PauseLettingOneShotsFinish();
         _world.Services.Cursor.LockState = CursorLockMode.None;
         _world.Services.Cursor.Visible = true;
     }

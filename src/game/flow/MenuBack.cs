@@ -11,7 +11,7 @@ namespace Umbrel.Game.Flow;
 public sealed class MenuBack : Behaviour, IHandlesEscape
 {
     /// <summary>Back buttons, most specific first.</summary>
-    public MenuButton[] backButtons = Array.Empty<MenuButton>();
+    [RequiredReference] public MenuButton[] backButtons = Array.Empty<MenuButton>();
     public GameObject? standAsideWhile;
 
     protected override void Update()

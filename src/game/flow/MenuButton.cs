@@ -17,7 +17,7 @@ public sealed class MenuButton : Behaviour
     /// <summary>Panels that, while one of them shows, cover this button (it is then neither drawn nor clickable).</summary>
     public GameObject[] coveredBy = Array.Empty<GameObject>();
     /// <summary>The bound operations.</summary>
-    public List<Action> onClick = new();
+    [RequiredReference] public List<Action> onClick = new();
 
     public int Clicks { get; private set; }
 

@@ -8,7 +8,7 @@ namespace Umbrel.Game.Flow;
 /// <summary>A picture of the menu (the title, a poster), drawn through the GUI while its object is active.</summary>
 public sealed class MenuPicture : Behaviour
 {
-    public Texture2D? picture;
+    [RequiredReference] public Texture2D? picture;
     /// <summary>Where it sits on the 1280 × 720 reference screen.</summary>
     public Rect Area;
     public Color tint = Color.White;

@@ -18,8 +18,8 @@ public sealed class SceneLoader : Behaviour
 
     private bool loadScene;
     public int scene;
-    public TextLabel? loadingText;
-    public GameObject? loading;
+    [RequiredReference] public TextLabel? loadingText;
+    [RequiredReference] public GameObject? loading;
     private AsyncOperation? async;
 
     /// <summary>True once a button has started a load (no second one starts).</summary>

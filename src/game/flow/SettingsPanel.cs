@@ -9,7 +9,7 @@ public sealed class SettingsPanel : Behaviour
 {
     public Rect Area = new(340, 120, 600, 520);
     /// <summary>Objects shown again when the panel closes (the view it was opened from).</summary>
-    public GameObject[] returnTo = Array.Empty<GameObject>();
+    [RequiredReference] public GameObject[] returnTo = Array.Empty<GameObject>();
 
     public void open()
     {

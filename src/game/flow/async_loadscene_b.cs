@@ -12,7 +12,7 @@ public sealed class async_loadscene_b : Behaviour
     public const string MainLevelName = "MainBHouseWorking2";
 
     private bool loadScene;
-    public TextLabel? loadingText;
+    [RequiredReference] public TextLabel? loadingText;
 
     public bool IsLoading => loadScene;
 

@@ -6,13 +6,13 @@ namespace Umbrel.Game.Flow;
 /// <summary>The same closing sequence as the credits, started by a button: 5 s after the press the store page opens.</summary>
 public sealed class exit_menu : Behaviour
 {
-    public GameObject? a;
-    public GameObject? b;
-    public GameObject? c;
-    public AudioClip? suspense;
-    public AudioClip? door;
-    public AudioSource? susSource;
-    public AudioSource? doorsource;
+    [RequiredReference] public GameObject? a;
+    [RequiredReference] public GameObject? b;
+    [RequiredReference] public GameObject? c;
+    [RequiredReference] public AudioClip? suspense;
+    [RequiredReference] public AudioClip? door;
+    [RequiredReference] public AudioSource? susSource;
+    [RequiredReference] public AudioSource? doorsource;
     public bool played;
 
     protected override void Start() => played = false;

@@ -9,12 +9,12 @@ namespace Umbrel.Game.Flow;
 /// </summary>
 public sealed class final_credits : Behaviour
 {
-    public GameObject? a;
-    public GameObject? b;
-    public AudioClip? door;
-    public AudioClip? suspense;
-    public AudioSource? doorsource;
-    public AudioSource? suspensesource;
+    [RequiredReference] public GameObject? a;
+    [RequiredReference] public GameObject? b;
+    [RequiredReference] public AudioClip? door;
+    [RequiredReference] public AudioClip? suspense;
+    [RequiredReference] public AudioSource? doorsource;
+    [RequiredReference] public AudioSource? suspensesource;
     public bool played;
 
     protected override void Start() => Invoke(nameof(next), 10f);

@@ -12,13 +12,13 @@ namespace Umbrel.Game.Flow;
 /// </summary>
 public sealed class level_manager : Behaviour, IHandlesEscape
 {
-    public GameObject? umbrel_main;
-    public GameObject? kolv_main;
-    public GameObject? umbrel_VR_Button;
-    public GameObject? umbrel_normal_button;
-    public GameObject? button_main;
-    public GameObject? err;
-    public GameObject? beyond;
+    [RequiredReference] public GameObject? umbrel_main;
+    [RequiredReference] public GameObject? kolv_main;
+    [RequiredReference] public GameObject? umbrel_VR_Button;
+    [RequiredReference] public GameObject? umbrel_normal_button;
+    [RequiredReference] public GameObject? button_main;
+    [RequiredReference] public GameObject? err;
+    [RequiredReference] public GameObject? beyond;
 
     protected override void Update()
     {

@@ -6,20 +6,20 @@ namespace Umbrel.Game.Flow;
 /// <summary>Switches the main menu's panels: title, main choices, controls help, credits, play-mode choices.</summary>
 public sealed class main_menu_controlle : Behaviour
 {
-    public GameObject? logo;
-    public GameObject? start_first;
-    public GameObject? varo;
-    public GameObject? creditos;
-    public GameObject? controles;
-    public GameObject? jugar;
-    public GameObject? return_controls;
-    public GameObject? play_nomal;
-    public GameObject? play_vr;
-    public GameObject? return_play;
-    public GameObject? cast;
-    public GameObject? daydream;
-    public GameObject? Controls_tactil;
-    public GameObject? credits;
+    [RequiredReference] public GameObject? logo;
+    [RequiredReference] public GameObject? start_first;
+    [RequiredReference] public GameObject? varo;
+    [RequiredReference] public GameObject? creditos;
+    [RequiredReference] public GameObject? controles;
+    [RequiredReference] public GameObject? jugar;
+    [RequiredReference] public GameObject? return_controls;
+    [RequiredReference] public GameObject? play_nomal;
+    [RequiredReference] public GameObject? play_vr;
+    [RequiredReference] public GameObject? return_play;
+    [RequiredReference] public GameObject? cast;
+    [RequiredReference] public GameObject? daydream;
+    [RequiredReference] public GameObject? Controls_tactil;
+    [RequiredReference] public GameObject? credits;
 
     /// <summary>From the title (or back from any view) to the main choices; the back buttons keep their state.</summary>
     public void second_screen()

@@ -20,16 +20,17 @@ public sealed class CollectPapers : Behaviour
     public int papersToWin = 1000;
     public float distanceToPaper = 5.5f;
     public float sphereRadius = 1f;
-    public AudioClip? paperSound;
+    [RequiredReference] public AudioClip? paperSound;
+    // These two are not marked: Start finds them by name, with warnings of its own.
     public NPCMovement? enemyScript;
     public MusicManager? musicManagerScript;
     public int scoreValue = 1;
-    public GameObject? umbrel;
-    public GameObject? lampara;
-    public GameObject? Sounder;
-    public GameObject? fence_one;
-    public GameObject? fence_two;
-    public GameObject? a, b, c, d, e, f, g, h, i, j, k, l;
+    [RequiredReference] public GameObject? umbrel;
+    [RequiredReference] public GameObject? lampara;
+    [RequiredReference] public GameObject? Sounder;
+    [RequiredReference] public GameObject? fence_one;
+    [RequiredReference] public GameObject? fence_two;
+    [RequiredReference] public GameObject? a, b, c, d, e, f, g, h, i, j, k, l;
     public bool controller;
     public bool za;
     public bool zb;

@@ -6,9 +6,9 @@ namespace Umbrel.Game.PageHunt;
 /// <summary>Plays the game-over animation once the player's health is gone and returns to the menu after a delay.</summary>
 public sealed class GameOverManager : Behaviour
 {
-    public PlayerHealth? playerHealth;
+    [RequiredReference] public PlayerHealth? playerHealth;
     public float restartDelay = 600f;
-    public Animator? anim;
+    [RequiredReference] public Animator? anim;
     public float restartTimer;
 
     protected override void Awake() => anim = GetComponent<Animator>();

@@ -7,10 +7,11 @@ namespace Umbrel.Game.PageHunt;
 /// <summary>The hunt's music: a random looping track at the start and after every page, silence at the win.</summary>
 public sealed class MusicManager : Behaviour
 {
+    // Not marked: Start has its own warning for too few tracks.
     public AudioClip[] musicClips = Array.Empty<AudioClip>();
-    public AudioClip? umbrel;
-    public AudioClip? girl;
-    public AudioClip? final_sound;
+    [RequiredReference] public AudioClip? umbrel;
+    [RequiredReference] public AudioClip? girl;
+    [RequiredReference] public AudioClip? final_sound;
 
     private AudioSource? _source;
     private AudioSource? Source => _source ??= GetComponent<AudioSource>();

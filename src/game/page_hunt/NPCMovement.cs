@@ -17,6 +17,7 @@ public sealed class NPCMovement : Behaviour
 {
     public Transform? myTransform;
     public Rigidbody? myRigidbody;
+    // target and playerHealthScript are not marked: as the Umbrel, Start finds the player by name, with warnings of its own.
     public Transform? target;
     public PlayerHealth? playerHealthScript;
 
@@ -42,7 +43,7 @@ public sealed class NPCMovement : Behaviour
     public bool isUmbrel = true;
     public bool isVisible;
     public float offScreenDot = 0.8f;
-    public AudioClip? enemySightedSound;
+    [RequiredReference] public AudioClip? enemySightedSound;
     public bool hasPlayedSeenSound;
     public float increaseSpeedAmount = 0.2f;
 

@@ -22,18 +22,20 @@ public sealed class PlayerHealth : Behaviour
     public float healthDecayRateModifier = 5f;
     public float startingHealth;
     public float decayModifier;
+    // Not marked: Start finds the overlay by name and has its own warnings.
     public Renderer? staticRenderer;
-    public AudioClip? grito;
+    [RequiredReference] public AudioClip? grito;
     public float restartDelay = 60f;
     public float restartTimer;
-    public Animator? anim;
+    [RequiredReference] public Animator? anim;
     public bool seAcabo;
-    public GameObject? Umbrel;
-    public GameObject? RootUI;
-    public GameObject? thisplayer;
-    public adreward? script;
-    public GameObject? box_repeat;
-    public repeat_level? box_script;
+    [RequiredReference] public GameObject? Umbrel;
+    [RequiredReference] public GameObject? RootUI;
+    [RequiredReference] public GameObject? thisplayer;
+    // script and box_script are looked up in Awake; marked too, so an object without that component shows in the log.
+    [RequiredReference] public adreward? script;
+    [RequiredReference] public GameObject? box_repeat;
+    [RequiredReference] public repeat_level? box_script;
 
     protected override void Awake()
     {

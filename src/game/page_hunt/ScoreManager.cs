@@ -9,7 +9,7 @@ public sealed class ScoreManager : Behaviour
     /// <summary>Pages shown on the HUD; starts again at 0 whenever a level with this label loads.</summary>
     public static int score;
 
-    public TextLabel? text;
+    [RequiredReference] public TextLabel? text;
     private int shown = -1;
 
     protected override void Awake()

@@ -9,7 +9,7 @@ public sealed class scoreManagerDreams : Behaviour
     /// <summary>The score shown; starts again at 0 whenever a level with this label loads.</summary>
     public static int scoreDos;
 
-    public TextLabel? text;
+    [RequiredReference] public TextLabel? text;
 
     private int _shown = int.MinValue;
     private string _line = "";

@@ -5,7 +5,7 @@ namespace Umbrel.Game.Player;
 /// <summary>Switches the VR viewer rig on half a second after the level starts.</summary>
 public sealed class Cardboard_activator : Behaviour
 {
-    public GameObject? a;
+    [RequiredReference] public GameObject? a;
 
     protected override void Start() => Invoke(nameof(ACarboard), 0.5f);
 

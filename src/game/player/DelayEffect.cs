@@ -20,8 +20,9 @@ public sealed class DelayEffect : Behaviour
 
     protected override void Update()
     {
-        float moveX = Math.Clamp(-(Input.GetAxis("Mouse X") * amount), -maxAmount, maxAmount);
-        float moveY = Math.Clamp(-(Input.GetAxis("Mouse Y") * amount), -maxAmount, maxAmount);
+        // A negative cap reads as its size: the sway stays within it either way.
+        float moveX = SceneRange.Clamp(-(Input.GetAxis("Mouse X") * amount), -maxAmount, maxAmount);
+        float moveY = SceneRange.Clamp(-(Input.GetAxis("Mouse Y") * amount), -maxAmount, maxAmount);
         var goal = new Vector3(def.X + moveX, def.Y + moveY, def.Z);
         Transform.LocalPosition = Mathx.Lerp(Transform.LocalPosition, goal, Time.DeltaTime * smooth);
     }

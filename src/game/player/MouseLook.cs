@@ -30,7 +30,7 @@ public sealed class MouseLook : Behaviour
         if (body != null) body.FreezeRotation = true;
         float pitch = Transform.LocalEulerAngles.X;
         if (pitch > 180f) pitch -= 360f;
-        rotationY = Math.Clamp(-pitch, minimumY, maximumY);
+        rotationY = SceneRange.Clamp(-pitch, minimumY, maximumY);
     }
 
     protected override void Update()
@@ -43,7 +43,7 @@ public sealed class MouseLook : Behaviour
             case RotationAxes.MouseXAndY:
             {
                 float rotationX = e.Y + Input.GetAxis("Mouse X") * sensitivityX;
-                rotationY = Math.Clamp(rotationY + Input.GetAxis("Mouse Y") * sensitivityY, minimumY, maximumY);
+                rotationY = SceneRange.Clamp(rotationY + Input.GetAxis("Mouse Y") * sensitivityY, minimumY, maximumY);
                 Transform.LocalRotation = Mathx.Euler(-rotationY, rotationX, 0);
                 break;
             }
@@ -54,7 +54,7 @@ public sealed class MouseLook : Behaviour
                 break;
             }
             default:
-                rotationY = Math.Clamp(rotationY + Input.GetAxis("Mouse Y") * sensitivityY, minimumY, maximumY);
+                rotationY = SceneRange.Clamp(rotationY + Input.GetAxis("Mouse Y") * sensitivityY, minimumY, maximumY);
                 Transform.LocalRotation = Mathx.Euler(-rotationY, e.Y, 0);
                 break;
         }

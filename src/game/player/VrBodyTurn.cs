@@ -10,9 +10,9 @@ namespace Umbrel.Game.Player;
 /// </summary>
 public sealed class VrBodyTurn : Behaviour
 {
-    public Transform? body;
+    [RequiredReference] public Transform? body;
     /// <summary>The node between the body and the head camera.</summary>
-    public Transform? counter;
+    [RequiredReference] public Transform? counter;
 
     // The head yaw already handed to the body; the counter-turn undoes exactly this much.
     private float lastYaw;

@@ -8,7 +8,7 @@ namespace Umbrel.Game.Player;
 /// </summary>
 public sealed class VrGazeWalk : Behaviour
 {
-    public FPSInputController? controller;
+    [RequiredReference] public FPSInputController? controller;
     private bool held;
 
     protected override void Update()

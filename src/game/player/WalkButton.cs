@@ -13,7 +13,7 @@ namespace Umbrel.Game.Player;
 /// </summary>
 public sealed class WalkButton : Behaviour
 {
-    public FPSInputController? controller;
+    [RequiredReference] public FPSInputController? controller;
     public string label = "WALK";
     /// <summary>Side of the square button as a share of the screen height.</summary>
     public float size = 0.16f;

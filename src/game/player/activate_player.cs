@@ -5,7 +5,7 @@ namespace Umbrel.Game.Player;
 /// <summary>Switches the player on a tenth of a second after the level starts.</summary>
 public sealed class activate_player : Behaviour
 {
-    public GameObject? player;
+    [RequiredReference] public GameObject? player;
 
     protected override void Start() => Invoke(nameof(Activate), 0.1f);
 

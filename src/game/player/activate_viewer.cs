@@ -5,7 +5,7 @@ namespace Umbrel.Game.Player;
 /// <summary>Switches a part of the VR viewer on half a second after the level starts.</summary>
 public sealed class activate_viewer : Behaviour
 {
-    public GameObject? a;
+    [RequiredReference] public GameObject? a;
 
     protected override void Start() => Invoke(nameof(act), 0.5f);
 

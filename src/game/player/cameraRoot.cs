@@ -12,7 +12,7 @@ namespace Umbrel.Game.Player;
 /// </summary>
 public sealed class cameraRoot : Behaviour
 {
-    public Transform? target;
+    [RequiredReference] public Transform? target;
     public Vector3 targetOffset;
     public float distance = 4f;
     public LayerMask lineOfSightMask = LayerMask.None;
@@ -72,6 +72,6 @@ public sealed class cameraRoot : Behaviour
     {
         if (angle < -360f) angle += 360f;
         if (angle > 360f) angle -= 360f;
-        return Math.Clamp(angle, min, max);
+        return SceneRange.Clamp(angle, min, max);
     }
 }

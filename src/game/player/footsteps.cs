@@ -10,7 +10,7 @@ namespace Umbrel.Game.Player;
 /// </summary>
 public sealed class footsteps : Behaviour
 {
-    public AudioSource? a;
+    [RequiredReference] public AudioSource? a;
     private CharacterController? controller;
     private float footstepTime = 1f;
 

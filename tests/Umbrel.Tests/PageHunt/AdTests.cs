@@ -1,3 +1,4 @@
+using Umbrel.Engine.Audio;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Platform.Outside;
@@ -85,6 +86,41 @@ public class AdTests
         Assert.True(hunt.World.Log.Contains("The ad was skipped before reaching the end."));
         Assert.Equal(1f, hunt.World.Time.TimeScale);
         Assert.False(ads.IsReady("rewardedVideo")); // the next one loads afresh
+    }
+
+    [Fact]
+    public void The_house_ad_holds_the_game_s_sounds_but_lets_a_one_shot_already_sounding_play_out()
+    {
+        var (hunt, ads) = Local();
+        using var _ = hunt;
+        var cry = new AudioClip("cry", new float[22050]); // 1 s
+        var hum = hunt.World.CreateObject("hum").AddComponent<AudioSource>();
+        hum.Clip = new AudioClip("hum", new float[22050 * 3]);
+        hum.Loop = true;
+        hunt.StepSeconds(ads.LoadSeconds + 0.1f);
+        hum.Play();
+        var voice = hunt.Player.GetComponent<AudioSource>()!;
+        voice.PlayOneShot(cry);
+        hunt.Ads.ShowRewardedAd();
+        float humAt = hum.PlaybackTime;
+
+        hunt.StepSeconds(0.9f);
+        Assert.True(ads.IsShowing);
+        Assert.True(voice.IsPlaying);
+        hunt.StepSeconds(0.2f);
+        Assert.False(voice.IsPlaying); // heard to its end under the ad
+        var later = new AudioClip("later", new float[2205]);
+        voice.PlayOneShot(later);
+        hunt.StepSeconds(1f);
+        Assert.True(voice.IsPlaying); // started under the ad: held with the rest
+        Assert.Equal(humAt, hum.PlaybackTime);
+        Assert.Equal(0f, hunt.World.Audio.GainOf(hum.MainVoice!));
+
+        hunt.StepSeconds(ads.LengthSeconds);
+        Assert.False(ads.IsShowing);
+        Assert.False(hunt.World.Audio.Paused);
+        Assert.False(voice.IsPlaying);
+        Assert.True(hum.PlaybackTime > humAt);
     }
 
     [Fact]

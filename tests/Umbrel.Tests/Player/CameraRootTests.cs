@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
@@ -39,6 +40,27 @@ public class CameraRootTests
     [InlineData(-30f, -20f, 80f, -20f)]
     public void ClampAngle_wraps_once_then_clamps(float angle, float min, float max, float expected)
         => Assert.Equal(expected, cameraRoot.ClampAngle(angle, min, max), 4);
+
+    [Theory]
+    [InlineData(50f, 80f, -20f, 50f)]
+    [InlineData(100f, 80f, -20f, 80f)]
+    [InlineData(-30f, 80f, -20f, -20f)]
+    [InlineData(370f, 80f, -20f, 10f)]
+    [InlineData(-725f, 1000f, -1000f, -365f)]
+    public void ClampAngle_takes_limits_entered_the_wrong_way_round_as_the_same_range(float angle, float min, float max, float expected)
+        => Assert.Equal(expected, cameraRoot.ClampAngle(angle, min, max), 4);
+
+    [Fact]
+    public void A_rig_with_its_pitch_limits_swapped_still_looks_within_them()
+    {
+        var (host, rig, _) = Orbit(setup: r => { r.yMinLimit = 80; r.yMaxLimit = -20; });
+        using var _h = host;
+        host.Step();
+        var (lowest, highest) = SweepPitch(host, () => rig.Pitch, 50);
+        Assert.Equal(-20f, lowest, 3);
+        Assert.Equal(80f, highest, 3);
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 
     [Fact]
     public void A_rig_saved_tilted_ten_degrees_up_starts_looking_steeply_down()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
+using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
@@ -11,7 +12,7 @@ public class DelayEffectTests
 {
     private static readonly Vector3 Rest = new(0.25f, -0.25f, 0.2f);
 
-    private static (HeadlessHost, Transform) Carried(float smooth = 3f)
+    private static (HeadlessHost, Transform) Carried(float smooth = 3f, float maxAmount = 0.03f)
     {
         Transform? held = null;
         var host = Run(s =>
@@ -20,7 +21,9 @@ public class DelayEffectTests
             cam.Transform.Position = new Vector3(10, 2, -4);
             var go = s.Create("held", cam.Transform);
             go.Transform.LocalPosition = Rest;
-            go.AddComponent<DelayEffect>().smooth = smooth;
+            var sway = go.AddComponent<DelayEffect>();
+            sway.smooth = smooth;
+            sway.maxAmount = maxAmount;
             held = go.Transform;
         });
         return (host, held!);
@@ -42,6 +45,25 @@ public class DelayEffectTests
         // at 1/3 s per frame the factor is 1: each frame lands on its goal
         host.Step(60, 1f / 3f);
         AssertNear(Rest + new Vector3(dx, dy, 0), held.LocalPosition, 1e-6f);
+    }
+
+    [Theory]
+    // a negative cap is read as its size
+    [InlineData(-0.03f, 500f, 500f, -0.03f, -0.03f)]
+    [InlineData(-0.03f, -500f, 0f, 0.03f, 0f)]
+    [InlineData(-0.03f, 1f, -1f, -0.02f, 0.02f)]
+    [InlineData(-0.01f, 1f, 0f, -0.01f, 0f)]
+    // no cap, no sway
+    [InlineData(0f, 500f, -500f, 0f, 0f)]
+    public void A_cap_entered_below_zero_still_caps_the_sway(float maxAmount, float lookX, float lookY, float dx, float dy)
+    {
+        var (host, held) = Carried(maxAmount: maxAmount);
+        using var _ = host;
+        host.Step();
+        for (int i = 0; i < 60; i++) host.Input.MoveMouse(LookPixels(lookX, lookY));
+        host.Step(60, 1f / 3f);
+        AssertNear(Rest + new Vector3(dx, dy, 0), held.LocalPosition, 1e-6f);
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Theory]

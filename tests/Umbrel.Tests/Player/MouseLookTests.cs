@@ -13,9 +13,9 @@ public class MouseLookTests
 {
     /// <summary>The usual first-person split: the body turns by "Mouse X", the camera tilts by "Mouse Y".</summary>
     private static (HeadlessHost, Transform Body, Transform Head) FirstPerson(float startYaw = 0f, float startPitch = 0f,
-        Action<SettingsStore>? settings = null)
+        Action<SettingsStore>? settings = null, Action<MouseLook>? setupHead = null)
     {
-        Transform? body = null, head = null;
+        Transform? body = null, headTransform = null;
         var host = Run(s =>
         {
             settings?.Invoke(s.World.Settings);
@@ -25,10 +25,12 @@ public class MouseLookTests
             player.AddComponent<LookSettingsFollower>();
             var cam = s.Create("Main Camera", player.Transform);
             cam.Transform.LocalRotation = Mathx.Euler(startPitch, 0, 0);
-            cam.AddComponent<MouseLook>().axes = MouseLook.RotationAxes.MouseY;
-            body = player.Transform; head = cam.Transform;
+            var tilt = cam.AddComponent<MouseLook>();
+            tilt.axes = MouseLook.RotationAxes.MouseY;
+            setupHead?.Invoke(tilt);
+            body = player.Transform; headTransform = cam.Transform;
         });
-        return (host, body!, head!);
+        return (host, body!, headTransform!);
     }
 
     private static float LookUp(Transform t) { float p = t.LocalEulerAngles.X; return -(p > 180 ? p - 360 : p); }
@@ -60,6 +62,20 @@ public class MouseLookTests
         var (lo, hi) = SweepPitch(host, () => LookUp(head), 3);
         Assert.Equal(60f, hi, 3);
         Assert.Equal(-60f, lo, 3);
+    }
+
+    [Theory]
+    [InlineData(60f, -60f, -60f, 60f)]
+    [InlineData(10f, -30f, -30f, 10f)]
+    public void Pitch_limits_entered_the_wrong_way_round_still_hold(float minimumY, float maximumY, float lowest, float highest)
+    {
+        var (host, _, head) = FirstPerson(setupHead: look => { look.minimumY = minimumY; look.maximumY = maximumY; });
+        using var _h = host;
+        host.Step();
+        var (lo, hi) = SweepPitch(host, () => LookUp(head), 3);
+        Assert.Equal(highest, hi, 3);
+        Assert.Equal(lowest, lo, 3);
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -87,6 +87,8 @@ public static class ForestLevel
         pickup.a = w[0]; pickup.b = w[1]; pickup.c = w[2]; pickup.d = w[3]; pickup.e = w[4]; pickup.f = w[5];
         pickup.g = w[6]; pickup.h = w[7]; pickup.i = w[8]; pickup.j = w[9]; pickup.k = w[10]; pickup.l = w[11];
 
+        // The player's own voice: PlayerHealth screams through a source on the player object itself.
+        player.AddComponent<AudioSource>();
         player.AddComponent<adreward>();
         var health = player.AddComponent<PlayerHealth>();
         health.staticRenderer = overlay;
