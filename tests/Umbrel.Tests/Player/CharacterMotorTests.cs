@@ -177,6 +177,38 @@ public class CharacterMotorTests
         Assert.False(m.Jumping);
     }
 
+    [Theory]
+    [InlineData(5, true)]   // pressed 0.1 s before landing: it jumps as it lands
+    [InlineData(15, false)] // pressed 0.3 s before: too early, the press is lost
+    public void AJumpPressedShortlyBeforeLandingJumpsOnLanding(int framesEarly, bool jumps)
+    {
+        int landing = Drop(pressAt: -1, out bool jumpedWithoutPress);
+        Assert.False(jumpedWithoutPress);
+        Assert.True(landing > framesEarly, $"landed on frame {landing}");
+        int landingAgain = Drop(pressAt: landing - framesEarly, out bool jumped);
+        Assert.Equal(landing, landingAgain); // a press in the air does nothing until the landing
+        Assert.Equal(jumps, jumped);
+    }
+
+    /// <summary>Drops the player from 2 m, pressing jump for one frame at <paramref name="pressAt"/>; returns the landing frame.</summary>
+    private static int Drop(int pressAt, out bool jumpedAfterLanding)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var m = Player(f, new Vector3(0, 2, 0));
+        var cc = m.GetComponent<CharacterController>()!;
+        int landed = -1;
+        jumpedAfterLanding = false;
+        for (int i = 0; i < 100; i++)
+        {
+            m.InputJump = i == pressAt;
+            f.Step();
+            if (landed < 0 && cc.IsGrounded) landed = i;
+            if (landed >= 0 && m.Transform.Position.Y > 0.3f) jumpedAfterLanding = true;
+        }
+        return landed;
+    }
+
     /// <summary>Moves its object along x at a steady speed, every frame.</summary>
     private sealed class Conveyor : Behaviour
     {
