@@ -552,5 +552,6 @@ public sealed class World : IDisposable
         // On quit a save that failed earlier gets one more try.
         if (Settings.IsDirty) Settings.Save(force: true);
         Services.Dispose();
+        Physics.Dispose();
     }
 }

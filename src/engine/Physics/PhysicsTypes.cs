@@ -57,16 +57,3 @@ public struct RaycastHit
 
 [Flags]
 public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
-
-/// <summary>How a character keeps a moving platform's velocity when it leaves the platform.</summary>
-public enum MovementTransferOnJump
-{
-    /// <summary>The platform's motion is not carried over.</summary>
-    None,
-    /// <summary>The velocity at take-off is kept, then air control and drag change it.</summary>
-    InitTransfer,
-    /// <summary>The platform's velocity is kept for the whole jump (the default).</summary>
-    PermaTransfer,
-    /// <summary>The character keeps moving with the platform while in the air.</summary>
-    PermaLocked,
-}

@@ -1,3 +1,4 @@
+using Umbrel.Game.Player;
 using Umbrel.Game.Scenes;
 using Xunit.Abstractions;
 

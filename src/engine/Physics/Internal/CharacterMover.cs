@@ -1,32 +1,46 @@
-using Umbrel.Engine.Core;
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
-using Umbrel.Engine.Physics.Internal;
+using Umbrel.Engine.Core;
 
-namespace Umbrel.Engine.Physics;
+namespace Umbrel.Engine.Physics.Internal;
 
-// The character controller: an upright capsule moved by sweeps through the static and dynamic world
-// (collide and slide). A move runs in three passes: up (the motion's rise plus the step offset, when
-// standing and walking), sideways (sliding along what it meets; surfaces steeper than the slope limit
-// act as walls), and down (the motion's fall plus the step taken, which lands it on the step or back
-// on the floor). A step that would land on a surface too steep to stand on is taken back. The capsule
-// keeps SkinWidth away from surfaces, ignores trigger volumes and everything in its own hierarchy.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Moves a character controller: an upright capsule swept through the static and dynamic world
+/// (collide and slide). A move runs in three passes: up (the motion's rise plus the step offset, when
+/// standing and walking), sideways (sliding along what it meets; surfaces steeper than the slope limit
+/// act as walls), and down (the motion's fall plus the step taken, which lands it on the step or back
+/// on the floor). A step that would land on a surface too steep to stand on is taken back. The capsule
+/// keeps SkinWidth away from surfaces, ignores trigger volumes and everything in its own hierarchy.
+/// </summary>
+internal sealed class CharacterMover
 {
     private const int SlideIterations = 4;
-    private Transform? _queryIgnoreRoot;
 
-    internal CollisionFlags MoveCharacter(CharacterController c, Vector3 motion)
+    private readonly World _world;
+    private readonly BodyRegistry _registry;
+    private readonly CastQueries _casts;
+    private readonly CapsuleDepenetration _depenetration;
+    private readonly MisuseReporter _misuse;
+
+    public CharacterMover(World world, BodyRegistry registry, CastQueries casts, LibraryWorld library, MisuseReporter misuse)
+    {
+        _world = world;
+        _registry = registry;
+        _casts = casts;
+        _depenetration = new CapsuleDepenetration(library, casts.Filter);
+        _misuse = misuse;
+    }
+
+    public CollisionFlags Move(CharacterController c, Vector3 motion)
     {
         var t = c.Transform;
         float dt = _world.Time.DeltaTime;
-        Flush();
-        if (c.Handle is not ColliderProxy p || !p.InWorld || !IsFinite(motion))
+        _registry.Flush();
+        bool finite = IsFinite(motion);
+        if (!finite) _misuse.Report(c, PhysicsMisuse.NonFiniteMove);
+        if (c.Handle is not ColliderProxy p || !p.InWorld || !finite)
         {
             // Not part of the world (disabled or inactive): it moves freely.
-            if (IsFinite(motion)) t.Position += motion;
+            if (finite) t.Position += motion;
             c.IsGrounded = false;
             c.CollisionFlags = CollisionFlags.None;
             c.Ground = null;
@@ -34,13 +48,12 @@ public sealed partial class PhysicsWorld
             return CollisionFlags.None;
         }
 
-        BeginQuery(LayerMask.All, TriggerInteraction.Ignore, p);
-        _queryIgnoreRoot = t;
+        _casts.Filter.Begin(LayerMask.All, TriggerInteraction.Ignore, p, ignoreRoot: t);
         try
         {
             var start = t.Position + c.Center;
             var centre = start;
-            Depenetrate(c, ref centre);
+            _depenetration.Apply(c, ref centre);
             var from = centre;
             var result = Passes(c, ref centre, motion, allowStep: c.IsGrounded);
             if (result.StepRejected)
@@ -51,7 +64,7 @@ public sealed partial class PhysicsWorld
 
             var moved = centre - start;
             t.Position += moved;
-            SyncCharacterBody(c);
+            SyncBody(c);
             c.CollisionFlags = result.Flags;
             c.IsGrounded = result.Grounded;
             c.Ground = result.Ground;
@@ -61,8 +74,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            _queryIgnoreRoot = null;
-            _queryIgnore = null;
+            _casts.Filter.End();
         }
     }
 
@@ -176,7 +188,7 @@ public sealed partial class PhysicsWorld
         float look = MathF.Max(distance, reach) + skin;
         float radius = MathF.Max(1e-3f, c.Radius);
         float halfMiddle = MathF.Max(0f, c.Height * 0.5f - radius);
-        hit = SweepCapsule(radius, halfMiddle, centre, dir, look, out var proxy, out point, out normal, out float lambda);
+        hit = _casts.SweepCapsule(radius, halfMiddle, centre, dir, look, out var proxy, out point, out normal, out float lambda);
         other = hit ? proxy : null;
         float went = hit ? Math.Clamp(lambda - skin, 0f, distance) : distance;
         centre += dir * went;
@@ -194,8 +206,7 @@ public sealed partial class PhysicsWorld
         float len = away.Length();
         if (len < 1e-4f) return contactNormal;
         var from = contact + away / len * 0.02f + Vector3.UnitY * 0.05f;
-        var test = new RayTest();
-        if (TreeCast(ref test, from, -Vector3.UnitY, 0.1f, Vector3.Zero, out _, out _, out var n, out _))
+        if (_casts.Ray(from, -Vector3.UnitY, 0.1f, out var n))
         {
             var surface = Vector3.Normalize(n);
             if (surface.Y > contactNormal.Y) return surface;
@@ -203,38 +214,8 @@ public sealed partial class PhysicsWorld
         return contactNormal;
     }
 
-    /// <summary>Pushes the capsule out of whatever it overlaps (a door swung into it, a spawn inside a wall).</summary>
-    private void Depenetrate(CharacterController c, ref Vector3 centre)
-    {
-        float radius = MathF.Max(1e-3f, c.Radius);
-        float halfMiddle = MathF.Max(0f, c.Height * 0.5f - radius);
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfMiddle);
-        var q = JQuaternion.Identity;
-        for (int iteration = 0; iteration < 4; iteration++)
-        {
-            var ext = new JVector(radius, halfMiddle + radius, radius);
-            var pos = centre.J();
-            var box = new JBoundingBox(pos - ext, pos + ext);
-            _candidates.Clear();
-            _jw.DynamicTree.Query(_candidates, box);
-            var push = Vector3.Zero;
-            for (int i = 0; i < _candidates.Count; i++)
-            {
-                if (!Accepts(_candidates[i]) || _candidates[i] is not RigidBodyShape shape) continue;
-                var body = shape.RigidBody;
-                var qb = body.Orientation;
-                var pb = body.Position;
-                if (!NarrowPhase.Collision(capsule, shape, q, qb, pos, pb, out _, out _, out var n, out float depth)) continue;
-                if (depth <= 1e-4f) continue;
-                var outward = -n.V() * depth;
-                if (outward.LengthSquared() > push.LengthSquared()) push = outward;
-            }
-            if (push == Vector3.Zero) return;
-            centre += push * 1.01f;
-        }
-    }
-
-    private void SyncCharacterBody(CharacterController c)
+    /// <summary>Puts the character's kinematic body where its transform is (after a move, or a teleport by code).</summary>
+    public static void SyncBody(CharacterController c)
     {
         if (c.Handle is not ColliderProxy p || p.HostBody == null) return;
         var pos = c.Transform.Position.J();

@@ -1,50 +1,66 @@
 using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
-using Umbrel.Engine.Physics.Internal;
 
-namespace Umbrel.Engine.Physics;
+namespace Umbrel.Engine.Physics.Internal;
 
-// Static colliders are most of a level and never move, so casts search them in a compact tree of
-// our own instead of the library's, whose nodes are spread over memory and twice as deep.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Static colliders are most of a level and never move, so casts search them in compact trees of
+/// our own instead of the library's, whose nodes are spread over memory and twice as deep. The walk
+/// goes nearest child first and cuts every branch that starts beyond the nearest hit so far.
+/// </summary>
+/// <remarks>
+/// Shapes added while a level runs (terrain tiles as the player walks, a page put back) go to a
+/// small second tree, so they do not rebuild the big one; that is rebuilt only once the small one
+/// holds a quarter as many shapes, or once a quarter of all are gone. Removed shapes stay in their
+/// tree until then and are skipped.
+/// </remarks>
+internal sealed class StaticCastTrees
 {
-    // Shapes added while a level runs (terrain tiles as the player walks, a page put back) go to a
-    // small second tree, so they do not rebuild the big one; that is rebuilt only once the small one
-    // holds a quarter as many shapes, or once a quarter of all are gone. Removed shapes stay in their
-    // tree until then and are skipped.
+    private readonly List<ColliderProxy> _statics;
     private readonly StaticTree _staticTree = new();
     private readonly StaticTree _recentTree = new();
     private readonly List<RigidBodyShape> _recentShapes = new();
-    private bool _rebuildStatics = true;
+    private bool _rebuild = true;
     private bool _recentDirty;
-    private int _removedStatics;
+    private int _removed;
     private (int Code, float Enter)[] _stack = new (int, float)[64];
 
-    private void StaticsAdded(List<RigidBodyShape> shapes)
+    /// <param name="statics">The static colliders, read whole when the big tree is rebuilt.</param>
+    public StaticCastTrees(List<ColliderProxy> statics) { _statics = statics; }
+
+    public void Added(List<RigidBodyShape> shapes)
     {
-        if (_rebuildStatics) return; // the whole rebuild reads every static collider anyway
+        if (_rebuild) return; // the whole rebuild reads every static collider anyway
         for (int i = 0; i < shapes.Count; i++) _recentShapes.Add(shapes[i]);
         _recentDirty = true;
     }
 
-    private void StaticsRemoved(List<RigidBodyShape> shapes)
+    public void Removed(List<RigidBodyShape> shapes)
     {
         for (int i = 0; i < shapes.Count; i++)
             if (shapes[i] is IColliderShape s) s.Removed = true;
-        _removedStatics += shapes.Count;
-        if (_removedStatics * 4 > _staticTree.ShapeCount + _recentShapes.Count) _rebuildStatics = true;
+        _removed += shapes.Count;
+        if (_removed * 4 > _staticTree.ShapeCount + _recentShapes.Count) _rebuild = true;
     }
 
-    private void StaticsReset()
+    public void Reset()
     {
-        _rebuildStatics = true;
+        _rebuild = true;
         _recentShapes.Clear();
     }
 
-    private void EnsureStaticTrees()
+    /// <summary>Offers the cast every static shape its line passes near.</summary>
+    public void Cast<T>(ref T test, ref CastState cast) where T : struct, ILeafTest
     {
-        if (!_rebuildStatics && !_recentDirty) return;
-        if (_rebuildStatics || _recentShapes.Count * 4 > _staticTree.ShapeCount)
+        EnsureBuilt();
+        Cast(_staticTree, ref test, ref cast);
+        if (_recentTree.ShapeCount > 0) Cast(_recentTree, ref test, ref cast);
+    }
+
+    private void EnsureBuilt()
+    {
+        if (!_rebuild && !_recentDirty) return;
+        if (_rebuild || _recentShapes.Count * 4 > _staticTree.ShapeCount)
         {
             _staticTree.Clear();
             for (int i = 0; i < _statics.Count; i++)
@@ -54,8 +70,8 @@ public sealed partial class PhysicsWorld
             }
             _staticTree.Build();
             _recentShapes.Clear();
-            _removedStatics = 0;
-            _rebuildStatics = false;
+            _removed = 0;
+            _rebuild = false;
         }
         _recentDirty = false;
         _recentTree.Clear();
@@ -64,14 +80,7 @@ public sealed partial class PhysicsWorld
         _recentTree.Build();
     }
 
-    private void StaticCast<T>(ref T test, ref CastState cast) where T : struct, ILeafTest
-    {
-        EnsureStaticTrees();
-        StaticCast(_staticTree, ref test, ref cast);
-        if (_recentTree.ShapeCount > 0) StaticCast(_recentTree, ref test, ref cast);
-    }
-
-    private void StaticCast<T>(StaticTree tree, ref T test, ref CastState cast) where T : struct, ILeafTest
+    private void Cast<T>(StaticTree tree, ref T test, ref CastState cast) where T : struct, ILeafTest
     {
         if (tree.Root == StaticTree.Empty) return;
         var nodes = tree.Nodes;
@@ -90,7 +99,7 @@ public sealed partial class PhysicsWorld
             if (code < 0)
             {
                 var shape = shapes[~code];
-                if (!((IColliderShape)shape).Removed) Leaf(ref test, ref cast, shape);
+                if (!((IColliderShape)shape).Removed) cast.Offer(ref test, shape);
                 continue;
             }
             ref readonly var node = ref nodes[code];

@@ -2,11 +2,14 @@ using System.Numerics;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
+using Umbrel.Game.Player;
+using Umbrel.Tests.Physics;
 using Xunit;
 
-namespace Umbrel.Tests.Physics;
+namespace Umbrel.Tests.Player;
 
-public class CharacterTests
+/// <summary>The player's motor walking its capsule through slopes, steps, edges, terrain and moving platforms.</summary>
+public class CharacterMotorTests
 {
     private static CharacterMotor Player(PhysicsFixture f, Vector3 feet)
     {
@@ -174,6 +177,38 @@ public class CharacterTests
         Assert.False(m.Jumping);
     }
 
+    [Theory]
+    [InlineData(5, true)]   // pressed 0.1 s before landing: it jumps as it lands
+    [InlineData(15, false)] // pressed 0.3 s before: too early, the press is lost
+    public void AJumpPressedShortlyBeforeLandingJumpsOnLanding(int framesEarly, bool jumps)
+    {
+        int landing = Drop(pressAt: -1, out bool jumpedWithoutPress);
+        Assert.False(jumpedWithoutPress);
+        Assert.True(landing > framesEarly, $"landed on frame {landing}");
+        int landingAgain = Drop(pressAt: landing - framesEarly, out bool jumped);
+        Assert.Equal(landing, landingAgain); // a press in the air does nothing until the landing
+        Assert.Equal(jumps, jumped);
+    }
+
+    /// <summary>Drops the player from 2 m, pressing jump for one frame at <paramref name="pressAt"/>; returns the landing frame.</summary>
+    private static int Drop(int pressAt, out bool jumpedAfterLanding)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var m = Player(f, new Vector3(0, 2, 0));
+        var cc = m.GetComponent<CharacterController>()!;
+        int landed = -1;
+        jumpedAfterLanding = false;
+        for (int i = 0; i < 100; i++)
+        {
+            m.InputJump = i == pressAt;
+            f.Step();
+            if (landed < 0 && cc.IsGrounded) landed = i;
+            if (landed >= 0 && m.Transform.Position.Y > 0.3f) jumpedAfterLanding = true;
+        }
+        return landed;
+    }
+
     /// <summary>Moves its object along x at a steady speed, every frame.</summary>
     private sealed class Conveyor : Behaviour
     {
@@ -219,5 +254,25 @@ public class CharacterTests
         Assert.Equal(atTop, speeds[speeds.Count / 2], 0.1f);
         if (mode is MovementTransferOnJump.PermaTransfer)
             Assert.All(speeds, v => Assert.Equal(3f, v, 0.05f));
+    }
+
+    [Fact]
+    public void CharacterWalksAcrossTheTerrainOnTheGround()
+    {
+        using var f = new PhysicsFixture();
+        f.Terrain(129, 256f, (x, z) => 2f + 1.5f * MathF.Sin(x * 0.08f) + 0.02f * z);
+        var go = f.Object("Player", new Vector3(10, 6, 10));
+        var cc = go.AddComponent<CharacterController>();
+        cc.Center = new Vector3(0, 0.9f, 0);
+        var m = go.AddComponent<CharacterMotor>();
+        f.StepSeconds(1.5f);
+        Assert.True(cc.IsGrounded);
+        m.InputMoveDirection = Vector3.Normalize(new Vector3(1, 0, 0.3f));
+        int airborne = 0;
+        for (int i = 0; i < 500; i++) { f.Step(); if (!cc.IsGrounded) airborne++; }
+        var p = go.Transform.Position;
+        Assert.True(p.X > 50f, $"walked to {p}"); // across several terrain tiles
+        Assert.InRange(p.Y - (2f + 1.5f * MathF.Sin(p.X * 0.08f) + 0.02f * p.Z), -0.1f, 0.1f);
+        Assert.True(airborne < 10, $"off the ground on {airborne} frames");
     }
 }
