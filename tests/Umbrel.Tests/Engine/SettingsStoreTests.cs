@@ -1,6 +1,7 @@
 using System.Text;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -94,7 +95,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var log = new Log();
         var store = new SettingsStore(FilePath, log);
-        using (var host = TestScenes.Host(_ => { }, options: new WorldOptions { Log = log, Settings = store }))
+        using (var host = TestHost.Start(_ => { }, TestHost.AThenB, options: new WorldOptions { Log = log, Settings = store }))
         {
             host.Step(3);
             Assert.Equal(0, store.SavesCompleted);
@@ -111,7 +112,7 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllText(blocked, "a file where a folder should be");
         var log2 = new Log();
         var stuck = new SettingsStore(Path.Combine(blocked, SettingsStore.FileName), log2);
-        using (var host = TestScenes.Host(_ => { }, options: new WorldOptions { Log = log2, Settings = stuck }))
+        using (var host = TestHost.Start(_ => { }, TestHost.AThenB, options: new WorldOptions { Log = log2, Settings = stuck }))
         {
             stuck.SetInt("llave", 1);
             host.Step(30);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
@@ -14,7 +15,7 @@ public class DelayEffectTests
     private static (HeadlessHost, Transform) Carried(float smooth = 3f)
     {
         Transform? held = null;
-        var host = Run(s =>
+        var host = TestHost.Start(s =>
         {
             var cam = s.Create("Camera");
             cam.Transform.Position = new Vector3(10, 2, -4);
