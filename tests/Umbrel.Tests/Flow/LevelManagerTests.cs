@@ -4,6 +4,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Platform.Outside;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -19,12 +20,12 @@ public sealed class LevelManagerTests
         var objs = new Dictionary<string, GameObject>();
         var services = new Services();
         if (ads != null) services.RewardedAds = ads;
-        var host = FlowWorld.Host(scene =>
+        var host = TestHost.Start(scene =>
         {
             foreach (var n in Objects) { objs[n] = scene.Create(n); objs[n].SetActive(startOn); }
-            manager = FlowWorld.Add<level_manager>(scene, "levels");
+            manager = TestComponents.Add<level_manager>(scene, "levels");
             foreach (var n in Objects) typeof(level_manager).GetField(n)!.SetValue(manager, objs[n]);
-        }, services);
+        }, TestHost.GameScenes, new WorldOptions { Services = services });
         return (host, manager, objs);
     }
 

@@ -11,6 +11,7 @@ using Umbrel.Game.Scenes;
 using Umbrel.Game;
 using Umbrel.Game.Scenes.Forest;
 using Umbrel.Game.PageHunt;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.PageHunt;
@@ -60,10 +61,8 @@ public class LevelRunTests
             player.Transform.Position = at;
             player.Transform.LookAt(new Vector3(page.Transform.Position.X, at.Y, page.Transform.Position.Z));
             host.Step(2);
-            host.Input.Hold(Key.E);
+            host.Press.Tap(Key.E);
             host.Step();
-            host.Input.Release(Key.E);
-            host.Step(2);
             Assert.True(page.IsDestroyed, $"page at {page.Transform.Position} was not taken: "
                 + string.Join(" | ", world.Log.Entries.Where(e => e.Text.StartsWith("SphereCast")).TakeLast(1).Select(e => e.Text)));
         }

@@ -6,9 +6,9 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Platform.Outside;
-using Umbrel.Engine.Scenes;
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
@@ -19,7 +19,7 @@ public class PlayerRigTests
     private static (HeadlessHost, PlayerRigParts) Rig(bool vr, float yaw = 0f)
     {
         PlayerRigParts? parts = null;
-        var host = Run(s => parts = PlayerRig.Build(s, new Vector3(5, 0, 5), yaw, vr));
+        var host = TestHost.Start(s => parts = PlayerRig.Build(s, new Vector3(5, 0, 5), yaw, vr));
         return (host, parts!);
     }
 
@@ -69,7 +69,7 @@ public class PlayerRigTests
     public void On_the_ground_W_walks_at_the_motors_speed_with_footsteps()
     {
         PlayerRigParts? parts = null;
-        using var host = Run(s =>
+        using var host = TestHost.Start(s =>
         {
             var ground = s.Create("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -136,9 +136,8 @@ public class PlayerRigTests
     [Fact]
     public void The_pointer_is_given_back_when_the_level_ends()
     {
-        var host = new HeadlessHost(new BuildList()
-            .Add(0, "Level", s => PlayerRig.Build(s, Vector3.Zero, 0, false))
-            .Add(1, "Menu", s => s.Create("nothing")));
+        var host = TestHost.Start(s => PlayerRig.Build(s, Vector3.Zero, 0, false), new[] { "Level", "Menu" },
+            next: s => s.Create("nothing"));
         using var _ = host;
         host.Step();
         Assert.Equal(CursorLockMode.Locked, host.World.Services.Cursor.LockState);

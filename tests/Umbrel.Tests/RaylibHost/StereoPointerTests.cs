@@ -1,4 +1,8 @@
-namespace Umbrel.WindowTests;
+using System.Numerics;
+using Umbrel.RaylibHost;
+using Xunit;
+
+namespace Umbrel.Tests.RaylibHost;
 
 public sealed class StereoPointerTests
 {
