@@ -1,7 +1,9 @@
+using Umbrel.Engine.Scheduling;
+
 namespace Umbrel.Engine.Core;
 
 /// <summary>Frame time, game time and the fixed physics step.</summary>
-public sealed class Time
+public sealed class Time : IGameClock
 {
     public const float MaximumDeltaTime = 1f / 3f;
     public const float DefaultFixedDeltaTime = 0.02f;
