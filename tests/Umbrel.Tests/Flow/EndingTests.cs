@@ -4,6 +4,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Flow;
 using Xunit;
+using Umbrel.Tests.Support;
 
 namespace Umbrel.Tests.Flow;
 
@@ -20,7 +21,7 @@ public sealed class EndingTests
         GameObject a = null!, b = null!;
         AudioSource door = null!, suspense = null!;
         var opener = new RecordingWebOpener();
-        var services = new Services { WebOpener = opener };
+        var services = TestServices.With<IWebOpener>(opener);
         services.BuildSettings[StorePage.SettingKey] = "https://example.com/kolv";
         var host = FlowWorld.Host(s =>
         {
@@ -70,7 +71,7 @@ public sealed class EndingTests
         GameObject a = null!, b = null!, c = null!;
         AudioSource sus = null!, door = null!;
         var opener = new RecordingWebOpener();
-        var services = new Services { WebOpener = opener };
+        var services = TestServices.With<IWebOpener>(opener);
         services.BuildSettings[StorePage.SettingKey] = "https://example.com/kolv";
         using var host = FlowWorld.Host(s =>
         {
@@ -105,7 +106,7 @@ public sealed class EndingTests
     public void Missing_store_address_is_a_warning_and_play_goes_on()
     {
         var opener = new RecordingWebOpener();
-        using var host = FlowWorld.Host(_ => { }, new Services { WebOpener = opener });
+        using var host = FlowWorld.Host(_ => { }, TestServices.With<IWebOpener>(opener));
         Assert.False(StorePage.Open(host.World));
         Assert.Empty(opener.Opened);
         Assert.Single(host.World.Log.Entries, e => e.Level == LogLevel.Warning);

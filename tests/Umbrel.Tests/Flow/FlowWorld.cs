@@ -1,7 +1,6 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Engine.Scenes;
 
 namespace Umbrel.Tests.Flow;
@@ -31,19 +30,6 @@ internal static class FlowWorld
     public static int ActiveIndex(this HeadlessHost host) => host.World.Scenes.ActiveScene.BuildIndex;
 
     public static T Add<T>(Scene scene, string name) where T : Behaviour, new() => scene.Create(name).AddComponent<T>();
-}
-
-/// <summary>A rewarded service that is ready or not and answers every show with a set result.</summary>
-internal sealed class ScriptedRewardedAds : IRewardedAds
-{
-    public bool Ready;
-    public ShowResult Result = ShowResult.Finished;
-    public List<string> Shown { get; } = new();
-    public int Asked { get; private set; }
-
-    public bool IsReady(string placement) { Asked++; return Ready && placement == "rewardedVideo"; }
-    public void Show(string placement, Action<ShowResult> onResult) { Shown.Add(placement); onResult(Result); }
-    public bool IsShowing => false;
 }
 
 /// <summary>Records the pages asked for and reports them opened.</summary>

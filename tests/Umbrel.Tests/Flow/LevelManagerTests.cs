@@ -2,8 +2,9 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -18,7 +19,7 @@ public sealed class LevelManagerTests
         level_manager manager = null!;
         var objs = new Dictionary<string, GameObject>();
         var services = new Services();
-        if (ads != null) services.RewardedAds = ads;
+        if (ads != null) services.Register<IRewardedAds>(ads);
         var host = FlowWorld.Host(scene =>
         {
             foreach (var n in Objects) { objs[n] = scene.Create(n); objs[n].SetActive(startOn); }

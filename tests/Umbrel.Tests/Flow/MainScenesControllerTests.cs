@@ -1,6 +1,7 @@
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -17,7 +18,7 @@ public sealed class MainScenesControllerTests
     {
         var ads = new ScriptedRewardedAds { Ready = adReady, Result = result ?? ShowResult.Finished };
         main_scenes_controller c = null!;
-        using var host = FlowWorld.Host(s => c = FlowWorld.Add<main_scenes_controller>(s, "scenes"), new Services { RewardedAds = ads });
+        using var host = FlowWorld.Host(s => c = FlowWorld.Add<main_scenes_controller>(s, "scenes"), TestServices.With<IRewardedAds>(ads));
         host.Step();
         typeof(main_scenes_controller).GetMethod(operation)!.Invoke(c, null);
         Assert.Equal(1, ads.Asked);
@@ -33,7 +34,7 @@ public sealed class MainScenesControllerTests
     {
         var ads = new ScriptedRewardedAds { Ready = true };
         main_scenes_controller c = null!;
-        using var host = FlowWorld.Host(s => c = FlowWorld.Add<main_scenes_controller>(s, "scenes"), new Services { RewardedAds = ads });
+        using var host = FlowWorld.Host(s => c = FlowWorld.Add<main_scenes_controller>(s, "scenes"), TestServices.With<IRewardedAds>(ads));
         c.ShowRewardedAd();
         c.ShowRewardedAd();
         Assert.Equal(2, ads.Shown.Count);
