@@ -34,10 +34,7 @@ public abstract class Behaviour : Component, IScheduleOwner
         }
     }
 
-    public bool Enabled { get => enabled; set => enabled = value; }
-
     public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
-    public bool isActiveAndEnabled => IsActiveAndEnabled;
 
     // ---- life cycle ----
     /// <summary>When the component is created (after the scene builder has set its fields).</summary>

@@ -18,7 +18,6 @@ public sealed class Time : IGameClock
 
     /// <summary>The physics step, in game seconds.</summary>
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
-    public float fixedDeltaTime => FixedDeltaTime;
 
     /// <summary>Most physics steps run in one frame; time beyond them is dropped so a stall cannot snowball.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = DefaultMaxPhysicsStepsPerFrame;
@@ -28,7 +27,6 @@ public sealed class Time : IGameClock
 
     /// <summary>Seconds of this frame (scaled and clamped); inside a physics step, the physics step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
-    public float deltaTime => DeltaTime;
 
     /// <summary>Real seconds of this frame, clamped like the scaled time.</summary>
     public float UnscaledDeltaTime { get; private set; }
