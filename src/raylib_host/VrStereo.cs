@@ -88,7 +88,7 @@ internal sealed class VrStereo : IDisposable
         var head = world.Services.ViewerHead;
         head.Rotation = Mathx.Euler(_pitch, _yaw, 0f);
         head.TriggerHeld = input.GetMouseButton(0) || input.GetGamepadButton(GamepadButtons.Face0)
-                             || input.GetGamepadButton(GamepadButtons.RightBumper);
+                           || input.GetGamepadButton(GamepadButtons.RightBumper);
         // Head tracking turns the head camera itself, so gaze casts from it see what the player sees.
         if (rig.HeadCamera != null) rig.HeadCamera.Transform.LocalRotation = head.Rotation;
     }
