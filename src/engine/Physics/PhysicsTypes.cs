@@ -36,7 +36,6 @@ public sealed class PhysicsMaterial
         Name = name; Friction = friction; Bounciness = bounciness;
     }
     public string Name { get; }
-    public string name => Name;
     public float Friction { get; set; }
     public float Bounciness { get; set; }
 }
@@ -48,9 +47,7 @@ public struct RaycastHit
     public Vector3 Normal;
     public float Distance;
     public Collider Collider;
-    public Collider collider => Collider;
     public Transform Transform => Collider.Transform;
-    public Transform transform => Transform;
     public GameObject GameObject => Collider.GameObject;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }

@@ -21,7 +21,7 @@ public sealed class EndingTests
         GameObject a = null!, b = null!;
         AudioSource door = null!, suspense = null!;
         var opener = new RecordingWebOpener();
-        var services = new Services { WebOpener = opener };
+        var services = TestServices.With<IWebOpener>(opener);
         services.BuildSettings[StorePage.SettingKey] = "https://example.com/kolv";
         var host = TestHost.Start(s =>
         {
@@ -71,7 +71,7 @@ public sealed class EndingTests
         GameObject a = null!, b = null!, c = null!;
         AudioSource sus = null!, door = null!;
         var opener = new RecordingWebOpener();
-        var services = new Services { WebOpener = opener };
+        var services = TestServices.With<IWebOpener>(opener);
         services.BuildSettings[StorePage.SettingKey] = "https://example.com/kolv";
         using var host = TestHost.Start(s =>
         {
@@ -106,7 +106,7 @@ public sealed class EndingTests
     public void Missing_store_address_is_a_warning_and_play_goes_on()
     {
         var opener = new RecordingWebOpener();
-        using var host = TestHost.Start(_ => { }, TestHost.GameScenes, new WorldOptions { Services = new Services { WebOpener = opener } });
+        using var host = TestHost.Start(_ => { }, TestHost.GameScenes, new WorldOptions { Services = TestServices.With<IWebOpener>(opener) });
         Assert.False(StorePage.Open(host.World));
         Assert.Empty(opener.Opened);
         Assert.Single(host.World.Log.Entries, e => e.Level == LogLevel.Warning);

@@ -8,6 +8,7 @@ using Umbrel.Game;
 using Umbrel.Game.PageHunt;
 using Umbrel.Tests.Support;
 using Xunit;
+using Umbrel.Game.Ads;
 
 namespace Umbrel.Tests.Flow;
 
@@ -39,12 +40,12 @@ public class JourneyTests
         host.Press.ClickButton("Play");
         host.Press.ClickButton(mode);
         Assert.Equal(scene, world.Scenes.ActiveSceneName);
-        Assert.True(services.RewardedAds.IsShowing);
+        Assert.True(services.Get<IRewardedAds>().IsShowing);
         Assert.Equal(CursorLockMode.None, services.Cursor.LockState); // free for the ad's skip button
 
         host.StepSeconds(5f);
         host.Press.Tap(Key.Escape);
-        Assert.False(services.RewardedAds.IsShowing);
+        Assert.False(services.Get<IRewardedAds>().IsShowing);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Equal(CursorLockMode.Locked, services.Cursor.LockState);
         Assert.False(services.Cursor.Visible);

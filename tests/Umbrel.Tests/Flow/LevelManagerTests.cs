@@ -2,7 +2,7 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
 using Umbrel.Tests.Support;
 using Xunit;
@@ -19,7 +19,7 @@ public sealed class LevelManagerTests
         level_manager manager = null!;
         var objs = new Dictionary<string, GameObject>();
         var services = new Services();
-        if (ads != null) services.RewardedAds = ads;
+        if (ads != null) services.Register<IRewardedAds>(ads);
         var host = TestHost.Start(scene =>
         {
             foreach (var n in Objects) { objs[n] = scene.Create(n); objs[n].SetActive(startOn); }

@@ -3,6 +3,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
 using Umbrel.Game.Scenes;
+using Umbrel.Game.Flow;
 using Umbrel.Tests.Support;
 using Xunit;
 
@@ -13,6 +14,7 @@ public sealed class MenuSceneTests
     private static HeadlessHost Menu()
     {
         var host = new HeadlessHost(GameBuildList.Create());
+        DesktopViewer.Register(host.World); // the VR scenes the buttons load ask for it
         host.Step(2);
         return host;
     }

@@ -5,7 +5,6 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Ads;
@@ -112,27 +111,6 @@ internal sealed class HuntScene : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>A rewarded-ad service that answers as told and records what it was asked.</summary>
-internal sealed class ScriptedRewardedAds : IRewardedAds
-{
-    public bool Ready { get; set; }
-    public ShowResult Result { get; set; } = ShowResult.Finished;
-    public int ReadyQuestions { get; private set; }
-    public int Shows { get; private set; }
-    public Action? OnShow { get; set; }
-
-    public bool IsReady(string placement) { ReadyQuestions++; return Ready && placement == "rewardedVideo"; }
-
-    public void Show(string placement, Action<ShowResult> onResult)
-    {
-        Shows++;
-        OnShow?.Invoke();
-        onResult(Result);
-    }
-
-    public bool IsShowing => false;
 }
 
 /// <summary>Writes what happens to its object into a shared list (to check the order of a sequence).</summary>

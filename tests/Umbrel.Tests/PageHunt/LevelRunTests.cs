@@ -113,7 +113,7 @@ public class LevelRunTests
         var gameOver = world.Find("GameOver")!;
 
         // The house ad comes up over the death; skip it as soon as it lets us.
-        var ads = (Umbrel.Game.Ads.LocalRewardedAds)services.RewardedAds;
+        var ads = (Umbrel.Game.Ads.LocalRewardedAds)services.Get<Umbrel.Game.Ads.IRewardedAds>();
         Assert.True(ads.IsShowing);
         host.StepSeconds(ads.SkipAfterSeconds + 0.1f);
         host.Input.Hold(Key.Escape);

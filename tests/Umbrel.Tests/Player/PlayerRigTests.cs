@@ -5,7 +5,8 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Player;
 using Umbrel.Tests.Support;
@@ -154,7 +155,7 @@ public class PlayerRigTests
         using var _ = host;
         var viewer = parts.VrViewer!;
         var pointer = host.World.FindIncludingInactive(PlayerRig.GazePointerName)!;
-        var vr = host.World.Services.VrViewer;
+        var vr = DesktopViewer.Register(host.World);
         Assert.Same(parts.Camera, viewer.GetComponent<VrRig>()!.HeadCamera);
         Assert.Null(parts.WalkControl);
         Assert.Null(parts.Player.GetComponent<MouseLook>());
@@ -177,7 +178,7 @@ public class PlayerRigTests
         var head = Mathx.Euler(20, 60, 0);
         for (int i = 0; i < 3; i++)
         {
-            vr.HeadRotation = head;
+            vr.Rotation = head;
             parts.Camera.Transform.LocalRotation = head;
             host.Step();
         }
@@ -196,12 +197,12 @@ public class PlayerRigTests
     {
         var (host, parts) = Rig(vr: true);
         using var _ = host;
+        var vr = DesktopViewer.Register(host.World);
         host.StepSeconds(0.6f);
-        var vr = host.World.Services.VrViewer;
         foreach (var yaw in new[] { 20f, 350f, 340f, 10f })
         {
-            vr.HeadRotation = Mathx.Euler(0, yaw, 0);
-            parts.Camera.Transform.LocalRotation = vr.HeadRotation;
+            vr.Rotation = Mathx.Euler(0, yaw, 0);
+            parts.Camera.Transform.LocalRotation = vr.Rotation;
             host.Step();
             Assert.Equal(yaw, parts.Player.Transform.EulerAngles.Y, 2);
             AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, yaw, 0)), parts.Camera.Transform.Forward, 1e-4f);

@@ -74,7 +74,7 @@ public class WalkControlTests
             viewer.AddComponent<VrGazeWalk>().controller = input;
             viewer.SetActive(false);
         });
-        var vr = host.World.Services.VrViewer;
+        var vr = DesktopViewer.Register(host.World);
         vr.TriggerHeld = true;
         host.Step(3);
         Assert.Equal(0, input!.follow);
