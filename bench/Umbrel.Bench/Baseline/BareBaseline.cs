@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Umbrel.App;
+using Umbrel.Bench.Report;
+using Umbrel.Bench.Walk;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Rendering;
 using Umbrel.RaylibHost;
@@ -17,7 +18,7 @@ namespace Umbrel.Bench.Baseline;
 /// so a machine shared with other work weighs on both alike. Load-time work (uploads, merging the static
 /// meshes) borrows the host's uploaders; the per-frame drawing is its own.
 /// </summary>
-internal sealed class BareBaseline : IBenchCompanion
+internal sealed class BareBaseline : IWalkCompanion
 {
     private struct BareMaterial
     {
@@ -105,7 +106,7 @@ internal sealed class BareBaseline : IBenchCompanion
     {
         if (_log == null) return;
         _log.End();
-        _figures = _log.Summarise(BenchRunner.FrameBudgetMs, BenchRunner.HitchMs, BenchRunner.HitchRatio);
+        _figures = _log.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio);
         _figures.DrawCallsMean = _figures.Frames > 0 ? Math.Round(_drawCalls / (double)_figures.Frames, 1) : 0;
     }
 
