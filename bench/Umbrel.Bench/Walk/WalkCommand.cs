@@ -1,5 +1,4 @@
 using Umbrel.App;
-using Umbrel.Bench.Report;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Scenes;
