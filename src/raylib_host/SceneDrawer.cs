@@ -126,12 +126,38 @@ internal sealed class SceneDrawer : IDisposable
             Rl.Rlgl.EnableDepthMask();
         }
 
+        if (world.Services.DebugPanel.Visible) DrawDebugLines(rs.DebugLines, pose);
+
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rl.Rlgl.PopMatrix();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rl.Rlgl.LoadIdentity();
         Rl.Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// The development view's lines, over everything (a ray into a wall still shows), each with a cross at its
+    /// far end sized to the distance, so a ray cast straight out of the eye shows where it ends.
+    /// </summary>
+    private static void DrawDebugLines(DebugLines lines, ViewPose pose)
+    {
+        if (lines.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthTest();
+        var right = Vector3.Transform(Vector3.UnitX, pose.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, pose.Rotation);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var c = TextPainter.ToRl(l.Color);
+            DrawLine3D(l.From, l.To, c);
+            float half = 0.012f * Vector3.Distance(pose.Position, l.To);
+            DrawLine3D(l.To - right * half, l.To + right * half, c);
+            DrawLine3D(l.To - up * half, l.To + up * half, c);
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthTest();
     }
 
     /// <summary>Draws the screen overlays (fades, flashes, static) over a viewport, lowest order first.</summary>
