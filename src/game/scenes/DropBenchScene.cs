@@ -197,28 +197,31 @@ public static class DropBenchScene
     /// <summary>The loose things, in the order of the number keys: crate, barrel, chair, bottle, small crate; then more.</summary>
     private static List<GameObject> Loose(Scene scene)
     {
+        // Round things roll on for ever without rolling friction: drag on their spin and their speed stands in for it.
         var list = new List<GameObject>
         {
-            Body(scene, "Crate", GameAssets.Crate, 14f, GameAssets.WoodKnock, o => o.AddComponent<BoxCollider>().Size = new Vector3(0.6f)),
-            Body(scene, "Barrel", GameAssets.Barrel, 22f, GameAssets.BarrelThud, o => Capsule(o, BenchMeshes.BarrelRadius, BenchMeshes.BarrelHeight)),
-            Body(scene, "Chair", GameAssets.Chair, 6f, GameAssets.WoodKnock, ChairColliders),
-            Body(scene, "Bottle", GameAssets.Bottle, 0.5f, GameAssets.GlassClink, o => Capsule(o, BenchMeshes.BottleRadius, BenchMeshes.BottleHeight)),
-            Body(scene, "SmallCrate", GameAssets.SmallCrate, 8f, GameAssets.WoodKnock, o => o.AddComponent<BoxCollider>().Size = new Vector3(0.42f)),
-            Body(scene, "Barrel", GameAssets.Barrel, 22f, GameAssets.BarrelThud, o => Capsule(o, BenchMeshes.BarrelRadius, BenchMeshes.BarrelHeight)),
-            Body(scene, "Bottle", GameAssets.Bottle, 0.5f, GameAssets.GlassClink, o => Capsule(o, BenchMeshes.BottleRadius, BenchMeshes.BottleHeight)),
-            Body(scene, "Bottle", GameAssets.Bottle, 0.5f, GameAssets.GlassClink, o => Capsule(o, BenchMeshes.BottleRadius, BenchMeshes.BottleHeight)),
+            Body(scene, "Crate", GameAssets.Crate, 14f, 0.2f, GameAssets.WoodKnock, o => o.AddComponent<BoxCollider>().Size = new Vector3(0.6f)),
+            Body(scene, "Barrel", GameAssets.Barrel, 22f, 1.5f, GameAssets.BarrelThud, BarrelCollider),
+            Body(scene, "Chair", GameAssets.Chair, 6f, 0.3f, GameAssets.WoodKnock, ChairColliders),
+            Body(scene, "Bottle", GameAssets.Bottle, 0.9f, 0.4f, GameAssets.GlassClink, BottleCollider),
+            Body(scene, "SmallCrate", GameAssets.SmallCrate, 8f, 0.2f, GameAssets.WoodKnock, o => o.AddComponent<BoxCollider>().Size = new Vector3(0.42f)),
+            Body(scene, "Barrel", GameAssets.Barrel, 22f, 1.5f, GameAssets.BarrelThud, BarrelCollider),
+            Body(scene, "Bottle", GameAssets.Bottle, 0.9f, 0.4f, GameAssets.GlassClink, BottleCollider),
+            Body(scene, "Bottle", GameAssets.Bottle, 0.9f, 0.4f, GameAssets.GlassClink, BottleCollider),
         };
         return list;
     }
 
-    private static GameObject Body(Scene scene, string name, Model model, float mass, AudioClip landing, Action<GameObject> colliders)
+    private static GameObject Body(Scene scene, string name, Model model, float mass, float spinDrag, AudioClip landing, Action<GameObject> colliders)
     {
         // Saved standing at the drop point; the bench throws each from there before the first frame is drawn.
         var go = model.Spawn(scene, name, DropPoint, Quaternion.Identity, isStatic: false);
         colliders(go);
         var body = go.AddComponent<Rigidbody>();
         body.Mass = mass;
-        body.AngularDrag = 0.2f;
+        body.AngularDrag = spinDrag;
+        // Rolling, the floor's grip turns the speed back into spin, so the round ones need some drag on both.
+        if (spinDrag > 1f) body.Drag = 0.4f;
         var source = go.AddComponent<AudioSource>();
         source.SpatialBlend = 1f;
         source.MinDistance = 1.5f;
@@ -228,6 +231,12 @@ public static class DropBenchScene
         impact.clip = landing;
         return go;
     }
+
+    private static void BarrelCollider(GameObject go) => Capsule(go, BenchMeshes.BarrelRadius, BenchMeshes.BarrelHeight);
+    // A square-sided bottle to physics: a capsule this thin never settles on the boards (its contacts keep
+    // nudging it round), and the mesh is round, so which flat it lies on does not show.
+    private static void BottleCollider(GameObject go)
+        => go.AddComponent<BoxCollider>().Size = new Vector3(BenchMeshes.BottleRadius * 2, BenchMeshes.BottleHeight, BenchMeshes.BottleRadius * 2);
 
     private static void Capsule(GameObject go, float radius, float height)
     {
@@ -266,14 +275,15 @@ public static class DropBenchScene
         cam.AddComponent<AudioListener>();
         var look = viewer.AddComponent<cameraRoot>();
         look.target = pivot.Transform;
-        look.distance = 6.5f;
+        // Short enough to turn all the way round inside the walls; they and the ceiling pull it in only as a last resort.
+        look.distance = 4.4f;
         look.closerRadius = 0.3f;
         look.lineOfSightMask = LayerMask.Of(WallLayer);
         // A mouse moves many more pixels than a finger: slower than the rig's phone defaults.
         look.xSpeed = 75f;
         look.ySpeed = 40f;
-        look.yMinLimit = -15;
-        look.yMaxLimit = 75;
+        look.yMinLimit = -5;
+        look.yMaxLimit = 60;
         var detection = cam.AddComponent<Detection>();
         detection.Reach = 16f;
         var cursor = viewer.AddComponent<PlayCursor>();
