@@ -51,7 +51,9 @@ public sealed class Detection : Behaviour
             {
                 InReach = true;
                 door = DoorOf(hit.Collider.GameObject);
-                if (door != null && Input.GetKey(Key.E) && !door.Running) StartCoroutine(door.Open());
+                // A door whose swings are used up would end the routine at once: none is started for it, so
+                // holding E on it allocates nothing frame after frame.
+                if (door != null && Input.GetKey(Key.E) && !door.Running && door.CanSwing) StartCoroutine(door.Open());
             }
             else InReach = false;
         }

@@ -45,6 +45,8 @@ public abstract class HingedDoor : Behaviour
     /// <summary>Hinge rotation of the closed and of the open position.</summary>
     public Quaternion ClosedRotation => StartRot;
     public Quaternion OpenRotation => EndRot;
+    /// <summary>A swing asked for now would move the door: its limit is not used up.</summary>
+    public bool CanSwing => TimesMoveable == 0 || n < TimesMoveable;
     /// <summary>Swings that set the door moving, and swings that ended with it shut (for its sounds).</summary>
     public int SwingsStarted => swingsStarted;
     public int TimesShut => timesShut;
@@ -81,7 +83,7 @@ public abstract class HingedDoor : Behaviour
     /// <summary>One swing to the end the door is not at (or, stopped half way, to the end it was heading for).</summary>
     protected IEnumerator Swing()
     {
-        if (TimesMoveable != 0 && n >= TimesMoveable) yield break;
+        if (!CanSwing) yield break;
         // A trigger can fire in the level's first physics step, before this door's first frame.
         HangOnHinge();
         var h = hinge!.Transform;

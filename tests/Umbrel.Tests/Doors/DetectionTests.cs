@@ -59,6 +59,25 @@ public class DetectionTests
         Assert.False(door.Running);
     }
 
+    [Fact]
+    public void A_door_that_may_move_once_opens_and_stays_open_however_long_E_is_held()
+    {
+        var (host, look, door) = Doorway(d => d.TimesMoveable = 1);
+        using var _ = host;
+        host.Input.Hold(Key.E);
+        host.Step();
+        UntilAtRest(host, door);
+        host.Step(60);
+        Assert.True(look.InReach);
+        Assert.False(door.Running);
+        Assert.True(FromOpen(door) < 0.01f);
+        Assert.Equal(1, door.Swings);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, door.Swings);
+    }
+
     [Theory]
     [InlineData("untagged", 4f)]
     [InlineData("too far", 2f)]
