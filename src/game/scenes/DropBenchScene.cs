@@ -113,30 +113,7 @@ public static class DropBenchScene
 
     /// <summary>The door in the far wall, hinged on its left edge, swinging out into the corridor.</summary>
     private static void BenchDoor(Scene scene)
-    {
-        var go = GameAssets.Door.Spawn(scene, "Door", new Vector3(DoorX, GameAssets.DoorSize.Y / 2, HalfSize), Quaternion.Identity, isStatic: false);
-        go.Tag = "Door";
-        go.Transform.LocalScale = GameAssets.DoorSize;
-        go.AddComponent<BoxCollider>();
-        var door = go.AddComponent<Door>();
-        door.HingeSide = Door.SideOfHinge.Left;
-        door.EndAngle = 95f;
-        Voice(go, door);
-    }
-
-    /// <summary>The door's creak and thud, heard from where it hangs.</summary>
-    internal static void Voice(GameObject go, HingedDoor door)
-    {
-        var source = go.AddComponent<AudioSource>();
-        source.SpatialBlend = 1f;
-        source.MinDistance = 2f;
-        source.MaxDistance = 30f;
-        var creaks = go.AddComponent<DoorCreaks>();
-        creaks.door = door;
-        creaks.source = source;
-        creaks.creak = GameAssets.DoorCreak;
-        creaks.slam = GameAssets.DoorSlam;
-    }
+        => SceneDoors.Hang<Door>(scene, "Door", new Vector3(DoorX, 0f, HalfSize), 0f, hingeOnRight: false, tagged: true).EndAngle = 95f;
 
     /// <summary>Four metres of narrow passage behind the door, ending in a faint red light.</summary>
     private static void Corridor(Scene scene)

@@ -35,10 +35,10 @@ public sealed class DoorWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>The screen rectangle the door's leaf covers when shut (its corners seen from the camera).</summary>
-    private static (Vector2 Min, Vector2 Max) ScreenBox(Camera cam, HingedDoor door, bool closedPose)
+    private static (Vector2 Min, Vector2 Max) ScreenBox(Camera cam, HingedDoor door)
     {
         var hinge = door.Hinge!.Transform;
-        var q = closedPose ? door.ClosedRotation : hinge.Rotation;
+        var q = door.ClosedRotation;
         var local = door.Transform.LocalPosition;
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
         var size = door.Transform.LocalScale;
@@ -81,7 +81,7 @@ public sealed class DoorWindowTests(ITestOutputHelper output)
         WindowRun.Save(open, "house-front-door-open");
 
         // Where the leaf stood the doorway now shows the hall beyond; the wall beside it is as it was.
-        var (doorMin, doorMax) = run.OnWindow(w => ScreenBox(w.MainCamera!, door, closedPose: true));
+        var (doorMin, doorMax) = run.OnWindow(w => ScreenBox(w.MainCamera!, door));
         // Within the flashlight's circle, a little inside the leaf's edges.
         int x0 = (int)doorMin.X + 8, x1 = (int)doorMax.X - 8;
         int y0 = (int)MathF.Max(doorMin.Y + 8, H * 0.25f), y1 = (int)MathF.Min(doorMax.Y - 8, H * 0.75f);

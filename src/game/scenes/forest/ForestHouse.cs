@@ -63,13 +63,12 @@ internal static class ForestHouse
         // The porch step up to the front door.
         Piece(scene, root, m.Porch, "Porch", At(0, 0, -HalfDepth - 0.75f), 0f).AddComponent<BoxCollider>().CopyBounds(m.Porch);
 
-        // The doors.
-        var front = HangDoor<Door>(scene, "FrontDoor", At(FrontDoorAt.X, 0, FrontDoorAt.Z + T / 2), false, tagged: true);
+        // The doors, hinged so they swing into the rooms beyond them. The one that stays shut is no door to the look.
+        var front = SceneDoors.Hang<Door>(scene, "FrontDoor", At(FrontDoorAt.X, 0, FrontDoorAt.Z + T / 2), 0f, hingeOnRight: false, tagged: true);
         front.EndAngle = 100f;
-        var room = HangDoor<Door>(scene, "RoomDoor", At(RoomDoorAt.X, 0, RoomDoorAt.Z), false, tagged: true);
+        var room = SceneDoors.Hang<Door>(scene, "RoomDoor", At(RoomDoorAt.X, 0, RoomDoorAt.Z), 0f, hingeOnRight: false, tagged: true);
         room.EndAngle = 95f;
-        var shut = HangDoor<Door_close_one>(scene, "ShutDoor", At(ShutDoorAt.X, 0, ShutDoorAt.Z), true, tagged: false);
-        shut.HingeSide = Door_close_one.SideOfHinge.Right;
+        var shut = SceneDoors.Hang<Door_close_one>(scene, "ShutDoor", At(ShutDoorAt.X, 0, ShutDoorAt.Z), 0f, hingeOnRight: true, tagged: false);
 
         // What sets them off. Triggers are left out of look rays, so the doors beyond them can be looked at.
         var hall = Trigger(scene, "HallTrigger", At(-1.8f, 1f, -2.6f), new Vector3(3.6f, 2f, 1.4f)).AddComponent<open_door>();
@@ -83,20 +82,6 @@ internal static class ForestHouse
 
         Bedroom(scene, root, At);
         return new Parts(floor, front, room, shut, hall, bedroom, entrance);
-    }
-
-    /// <summary>A door leaf standing in its doorway (its middle at half its height), with its collider and its sounds.</summary>
-    private static TDoor HangDoor<TDoor>(Scene scene, string name, Vector3 doorway, bool hingeOnRight, bool tagged) where TDoor : HingedDoor, new()
-    {
-        var size = GameAssets.DoorSize;
-        var model = hingeOnRight ? GameAssets.DoorMirrored : GameAssets.Door;
-        var go = model.Spawn(scene, name, doorway + new Vector3(0, size.Y / 2 + 0.01f, 0), Quaternion.Identity, isStatic: false);
-        go.Transform.LocalScale = size;
-        if (tagged) go.Tag = "Door";
-        go.AddComponent<BoxCollider>();
-        var door = go.AddComponent<TDoor>();
-        DropBenchScene.Voice(go, door);
-        return door;
     }
 
     private static GameObject Trigger(Scene scene, string name, Vector3 at, Vector3 size)
