@@ -128,7 +128,9 @@ public static class DropBenchScene
         Wall(scene, new Vector3(DoorX + w / 2 + 0.2f, h / 2, z0 + len / 2), new Vector3(0.4f, h, len));
         Wall(scene, new Vector3(DoorX, h / 2, z0 + len + 0.2f), new Vector3(w, h, 0.4f));
         Wall(scene, new Vector3(DoorX, h + 0.3f, z0 + len / 2), new Vector3(w, 0.4f, len));
-        FlowScenery.Lamp(scene, "CorridorGlow", new Vector3(DoorX, 0.5f, z0 + len - 0.4f), new Color(0.8f, 0.08f, 0.05f), 0.9f, 4.5f);
+        FlowScenery.Lamp(scene, "CorridorGlow", new Vector3(DoorX, 0.6f, z0 + len - 0.5f), new Color(0.9f, 0.09f, 0.05f), 1.8f, 5f);
+        // A weak cold lamp over the door, so it can be found across the room.
+        FlowScenery.Lamp(scene, "DoorLamp", new Vector3(DoorX, 2.7f, z0 - 0.6f), new Color(0.6f, 0.66f, 0.8f), 0.7f, 3.2f);
     }
 
     private static void Lights(Scene scene)
@@ -199,12 +201,8 @@ public static class DropBenchScene
         body.AngularDrag = spinDrag;
         // Rolling, the floor's grip turns the speed back into spin, so the round ones need some drag on both.
         if (spinDrag > 1f) body.Drag = 0.4f;
-        var source = go.AddComponent<AudioSource>();
-        source.SpatialBlend = 1f;
-        source.MinDistance = 1.5f;
-        source.MaxDistance = 25f;
         var impact = go.AddComponent<ImpactSound>();
-        impact.source = source;
+        impact.source = SceneDoors.SoundFrom(go, 1.5f, 25f);
         impact.clip = landing;
         return go;
     }

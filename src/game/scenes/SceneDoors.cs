@@ -31,15 +31,22 @@ internal static class SceneDoors
             case Door d: d.HingeSide = hingeOnRight ? Door.SideOfHinge.Right : Door.SideOfHinge.Left; break;
             case Door_close_one d: d.HingeSide = hingeOnRight ? Door_close_one.SideOfHinge.Right : Door_close_one.SideOfHinge.Left; break;
         }
-        var source = go.AddComponent<AudioSource>();
-        source.SpatialBlend = 1f;
-        source.MinDistance = 2f;
-        source.MaxDistance = 30f;
+        var source = SoundFrom(go, 2f, 30f);
         var creaks = go.AddComponent<DoorCreaks>();
         creaks.door = door;
         creaks.source = source;
         creaks.creak = GameAssets.DoorCreak;
         creaks.slam = GameAssets.DoorSlam;
         return door;
+    }
+
+    /// <summary>A source on the object heard from where it is, full within <paramref name="near"/>, gone past <paramref name="far"/>.</summary>
+    public static AudioSource SoundFrom(GameObject go, float near, float far)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        source.MinDistance = near;
+        source.MaxDistance = far;
+        return source;
     }
 }
