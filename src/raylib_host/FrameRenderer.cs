@@ -204,6 +204,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         }
         EndDrawing();
         _drawing = false;
+        // Debug lines live for the frame that drew them.
+        world.RenderSettings.DebugLines.Clear();
         _cache.EndFrame(world.RenderSettings);
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameMsSum += LastFrameMs;

@@ -9,4 +9,6 @@ internal interface IViewContent
     void DrawStatics(ViewPass pass);
     /// <summary>Every other mesh; the pass holds transparent ones back and draws them last, far to near.</summary>
     void DrawMovers(ViewPass pass);
+    /// <summary>Lines drawn over the finished view, in the same 3D space (the development view's rays).</summary>
+    void DrawOverlayLines(ViewPose pose);
 }

@@ -24,6 +24,8 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     private ScreenOverlay[] _overlayItems = new ScreenOverlay[8];
     private static readonly Material SkyFallback = new("sky", ShaderKind.UnlitNoFog);
 
+    private bool _debugLines;
+
     public SceneDrawer(GpuCache cache)
     {
         _cache = cache;
@@ -43,6 +45,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         _batcher.Update(rs);
         _frame.Take(rs, pose, world.MainCamera?.ClearColor);
         _drawing = rs;
+        _debugLines = world.Services.DebugPanel.Visible;
         _pass.Draw(_frame, this, clear);
         _drawing = null;
     }
@@ -81,6 +84,35 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             if (!pass.Visible(gpu, world4, r.Transform.LossyScale, out var center)) continue;
             pass.Draw(gpu, SurfaceLook.Of(r.Material, _cache.Texture(r.Material.MainTexture)), world4, center);
         }
+    }
+
+    /// <summary>
+    /// The development view's lines, over everything (a ray into a wall still shows), each with a cross at its
+    /// far end sized to the distance, so a ray cast straight out of the eye shows where it ends.
+    /// </summary>
+    void IViewContent.DrawOverlayLines(ViewPose pose)
+    {
+        if (_debugLines) DrawDebugLines(_drawing!.DebugLines, pose);
+    }
+
+    private static void DrawDebugLines(DebugLines lines, ViewPose pose)
+    {
+        if (lines.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthTest();
+        var right = Vector3.Transform(Vector3.UnitX, pose.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, pose.Rotation);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var c = TextPainter.ToRl(l.Color);
+            DrawLine3D(l.From, l.To, c);
+            float half = 0.012f * Vector3.Distance(pose.Position, l.To);
+            DrawLine3D(l.To - right * half, l.To + right * half, c);
+            DrawLine3D(l.To - up * half, l.To + up * half, c);
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthTest();
     }
 
     /// <summary>Draws the screen overlays (fades, flashes, static) over a viewport, lowest order first.</summary>

@@ -48,6 +48,7 @@ internal sealed class ViewPass : IDisposable
             content.DrawStatics(this);
             content.DrawMovers(this);
             DrawHeldFarToNear();
+            content.DrawOverlayLines(frame.Pose);
         }
         _frame = null;
     }

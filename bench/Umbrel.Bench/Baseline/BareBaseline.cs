@@ -118,6 +118,11 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         }
     }
 
+    // The game draws its development lines only with the debug panel up; the walk never shows it.
+
+    void IViewContent.DrawOverlayLines(ViewPose pose) { }
+
+
     void IViewContent.DrawMovers(ViewPass pass)
     {
         var v = _view!;

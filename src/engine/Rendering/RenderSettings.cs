@@ -21,6 +21,8 @@ public sealed class RenderSettings
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<TextLabel> Labels => _labels;
+    /// <summary>Lines of the development view, drawn while the debug panel shows.</summary>
+    public DebugLines DebugLines { get; } = new();
 
     /// <summary>Bumped when renderers are added or removed, so hosts can rebuild their batches.</summary>
     public int RendererListVersion { get; private set; }
@@ -46,5 +48,6 @@ public sealed class RenderSettings
         FogDensity = 0.03f;
         AmbientLight = new Color(0.02f, 0.02f, 0.03f, 1f);
         Skybox = null;
+        DebugLines.Clear();
     }
 }

@@ -101,6 +101,8 @@ public static class GameAssets
     /// <summary>A small plank shed, 3 × 4 m, doorway in the +z wall.</summary>
     public static Model Shed => _shed.Value;
     public static Material PlanksMaterial => _planksMat.Value;
+    /// <summary>Old red bricks with dark mortar; repeats every 2 m on box uvs of 0.5 per metre.</summary>
+    public static Material BricksMaterial => _bricksMat.Value;
     public static Material ConcreteMaterial => _concreteMat.Value;
 
     /// <summary>
@@ -174,6 +176,13 @@ public static class GameAssets
     // ---- The haunted house ----
 
     private static readonly Lazy<Material> _wallpaperMat = L(() => Lit("wallpaper", HouseTextures.Wallpaper(Seed + 13)));
+    private static readonly Lazy<Material> _dimWallpaperMat = L(() =>
+    {
+        var m = _wallpaperMat.Value.Clone();
+        m.Name = "wallpaper_dim";
+        m.Color = new Color(0.5f, 0.46f, 0.42f);
+        return m;
+    });
     private static readonly Lazy<Material> _floorMat = L(() => new Material("floorboards", ShaderKind.Lit)
     { MainTexture = PropTextures.Planks(Seed + 14), Color = new Color(0.7f, 0.66f, 0.62f) });
     private static readonly Lazy<Material> _plainMat = L(() => new Material("vertex_coloured", ShaderKind.Lit));
@@ -182,7 +191,7 @@ public static class GameAssets
     private static readonly Lazy<Material> _tvScreenMat = L(() => new Material("tv_screen", ShaderKind.UnlitNoFog) { MainTexture = StaticTexture });
 
     private static readonly Lazy<Model> _door = L(() => new Model("door", new ModelPart("door", HouseMeshes.Door(), _planksMat.Value)));
-    private static readonly Lazy<Model> _doorMirrored = L(() => new Model("door_mirrored", new ModelPart("door", HouseMeshes.Door(towardsNegativeX: true), _planksMat.Value)));
+    private static readonly Lazy<Model> _doorMirrored = L(() => new Model("door_mirrored", new ModelPart("door", HouseMeshes.Door(hingeOnRight: true), _planksMat.Value)));
     private static readonly Lazy<Model> _key = L(() => new Model("key", new ModelPart("key", HouseMeshes.Key(), _plainMat.Value)));
     private static readonly Lazy<Model> _tv = L(() =>
     {
@@ -199,18 +208,29 @@ public static class GameAssets
 
     /// <summary>Faded, stained, peeling wallpaper for <see cref="HouseWall"/>; repeats every 2 m.</summary>
     public static Material WallpaperMaterial => _wallpaperMat.Value;
+    /// <summary>The same paper gone dark with damp and age, for rooms lit by a bulb or a flashlight only.</summary>
+    public static Material DimWallpaperMaterial => _dimWallpaperMat.Value;
     /// <summary>Dark floorboards for <see cref="HouseFloor"/>; repeats every 2 m.</summary>
     public static Material FloorMaterial => _floorMat.Value;
     /// <summary>A wall along x, centred, standing on y = 0, with doorways or windows cut in. Not cached: build each wall once in the scene.</summary>
     public static Model HouseWall(float width, float height, params WallOpening[] openings)
         => new("wall", new ModelPart("wall", HouseMeshes.Wall(width, height, 0.15f, openings), WallpaperMaterial));
+    /// <summary>The same wall papered with <see cref="DimWallpaperMaterial"/>.</summary>
+    public static Model DimHouseWall(float width, float height, params WallOpening[] openings)
+        => new("wall", new ModelPart("wall", HouseMeshes.Wall(width, height, 0.15f, openings), DimWallpaperMaterial));
     /// <summary>A floor slab, top at y = 0, centred. Not cached.</summary>
     public static Model HouseFloor(float width, float depth)
         => new("floor", new ModelPart("floor", HouseMeshes.Floor(width, depth), FloorMaterial));
-    /// <summary>A panelled door, 0.9 × 2.05 m, origin at the bottom of its hinge edge, the leaf towards +x.</summary>
+    /// <summary>
+    /// A panelled door as a unit box centred on its origin: give its object the scale <see cref="DoorSize"/>
+    /// (0.9 × 2.05 m, 5 cm thick) and a unit box collider. Width along x, knob towards +x, for a door hinged
+    /// on its left (-x) edge.
+    /// </summary>
     public static Model Door => _door.Value;
-    /// <summary>The same door with its leaf towards -x from the hinge.</summary>
+    /// <summary>The same door with its knob towards -x, for a door hinged on its right (+x) edge.</summary>
     public static Model DoorMirrored => _doorMirrored.Value;
+    /// <summary>The scale of a door object, in metres: 0.9 wide, 2.05 tall, 5 cm thick.</summary>
+    public static Vector3 DoorSize => HouseMeshes.DoorSize;
     /// <summary>An iron skeleton key, 12 cm, lying flat.</summary>
     public static Model Key => _key.Value;
     /// <summary>An old television on a stand; its "screen" part shows the static texture, unlit.</summary>
@@ -223,6 +243,7 @@ public static class GameAssets
     public static Model Spider => _spider.Value;
 
     private static readonly Lazy<AudioClip> _creak = L(() => HouseSounds.DoorCreak(Seed + 700));
+    private static readonly Lazy<AudioClip> _slam = L(() => HouseSounds.DoorSlam(Seed + 706));
     private static readonly Lazy<AudioClip> _musicBoxTune = L(() => HouseSounds.MusicBoxMelody(Seed + 701));
     private static readonly Lazy<AudioClip> _tvStatic = L(() => HouseSounds.TvStatic(Seed + 702));
     private static readonly Lazy<AudioClip> _siren = L(() => HouseSounds.Siren(Seed + 703));
@@ -231,6 +252,8 @@ public static class GameAssets
 
     /// <summary>A door opening on dry hinges, 2.2 s.</summary>
     public static AudioClip DoorCreak => _creak.Value;
+    /// <summary>A door swung shut into its frame: latch, boom and rattle, 1.6 s.</summary>
+    public static AudioClip DoorSlam => _slam.Value;
     /// <summary>The music box's slow minor tune; loops, 12 s.</summary>
     public static AudioClip MusicBoxMelody => _musicBoxTune.Value;
     /// <summary>A television's hiss, crackle and hum; loops, 8 s.</summary>
@@ -241,6 +264,36 @@ public static class GameAssets
     public static AudioClip SpiderSkitter => _skitter.Value;
     /// <summary>A slow sad pad with wind and a bell for the credits; loops, 32 s.</summary>
     public static AudioClip CreditsAmbience => _credits.Value;
+
+    // ---- The drop bench ----
+
+    private static readonly Lazy<Model> _crate = L(() => new Model("crate", new ModelPart("crate", BenchMeshes.Crate(0.6f), _planksMat.Value)));
+    private static readonly Lazy<Model> _smallCrate = L(() => new Model("small_crate", new ModelPart("crate", BenchMeshes.Crate(0.42f), _planksMat.Value)));
+    private static readonly Lazy<Material> _staveMat = L(() => new Material("barrel_staves", ShaderKind.Lit)
+    { MainTexture = PropTextures.Planks(Seed + 16), Color = new Color(0.72f, 0.55f, 0.4f) });
+    private static readonly Lazy<Model> _barrel = L(() => new Model("barrel", new ModelPart("barrel", BenchMeshes.Barrel(), _staveMat.Value)));
+    private static readonly Lazy<Model> _bottle = L(() => new Model("bottle", new ModelPart("bottle", BenchMeshes.Bottle(), _plainMat.Value)));
+    private static readonly Lazy<Model> _chair = L(() => new Model("chair", new ModelPart("chair", BenchMeshes.Chair(), _floorMat.Value)));
+    private static readonly Lazy<AudioClip> _knock = L(() => HouseSounds.WoodKnock(Seed + 707));
+    private static readonly Lazy<AudioClip> _barrelThud = L(() => HouseSounds.BarrelThud(Seed + 708));
+    private static readonly Lazy<AudioClip> _clink = L(() => HouseSounds.GlassClink(Seed + 709));
+
+    /// <summary>A plank crate, 0.6 m on a side, centred on its origin.</summary>
+    public static Model Crate => _crate.Value;
+    /// <summary>A smaller plank crate, 0.42 m.</summary>
+    public static Model SmallCrate => _smallCrate.Value;
+    /// <summary>A hooped barrel, 0.6 m across and 0.86 m tall, centred on its origin, its axis along y.</summary>
+    public static Model Barrel => _barrel.Value;
+    /// <summary>A green glass bottle, 31 cm, centred on its origin.</summary>
+    public static Model Bottle => _bottle.Value;
+    /// <summary>A kitchen chair, 0.94 m tall, centred on the middle of its bounds; see <see cref="BenchMeshes.ChairParts"/>.</summary>
+    public static Model Chair => _chair.Value;
+    /// <summary>Wood knocking on boards, 0.45 s.</summary>
+    public static AudioClip WoodKnock => _knock.Value;
+    /// <summary>A barrel's thud and ringing hoops, 0.9 s.</summary>
+    public static AudioClip BarrelThud => _barrelThud.Value;
+    /// <summary>A bottle's clink on the floor, 0.5 s.</summary>
+    public static AudioClip GlassClink => _clink.Value;
 
     // ---- Menus ----
 
@@ -261,7 +314,7 @@ public static class GameAssets
         Parallel.Invoke(
             () => _ = WallpaperMaterial, () => _ = FloorMaterial, () => _ = Door, () => _ = DoorMirrored, () => _ = Key,
             () => _ = Television, () => _ = MusicBox, () => _ = Bed, () => _ = Spider,
-            () => _ = DoorCreak, () => _ = MusicBoxMelody, () => _ = TvStatic, () => _ = Siren, () => _ = SpiderSkitter, () => _ = CreditsAmbience);
+            () => _ = DoorCreak, () => _ = DoorSlam, () => _ = MusicBoxMelody, () => _ = TvStatic, () => _ = Siren, () => _ = SpiderSkitter, () => _ = CreditsAmbience);
     }
 
     // ---- Warm-up ----
@@ -277,7 +330,10 @@ public static class GameAssets
             () => _ = HuntMusicTracks, () => _ = Sting, () => _ = Scream, () => _ = PageRustle, () => _ = Footsteps,
             () => _ = ForestAmbience, () => _ = Breaths,
             // The hunt's music manager holds these two from the house for its ending.
-            () => _ = MusicBoxMelody, () => _ = CreditsAmbience);
+            () => _ = MusicBoxMelody, () => _ = CreditsAmbience,
+            // The house in the clearing and its doors.
+            () => _ = DimWallpaperMaterial, () => _ = FloorMaterial, () => _ = Door, () => _ = DoorMirrored, () => _ = Bed,
+            () => _ = DoorCreak, () => _ = DoorSlam);
     }
 
     private static T[] Variants<T>(int count, Func<int, T> make)

@@ -40,31 +40,58 @@ public static class HouseMeshes
         return b.Build("floor");
     }
 
+    /// <summary>A door leaf's size in metres, width along x: the scale a door object is given.</summary>
+    public static readonly Vector3 DoorSize = new(0.9f, 2.05f, 0.05f);
+
     /// <summary>
-    /// A panelled door 0.9 × 2.05 m, 5 cm thick. Its origin is the bottom of the hinge edge, so turning
-    /// the object about its y axis swings it; the leaf runs towards +x (or -x when mirrored), the knob
-    /// near the far edge on both faces, as a brass vertex colour.
+    /// A panelled door as a box centred on its origin, one unit on each side, for an object scaled to
+    /// <see cref="DoorSize"/>: the door is built in metres at that size and stored divided by it (normals the
+    /// other way), so scaled back its panels and knob keep their shape. The width runs along x; the hinge
+    /// edge is -x, or +x when <paramref name="hingeOnRight"/>, and the knob stands near the other edge on both
+    /// faces, as a brass vertex colour.
     /// </summary>
-    public static Mesh Door(bool towardsNegativeX = false)
+    public static Mesh Door(bool hingeOnRight = false)
     {
         var b = new MeshBuilder();
-        const float w = 0.9f, h = 2.05f, t = 0.05f;
-        // Turned half round, the same leaf runs towards -x from the hinge.
-        b.Transform = towardsNegativeX ? Matrix4x4.CreateRotationY(MathF.PI) : Matrix4x4.Identity;
-        b.Box(new Vector3(w / 2, h / 2, 0), new Vector3(w, h, t), 0.5f);
+        var size = DoorSize;
+        float w = size.X, t = size.Z;
+        // Turned half round, the same leaf has its knob at -x.
+        b.Transform = hingeOnRight ? Matrix4x4.CreateRotationY(MathF.PI) : Matrix4x4.Identity;
+        // Old dark-stained wood, the panels a shade darker in their frames.
+        b.Tint = new Color(0.62f, 0.5f, 0.42f);
+        b.Box(Vector3.Zero, size, 0.5f);
+        b.Tint = new Color(0.5f, 0.4f, 0.33f);
         // Raised panels on both faces, two tall and two short.
         foreach (float side in new[] { -1f, 1f })
-            foreach (var (cy, ph) in new[] { (1.45f, 0.75f), (0.55f, 0.75f) })
-                foreach (float cx in new[] { 0.25f, 0.65f })
+            foreach (var (cy, ph) in new[] { (0.425f, 0.75f), (-0.475f, 0.75f) })
+                foreach (float cx in new[] { -0.2f, 0.2f })
                     b.Box(new Vector3(cx, cy, side * (t / 2 + 0.008f)), new Vector3(0.3f, ph, 0.016f), 0.5f);
         b.Tint = new Color(0.55f, 0.42f, 0.2f);
         foreach (float side in new[] { -1f, 1f })
         {
-            var c = new Vector3(w - 0.08f, 1.0f, side * (t / 2 + 0.03f));
+            var c = new Vector3(w / 2 - 0.08f, -0.025f, side * (t / 2 + 0.03f));
             b.Tube(new[] { new Vector3(c.X, c.Y, side * t / 2), c }, new[] { 0.012f, 0.012f }, 6);
             b.Tube(new[] { c, c + new Vector3(0, 0, side * 0.03f) }, new[] { 0.03f, 0.028f }, 8, capEnd: true);
         }
-        return b.Build(towardsNegativeX ? "door_mirrored" : "door", withColors: true);
+        var mesh = b.Build(hingeOnRight ? "door_hinge_right" : "door_hinge_left", withColors: true);
+        return DividedBy(mesh, size);
+    }
+
+    /// <summary>
+    /// The mesh shrunk by <paramref name="size"/> on each axis, to be scaled back by its object. Normals are
+    /// multiplied by the size instead, so that the scale's inverse transpose (what shading applies) restores them.
+    /// </summary>
+    private static Mesh DividedBy(Mesh m, Vector3 size)
+    {
+        var v = m.Vertices;
+        var n = m.Normals;
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i] /= size;
+            n[i] = Vector3.Normalize(n[i] * size);
+        }
+        m.Apply();
+        return m;
     }
 
     /// <summary>An old iron skeleton key, 12 cm long along x, lying flat; dark iron with a little rust as vertex colours.</summary>

@@ -4,7 +4,7 @@ using static Umbrel.Game.Assets.Synth;
 
 namespace Umbrel.Game.Assets;
 
-/// <summary>Sounds of the haunted house and of the ending: creaks, a music box, static, a siren, spiders.</summary>
+/// <summary>Sounds of the haunted house and of the ending: creaks and slams, a music box, static, a siren, spiders, and what falls on its floors.</summary>
 public static class HouseSounds
 {
     /// <summary>A door swinging on dry hinges: stick-slip groans rising and falling through the wood.</summary>
@@ -29,6 +29,102 @@ public static class HouseSounds
         }
         Reverb(s, 1.2f, 0.2f);
         return Clip("door_creak", Edges(Normalize(s, 0.85f)));
+    }
+
+    /// <summary>
+    /// A heavy door swinging into its frame: the latch's snap, the low boom of the leaf and the wall, the
+    /// frame rattling, and the hall ringing after it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip DoorSlam(int seed)
+    {
+        const float len = 1.6f;
+        var s = Buffer(len);
+        var noise = new NoiseSource(seed);
+        var latch = Biquad.BandPass(2600, 4f); var wood = Biquad.BandPass(340, 2.5f); var rattle = Biquad.BandPass(1400, 6f);
+        float p1 = 0, p2 = 0, p3 = 0;
+        for (int n = 0; n < s.Length; n++)
+        {
+            float t = n * Dt;
+            // The leaf and the wall behind it: three low modes, falling a little in pitch as they die.
+            Step(ref p1, 78f * (1f + 0.25f * Decay(t, 0.05f)));
+            Step(ref p2, 131f * (1f + 0.2f * Decay(t, 0.04f)));
+            Step(ref p3, 207f);
+            float boom = (Sine(p1) * 1f + Sine(p2) * 0.6f + Sine(p3) * 0.3f) * Hit(t, 0.003f, 0.22f);
+            float thud = wood.Process(noise.White()) * Hit(t, 0.001f, 0.06f) * 2.2f;
+            float snap = latch.Process(noise.White()) * (Hit(t, 0.0005f, 0.012f) + 0.6f * Hit(t - 0.045f, 0.0005f, 0.01f)) * 3f;
+            // The frame buzzes in a few loose bursts after the blow.
+            float buzz = 0.5f + 0.5f * MathF.Sin(t * MathF.Tau * 23f);
+            float frame = rattle.Process(noise.White()) * Hit(t - 0.02f, 0.01f, 0.15f) * buzz * buzz * 0.9f;
+            s[n] = Drive(boom + thud + snap + frame, 1.6f);
+        }
+        Reverb(s, 1.6f, 0.3f);
+        return Clip("door_slam", Edges(Normalize(s, 0.95f), 0.0005f, 0.1f));
+    }
+
+    /// <summary>A wooden crate or chair knocking on boards: a hollow knock with a short ring of the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip WoodKnock(int seed)
+    {
+        const float len = 0.45f;
+        var s = Buffer(len);
+        var noise = new NoiseSource(seed);
+        var b1 = Biquad.BandPass(240, 7f); var b2 = Biquad.BandPass(530, 9f); var b3 = Biquad.BandPass(1150, 8f);
+        for (int n = 0; n < s.Length; n++)
+        {
+            float t = n * Dt;
+            float x = noise.White() * Hit(t, 0.0008f, 0.012f);
+            float v = b1.Process(x) * 2.2f + b2.Process(x) * 1.3f + b3.Process(x) * 0.6f;
+            v += noise.White() * Hit(t, 0.0003f, 0.004f) * 0.3f;
+            s[n] = v;
+        }
+        Reverb(s, 0.8f, 0.18f);
+        return Clip("wood_knock", Edges(Normalize(s, 0.9f), 0.0003f, 0.05f));
+    }
+
+    /// <summary>A metal-hooped barrel landing: a dull drum thud and the hoops ringing out of tune.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip BarrelThud(int seed)
+    {
+        const float len = 0.9f;
+        var s = Buffer(len);
+        var noise = new NoiseSource(seed);
+        var body = Biquad.BandPass(120, 3f);
+        float[] hoops = { 412f, 731f, 1093f, 1610f };
+        var ph = new float[hoops.Length];
+        for (int n = 0; n < s.Length; n++)
+        {
+            float t = n * Dt;
+            float v = body.Process(noise.White()) * Hit(t, 0.002f, 0.09f) * 4f;
+            for (int k = 0; k < hoops.Length; k++) { Step(ref ph[k], hoops[k]); v += Sine(ph[k]) * Hit(t, 0.001f, 0.25f / (k + 1)) * 0.22f; }
+            s[n] = v;
+        }
+        Reverb(s, 1f, 0.2f);
+        return Clip("barrel_thud", Edges(Normalize(s, 0.9f), 0.0005f, 0.08f));
+    }
+
+    /// <summary>A glass bottle striking the floor: a bright clink and a short rattle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip GlassClink(int seed)
+    {
+        const float len = 0.5f;
+        var s = Buffer(len);
+        var noise = new NoiseSource(seed);
+        float[] partials = { 2350f, 3870f, 5510f, 6900f };
+        var ph = new float[partials.Length];
+        var tick = Biquad.HighPass(3000, 0.7f);
+        for (int n = 0; n < s.Length; n++)
+        {
+            float t = n * Dt;
+            float v = tick.Process(noise.White()) * Hit(t, 0.0002f, 0.003f) * 0.8f;
+            for (int k = 0; k < partials.Length; k++) { Step(ref ph[k], partials[k]); v += Sine(ph[k]) * Hit(t, 0.0003f, 0.09f / (1 + k * 0.6f)) * 0.3f; }
+            // A second, weaker bounce.
+            float t2 = t - 0.11f;
+            for (int k = 0; k < 2; k++) v += MathF.Sin(MathF.Tau * partials[k] * 1.01f * t2) * Hit(t2, 0.0003f, 0.04f) * 0.15f;
+            s[n] = v;
+        }
+        Reverb(s, 0.7f, 0.15f);
+        return Clip("glass_clink", Edges(Normalize(s, 0.85f), 0.0002f, 0.05f));
     }
 
     /// <summary>A worn music box playing a slow minor tune, a little out of tune and dragging. Loops.</summary>

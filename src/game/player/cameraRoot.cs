@@ -47,6 +47,8 @@ public sealed class cameraRoot : Behaviour
     protected override void LateUpdate()
     {
         if (target == null) return;
+        // no looking around behind a pause screen
+        if (Time.TimeScale == 0f) return;
         x += Input.GetAxis("Mouse X") * xSpeed * 0.02f;
         y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
         y = ClampAngle(y, yMinLimit, yMaxLimit);

@@ -11,8 +11,7 @@ namespace Umbrel.Game.Scenes;
 
 /// <summary>
 /// Scenes that stand in for levels still to come: a short night trail that ends in a light (and
-/// whatever the light leads to), a waystation that leads into the forest on Space, and a plain
-/// dark card that returns to the menu.
+/// whatever the light leads to), and a plain dark card that returns to the menu.
 /// </summary>
 public static class PlaceholderScene
 {
@@ -61,23 +60,6 @@ public static class PlaceholderScene
         Caption(scene, subtitle, 24, new Vector2(0, -60), 1.5f);
         Caption(scene, vr ? "Hold the mouse button to walk towards the light.   Escape: pause and menu"
             : "Walk towards the light.   Escape: pause and menu", 18, new Vector2(0, 220), 2.5f);
-    }
-
-    /// <summary>A quiet stop before the forest: Space (released) loads the main level in the background.</summary>
-    public static void Waystation(Scene scene, string title)
-    {
-        FlowScenery.NightCamera(scene, new Vector3(0, 1.6f, -2f), new Vector3(0, 2f, 20f), fogDensity: 0.07f);
-        FlowScenery.Moon(scene, 0.2f);
-        FlowScenery.Ground(scene, new Vector3(0, 0, 20), new Vector2(60, 50));
-        FlowScenery.Treeline(scene, 5151, 40, 4f, 50f, 24f, 2.5f);
-        FlowScenery.FogBanks(scene, new Vector3(0, 0, 5), 4, 40f, 5f, 5f);
-        scene.Create("Pointer").AddComponent<FreeCursor>();
-        FlowScenery.Label(scene, "Title", title, 54, FlowScenery.Bone, ScreenAnchor.Center, new Vector2(0, -120));
-        FlowScenery.Label(scene, "Note", "Not built yet. The forest is, though.", 24, FlowScenery.Bone.WithAlpha(0.75f),
-            ScreenAnchor.Center, new Vector2(0, -60));
-        var prompt = FlowScenery.Label(scene, "Prompt", "Press Space to walk into the forest      Escape: pause and menu", 24,
-            FlowScenery.Blood, ScreenAnchor.Center, new Vector2(0, 120));
-        scene.Create("Loader").AddComponent<async_loadscene_b>().loadingText = prompt;
     }
 
     private static void Caption(Scene scene, string text, int size, Vector2 offset, float delay)

@@ -25,12 +25,17 @@ public class MeshAssetTests
         { "stalker", () => GameAssets.Stalker, 2.8f, 3.2f },
         { "page", () => GameAssets.Pages[0], 0.29f, 0.31f },
         { "house wall", () => GameAssets.HouseWall(5f, 2.8f, new WallOpening(0f, 1f, 0f, 2.1f)), 2.79f, 2.81f },
-        { "door", () => GameAssets.Door, 2.04f, 2.06f },
+        { "door", () => GameAssets.Door, 0.99f, 1.01f }, // a unit box: its object's scale makes it 2.05 m tall
         { "key", () => GameAssets.Key, 0.005f, 0.02f },
         { "television", () => GameAssets.Television, 0.8f, 1.5f },
         { "music box", () => GameAssets.MusicBox, 0.06f, 0.25f },
         { "bed", () => GameAssets.Bed, 0.9f, 1.1f },
         { "spider", () => GameAssets.Spider, 0.03f, 0.06f },
+        { "crate", () => GameAssets.Crate, 0.59f, 0.61f },
+        { "small crate", () => GameAssets.SmallCrate, 0.41f, 0.43f },
+        { "barrel", () => GameAssets.Barrel, 0.85f, 0.87f },
+        { "bottle", () => GameAssets.Bottle, 0.3f, 0.32f },
+        { "chair", () => GameAssets.Chair, 0.93f, 0.95f },
     };
 
     [Theory]
@@ -87,13 +92,30 @@ public class MeshAssetTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Doors_turn_about_their_hinge_edge_at_the_origin(bool mirrored)
+    public void Doors_are_unit_boxes_that_their_scale_sizes_with_the_knob_away_from_the_hinge(bool hingeOnRight)
     {
-        var m = (mirrored ? GameAssets.DoorMirrored : GameAssets.Door).Parts[0].Mesh;
+        var m = (hingeOnRight ? GameAssets.DoorMirrored : GameAssets.Door).Parts[0].Mesh;
+        var size = GameAssets.DoorSize;
+        Assert.Equal(new Vector3(0.9f, 2.05f, 0.05f), size);
         var (min, max) = m.Bounds;
-        if (mirrored) { Assert.InRange(max.X, 0f, 0.001f); Assert.InRange(min.X, -0.91f, -0.89f); }
-        else { Assert.InRange(min.X, -0.001f, 0f); Assert.InRange(max.X, 0.89f, 0.91f); }
-        Assert.InRange(min.Y, -0.001f, 0.001f);
+        // The leaf fills the unit box from edge to edge and from bottom to top; only the knobs stand out of its faces.
+        Assert.Equal(-0.5f, min.X, 3); Assert.Equal(0.5f, max.X, 3);
+        Assert.Equal(-0.5f, min.Y, 3); Assert.Equal(0.5f, max.Y, 3);
+        // The brass knob: near the edge away from the hinge (-x for a left hinge), at about a metre from the floor,
+        // and round once scaled back to metres.
+        var knobMin = new Vector3(float.MaxValue); var knobMax = new Vector3(float.MinValue);
+        for (int i = 0; i < m.Vertices.Length; i++)
+        {
+            var c = m.Colors![i];
+            if (!(c.r > 0.5f && c.b < 0.3f) || m.Vertices[i].Z < 0.6f) continue;
+            var metres = m.Vertices[i] * size;
+            knobMin = Vector3.Min(knobMin, metres); knobMax = Vector3.Max(knobMax, metres);
+        }
+        float knobX = (knobMin.X + knobMax.X) / 2;
+        Assert.InRange(hingeOnRight ? -knobX : knobX, 0.3f, 0.4f);
+        Assert.InRange((knobMin.Y + knobMax.Y) / 2 + size.Y / 2, 0.95f, 1.05f);
+        Assert.InRange(knobMax.X - knobMin.X, 0.05f, 0.07f);
+        Assert.InRange(knobMax.Y - knobMin.Y, 0.05f, 0.07f);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Ads;
 using Umbrel.Game.Assets;
+using Umbrel.Game.Doors;
 using Umbrel.Game.PageHunt;
 
 namespace Umbrel.Game.Scenes.Forest;
@@ -41,6 +42,7 @@ public static class ForestLevel
         layout.Trees();
         layout.Rocks();
         var win = WinObjects.Build(scene);
+        ForestHouse.Build(scene);
 
         var ambience = scene.Create("Ambience").AddComponent<AudioSource>();
         ambience.Clip = GameAssets.ForestAmbience;
@@ -71,6 +73,8 @@ public static class ForestLevel
 
         var rig = PlayerRig.Build(scene, OnGround(Start.X, Start.Y, 0.05f), 0f, vr);
         var player = rig.Player;
+        // The player's look at doors (E held swings the one in view).
+        rig.Camera.GameObject.AddComponent<Detection>();
         if (rig.WalkControl != null) rig.WalkControl.Transform.SetParent(hud.RootUI.Transform);
 
         var pickup = player.AddComponent<CollectPapers>();
