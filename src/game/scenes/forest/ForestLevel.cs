@@ -72,6 +72,7 @@ public static class ForestLevel
         var rig = PlayerRig.Build(scene, OnGround(Start.X, Start.Y, 0.05f), 0f, vr);
         var player = rig.Player;
         if (rig.WalkControl != null) rig.WalkControl.Transform.SetParent(hud.RootUI.Transform);
+        ForestScares.Build(scene, rig, win.Lamp);
 
         var pickup = player.AddComponent<CollectPapers>();
         pickup.papersToWin = 8;

@@ -1,0 +1,69 @@
+using Umbrel.Engine.Audio;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+
+namespace Umbrel.Game.Player;
+
+/// <summary>
+/// The recurring scare flash: 15 s into the level and every 45 s after, a random picture covers the view
+/// for half a second and a scream goes off. The picture's quad is shown and hidden by its colour's alpha.
+/// With "reduce flashing" on the picture comes dimmed and no faster than three times a second.
+/// </summary>
+public sealed class splashScreen : Behaviour
+{
+    public const float FirstSeconds = 15f, PeriodSeconds = 45f, ShowSeconds = 0.5f;
+
+    /// <summary>The pictures to choose from.</summary>
+    [RequiredReference] public Texture2D[] materiales = Array.Empty<Texture2D>();
+    [RequiredReference] public AudioClip? scream;
+    [RequiredReference] public AudioSource? source;
+    /// <summary>The quad over the view that shows the picture.</summary>
+    [RequiredReference] public Renderer? render;
+
+    private FlashLimiter alpha;
+    // The hide is timed here rather than scheduled by name, so a flash allocates nothing while the level runs.
+    private double hideAt = -1;
+
+    protected override void Start()
+    {
+        if (render != null) alpha.Reset(render.Material.Color.a);
+        InvokeRepeating(nameof(imagen), FirstSeconds, PeriodSeconds);
+    }
+
+    protected override void Update()
+    {
+        if (hideAt >= 0 && Time.TimeAsDouble + 1e-5 >= hideAt)
+        {
+            hideAt = -1;
+            quitarimagen();
+        }
+        if (alpha.Tick(Time.TimeAsDouble, FlashSafety.ReduceFlashing(Settings))) Paint();
+    }
+
+    /// <summary>Shows one flash: a random picture, the scream, and the picture gone again after half a second.</summary>
+    public void imagen()
+    {
+        if (render == null || materiales.Length == 0) return;
+        render.Material.MainTexture = materiales[Random.Range(0, materiales.Length)];
+        SetAlpha(FlashSafety.Strength(Settings, 1f));
+        source?.PlayOneShot(scream, 0.9f);
+        hideAt = Time.TimeAsDouble + ShowSeconds;
+    }
+
+    /// <summary>Hides the picture.</summary>
+    public void quitarimagen() => SetAlpha(0f);
+
+    private void SetAlpha(float a)
+    {
+        alpha.Request(a, Time.TimeAsDouble, FlashSafety.ReduceFlashing(Settings));
+        Paint();
+    }
+
+    private void Paint()
+    {
+        if (render == null) return;
+        var c = render.Material.Color;
+        render.Material.Color = new Color(c.r, c.g, c.b, alpha.Shown);
+    }
+}
