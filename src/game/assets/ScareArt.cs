@@ -30,38 +30,40 @@ public static class ScareArt
     {
         var cv = new Canvas(width, height);
         float h = height;
+        var key = Vector3.Normalize(new Vector3(-0.35f, 0.3f, 0.88f));
         cv.Fill((x, y) =>
         {
             float u = (x - width * 0.5f) / h, v = y / h;
+            float au = MathF.Abs(u);
             var c = Backdrop(u, v, seed);
-            // Suit, white collar and a black tie below a thin neck.
-            float shoulders = 0.78f + MathF.Abs(u) * 0.35f;
-            if (v > shoulders && MathF.Abs(u) < 0.75f)
+            // A thin neck into a black suit with a white shirt and a black tie.
+            if (au < 0.08f && v > 0.7f) c = Scale(Rgb(0.62f, 0.62f, 0.6f), 0.35f + 0.25f * (1f - au / 0.08f));
+            float suitTop = 0.86f + 0.1f * Smooth(0.08f, 0.7f, au);
+            if (v > suitTop)
             {
-                c = Rgb(0.018f, 0.018f, 0.022f);
-                float collar = 1f - Smooth(0.004f, 0.012f, MathF.Abs(MathF.Abs(u) - (v - 0.78f) * 0.55f));
-                if (v < 0.98f) c = Mix(c, Rgb(0.7f, 0.7f, 0.68f), collar * 0.8f);
-                if (MathF.Abs(u) < 0.025f + (v - 0.8f) * 0.08f && v > 0.8f) c = Rgb(0.005f, 0.005f, 0.006f);
+                c = Scale(Rgb(0.03f, 0.03f, 0.035f), 0.7f + 0.6f * Noise.Fbm(u * 30f, v * 30f, seed + 7, 2));
+                float shirt = (v - 0.86f) * 0.55f;
+                if (au < shirt) c = Scale(Rgb(0.78f, 0.78f, 0.76f), 0.75f - (v - 0.86f));
+                if (au < 0.016f + (v - 0.9f) * 0.09f && v > 0.9f) c = Rgb(0.01f, 0.01f, 0.012f);
+                if (MathF.Abs(au - shirt) < 0.006f) c = Rgb(0.1f, 0.1f, 0.11f);
             }
-            if (MathF.Abs(u) < 0.07f && v > 0.64f && v <= shoulders) c = Scale(Rgb(0.6f, 0.6f, 0.58f), 0.5f);
             // The head, lit from below and to the left as a flashlight would.
-            float d = Egg(u, v, 0f, 0.38f, 0.2f, 0.28f, out var n);
+            float d = Egg(u, v, 0f, 0.42f, 0.26f, 0.36f, out var n);
             if (d < 1.02f)
             {
-                float light = Math.Clamp(0.25f + 0.75f * Vector3.Dot(n, Vector3.Normalize(new Vector3(-0.35f, 0.35f, 0.85f))), 0f, 1f);
+                float light = Math.Clamp(0.2f + 0.8f * Vector3.Dot(n, key), 0f, 1f);
                 float mottle = Noise.Fbm(u * 9f, v * 9f, seed + 3, 4);
-                var skin = Mix(Rgb(0.8f, 0.8f, 0.77f), Rgb(0.93f, 0.92f, 0.89f), mottle);
-                var head = Scale(skin, light);
-                // Where eyes and a mouth should be, only the faintest hollows.
+                var head = Scale(Mix(Rgb(0.82f, 0.82f, 0.8f), Rgb(0.95f, 0.94f, 0.92f), mottle), light);
+                // Where eyes and a mouth should be, only the faintest hollows under the skin.
                 float hollow = 0f;
-                foreach (float s in new[] { -1f, 1f }) hollow = MathF.Max(hollow, 1f - Smooth(0.3f, 1f, Ellipse(u, v, s * 0.075f, 0.35f, 0.055f, 0.035f)));
-                hollow = MathF.Max(hollow, 0.6f * (1f - Smooth(0.2f, 1f, Ellipse(u, v, 0f, 0.53f, 0.06f, 0.012f))));
-                head = Scale(head, 1f - hollow * 0.22f);
+                foreach (float side in new[] { -1f, 1f }) hollow = MathF.Max(hollow, 1f - Smooth(0.2f, 1f, Ellipse(u, v, side * 0.095f, 0.38f, 0.07f, 0.045f)));
+                hollow = MathF.Max(hollow, 0.7f * (1f - Smooth(0.2f, 1f, Ellipse(u, v, 0f, 0.6f, 0.075f, 0.014f))));
+                head = Scale(head, 1f - hollow * 0.2f);
                 c = Mix(head, c, Smooth(0.97f, 1.02f, d));
             }
             return c;
         });
-        Tear(cv, seed, red: 0.25f);
+        Tear(cv, seed, red: 0.06f);
         return cv.ToTexture("scare_stalker_face", tiling: false);
     }
 
@@ -123,13 +125,15 @@ public static class ScareArt
                 float n = Noise.Value(u * scale + layer * 13f, 0.5f, seed + 20 + layer);
                 if (n > (layer == 0 ? 0.72f : 0.66f)) c = Mix(c, Rgb(0.005f, 0.002f, 0.002f), layer == 0 ? 0.6f : 0.97f);
             }
-            // The body: shoulders wide under a small head, arms hanging far too long.
-            float du = u - cx;
-            float bodyW = v < 0.38f ? 0f : v < 0.45f ? (v - 0.38f) / 0.07f * 0.11f : 0.11f - (v - 0.45f) * 0.05f;
-            float armL = MathF.Abs(du + 0.13f + (v - 0.45f) * 0.06f), armR = MathF.Abs(du - 0.13f - (v - 0.45f) * 0.05f);
-            bool body = MathF.Abs(du) < bodyW || (v > 0.43f && v < 1.05f && (armL < 0.022f || armR < 0.022f));
+            // Thin neck, sloping shoulders, a narrow body on long legs, and arms hanging far too long.
+            float du = u - cx, adu = MathF.Abs(du);
+            bool body = v > 0.33f && v < 0.4f && adu < 0.022f;
+            if (v >= 0.38f && v < 0.74f) body |= adu < 0.03f + 0.075f * Smooth(0.38f, 0.47f, v) - 0.02f * Smooth(0.5f, 0.74f, v);
+            if (v >= 0.72f) body |= MathF.Abs(adu - 0.045f - (v - 0.72f) * 0.04f) < 0.026f;
+            float armX = 0.128f + (v - 0.45f) * 0.06f;
+            if (v > 0.43f) body |= MathF.Abs(adu - armX) < 0.017f - 0.004f * Smooth(0.45f, 1f, v);
             if (body) c = Rgb(0.006f, 0.004f, 0.005f);
-            float d = Egg(u, v, cx + 0.01f, 0.26f, 0.075f, 0.11f, out var nrm);
+            float d = Egg(u, v, cx + 0.005f, 0.25f, 0.062f, 0.09f, out var nrm);
             if (d < 1.02f)
             {
                 float light = Math.Clamp(0.35f + 0.65f * Vector3.Dot(nrm, Vector3.Normalize(new Vector3(0.2f, 0.5f, 0.85f))), 0f, 1f);
@@ -149,11 +153,12 @@ public static class ScareArt
     private static (Color Colour, float Cover) Ghast(float u, float v, int seed)
     {
         float d = Egg(u, v, 0f, 0.5f, 0.25f, 0.38f, out var n);
-        // Lank black hair hanging from the crown past the cheeks.
-        float strands = Noise.Value(u * 60f, v * 2f, seed + 11);
-        float hairZone = Smooth(0.35f, 0.28f, MathF.Abs(u)) * Smooth(0.05f, 0.2f, v) * (1f - Smooth(0.55f, 0.95f, v))
-                         * Smooth(0.62f, 1f, d + (1f - Smooth(0f, 0.3f, v)) * 0.5f);
-        float hair = hairZone * Smooth(0.35f, 0.6f, strands);
+        // Lank black hair: a fringe of wet strands over the brow, and more hanging past the cheeks.
+        float strand = Noise.Value(u * 140f + Noise.Value(v * 4f, u * 3f, seed + 12) * 3f, v * 1.2f, seed + 11);
+        float hairShape = Egg(u, v + 0.03f, 0f, 0.5f, 0.31f, 0.42f, out _);
+        float fringeEnd = 0.26f + 0.1f * Noise.Value(u * 25f, 0.5f, seed + 13);
+        float hairZone = (1f - Smooth(0.95f, 1.05f, hairShape)) * (d > 0.97f ? 1f - Smooth(0.55f, 0.85f, v) : 1f - Smooth(fringeEnd - 0.04f, fringeEnd, v));
+        float hair = hairZone * Smooth(0.3f, 0.55f, strand);
         if (d > 1.04f) return (Rgb(0.012f, 0.012f, 0.014f), Math.Clamp(hair * 1.2f, 0f, 1f));
 
         float light = Math.Clamp(0.3f + 0.7f * Vector3.Dot(n, Vector3.Normalize(new Vector3(0.1f, 0.55f, 0.83f))), 0f, 1f);
@@ -187,7 +192,11 @@ public static class ScareArt
         float md = Ellipse(u, v, 0f, 0.72f, 0.075f, 0.13f);
         c = Mix(c, Rgb(0.3f, 0.05f, 0.04f), (1f - Smooth(1f, 1.25f, md)) * 0.8f);
         c = Mix(c, Rgb(0.004f, 0.002f, 0.002f), 1f - Smooth(0.82f, 1f, md));
-        if (md < 1f && v < 0.64f && Noise.Value(u * 80f, 0.3f, seed + 6) > 0.45f) c = Mix(c, Rgb(0.62f, 0.6f, 0.5f), 0.8f);
+        // Broken teeth along the top of the gape, each its own length, gaps between them.
+        float tooth = u * 55f;
+        float toothLen = 0.012f + 0.03f * Noise.Hash01((int)MathF.Floor(tooth), 3, seed + 6);
+        float top = 0.72f - 0.13f * MathF.Sqrt(MathF.Max(0f, 1f - (u / 0.075f) * (u / 0.075f)));
+        if (md < 1f && v < top + toothLen && tooth - MathF.Floor(tooth) > 0.22f) c = Mix(c, Rgb(0.6f, 0.57f, 0.45f), 0.85f);
         c = Mix(c, Rgb(0.012f, 0.012f, 0.014f), hair);
         return (c, 1f - Smooth(0.98f, 1.04f, d));
     }

@@ -6,7 +6,8 @@ namespace Umbrel.Game.Flow;
 
 /// <summary>
 /// The player's sound and window preferences in the settings store, under the game's own keys
-/// (the look preferences are <see cref="LookSettings"/>'), and how they reach the running world.
+/// (the look preferences are <see cref="LookSettings"/>', the "reduce flashing" choice is
+/// <see cref="FlashSafety"/>'s), and how they reach the running world.
 /// </summary>
 public static class PlayerSettings
 {
