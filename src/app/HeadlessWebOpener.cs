@@ -1,5 +1,4 @@
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 
 namespace Umbrel.App;
 

@@ -61,7 +61,7 @@ public static class Program
             var settings = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
             var services = new Services { DataFolder = dataDir };
             GameServices.Configure(services, settings, log);
-            if (cl.Headless) services.WebOpener = new HeadlessWebOpener(log);
+            if (cl.Headless) services.Register<IWebOpener>(new HeadlessWebOpener(log));
             var options = new WorldOptions
             {
                 Log = log, Settings = settings, Seed = cl.Seed ?? (cl.Bench ? BenchPlan.DefaultSeed : Environment.TickCount), Services = services,

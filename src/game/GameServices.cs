@@ -2,10 +2,11 @@ using System.Text.Json;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
+using Umbrel.Game.Player;
 
 namespace Umbrel.Game;
 
-/// <summary>Sets up the platform services the game uses (local ad services, the store page setting).</summary>
+/// <summary>Registers the services the game calls (web pages, the local rewarded ads, the VR viewer) and reads the build settings.</summary>
 public static class GameServices
 {
     /// <summary>The build settings file compiled into the game (BuildSettings.json next to this file).</summary>
@@ -14,9 +15,10 @@ public static class GameServices
     public static void Configure(Services services, SettingsStore settings, Log log)
     {
         LoadBuildSettings(services.BuildSettings, log);
-        services.WebOpener = new DesktopWebOpener(log);
+        services.Register<IWebOpener>(new DesktopWebOpener(log));
         services.AddFrameService(new PauseOverlay());
-        services.RewardedAds = new LocalRewardedAds(settings);
+        services.Register<IRewardedAds>(new LocalRewardedAds(settings));
+        services.Register<IVrViewer>(new DesktopVrViewer(services.ViewerHead));
     }
 
     /// <summary>Reads the build settings (store page address, ad ids) into <paramref name="into"/>.</summary>

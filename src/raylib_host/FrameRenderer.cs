@@ -3,7 +3,6 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Engine.Rendering;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Rendering;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -85,12 +85,12 @@ internal sealed class VrStereo : IDisposable
         _pitch += input.MouseDeltaPixels.Y * MouseDegreesPerPixel - Dead(stick.Y) * StickDegreesPerSecond * dt;
         _pitch = Math.Clamp(_pitch, -85f, 85f);
         _yaw = Mathx.Wrap360(_yaw);
-        var viewer = world.Services.VrViewer;
-        viewer.HeadRotation = Mathx.Euler(_pitch, _yaw, 0f);
-        viewer.TriggerHeld = input.GetMouseButton(0) || input.GetGamepadButton(GamepadButtons.Face0)
-                             || input.GetGamepadButton(GamepadButtons.RightBumper);
+        var head = world.Services.ViewerHead;
+        head.Rotation = Mathx.Euler(_pitch, _yaw, 0f);
+        head.TriggerHeld = input.GetMouseButton(0) || input.GetGamepadButton(GamepadButtons.Face0)
+                           || input.GetGamepadButton(GamepadButtons.RightBumper);
         // Head tracking turns the head camera itself, so gaze casts from it see what the player sees.
-        if (rig.HeadCamera != null) rig.HeadCamera.Transform.LocalRotation = viewer.HeadRotation;
+        if (rig.HeadCamera != null) rig.HeadCamera.Transform.LocalRotation = head.Rotation;
     }
 
     private static float Dead(float v) => MathF.Abs(v) < Input.StickDeadZone ? 0f : v;
@@ -119,7 +119,7 @@ internal sealed class VrStereo : IDisposable
         for (int eye = 0; eye < 2; eye++)
         {
             scene.DrawOverlays(world, new Rect(eye * half, 0, half, height));
-            DrawReticle(eye * half + half / 2f, height / 2f, height, rig.World.Services.VrViewer.TriggerHeld);
+            DrawReticle(eye * half + half / 2f, height / 2f, height, rig.World.Services.ViewerHead.TriggerHeld);
         }
         EndTextureMode();
         return true;

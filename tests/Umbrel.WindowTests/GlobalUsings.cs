@@ -5,7 +5,6 @@ global using Umbrel.Engine.Core;
 global using Umbrel.Engine.Maths;
 global using Umbrel.Engine.Physics;
 global using Umbrel.Engine.Platform;
-global using Umbrel.Engine.Platform.Outside;
 global using Umbrel.Engine.Rendering;
 global using Umbrel.Engine.Scenes;
 global using Umbrel.Engine.Ui;

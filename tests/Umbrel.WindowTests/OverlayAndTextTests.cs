@@ -53,7 +53,7 @@ public sealed class OverlayAndTextTests
         Assert.True(CountBright(pic, pic.Width / 2, 0, pic.Width / 2, pic.Height / 4) > 100);
         Assert.Equal(0, CountBright(pic, 0, 0, pic.Width / 2, pic.Height / 4));
         Assert.Equal(0, CountBright(pic, 0, pic.Height / 2, pic.Width, pic.Height / 2));
-        run.OnWindow(_ => label!.Enabled = false);
+        run.OnWindow(_ => label!.enabled = false);
         Assert.Equal(0, CountBright(run.Frame(1), 0, 0, pic.Width, pic.Height));
     }
 

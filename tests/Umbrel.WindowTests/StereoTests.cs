@@ -55,12 +55,12 @@ public sealed class StereoTests
         run.Input.HoldMouse(0);
         var turned = run.Frame(1);
         Assert.True(RedCentroid(turned, 0, half) < left - 20 && RedCentroid(turned, half, w) < right - 20);
-        var viewer = run.World.Services.VrViewer;
-        Assert.True(viewer.TriggerHeld);
-        Assert.InRange(Mathx.ToEuler(viewer.HeadRotation).Y, 8.9f, 9.1f);
+        var head = run.World.Services.ViewerHead;
+        Assert.True(head.TriggerHeld);
+        Assert.InRange(Mathx.ToEuler(head.Rotation).Y, 8.9f, 9.1f);
         run.Input.ReleaseMouse(0);
         run.Step(1);
-        Assert.False(viewer.TriggerHeld);
+        Assert.False(head.TriggerHeld);
     }
 
     [Fact]

@@ -5,28 +5,20 @@ public sealed class WindowControlTests
 {
     private static void Empty(Scene scene) => TestScenes.Camera(scene, Vector3.Zero, Vector3.UnitZ);
 
-    private static void Tap(WindowRun run, params Key[] keys)
-    {
-        foreach (var k in keys) run.Input.Hold(k);
-        run.Step(1);
-        foreach (var k in keys) run.Input.Release(k);
-        run.Step(1);
-    }
-
     [Fact]
     public void F3_toggles_the_debug_panel_with_the_renderer_figures()
     {
         using var run = WindowRun.Scene(Empty);
         var panel = run.World.Services.DebugPanel;
         Assert.False(panel.Visible);
-        Tap(run, Key.F3);
+        run.Press.Tap(Key.F3);
         Assert.True(panel.Visible);
         var pic = run.Frame(16);
         WindowRun.Save(pic, "debug-panel");
         int text = pic.CountBrighter(pic.Width - 300, 14, 290, 160, 0.3f);
         Assert.True(text > 300, $"the panel's text should show at the top right, {text} bright pixels");
         Assert.Contains(panel.Categories, c => c.Category == "Renderer" && c.Entries.ContainsKey("draw calls"));
-        Tap(run, Key.F3);
+        run.Press.Tap(Key.F3);
         Assert.False(panel.Visible);
         Assert.Equal(0, run.Frame(1).CountBrighter(pic.Width - 300, 14, 290, 160, 0.05f));
     }
@@ -51,9 +43,9 @@ public sealed class WindowControlTests
     {
         using var run = WindowRun.Scene(Empty);
         Assert.False(run.World.Screen.Fullscreen);
-        Tap(run, keys);
+        run.Press.Tap(keys);
         Assert.True(run.World.Screen.Fullscreen);
-        Tap(run, keys);
+        run.Press.Tap(keys);
         Assert.False(run.World.Screen.Fullscreen);
     }
 }

@@ -4,6 +4,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
+using Umbrel.Game.Player;
 
 namespace Umbrel.Bench.Physics;
 

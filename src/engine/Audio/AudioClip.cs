@@ -12,7 +12,6 @@ public sealed class AudioClip
     public float[] Samples { get; }
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
-    public float length => Length;
 
     /// <summary>Host-side handle, opaque to the engine.</summary>
     internal object? HostHandle { get; set; }

@@ -22,13 +22,8 @@ public sealed class AudioSource : Behaviour
     internal AudioVoice? MainVoice;
     internal int OneShotCount;
 
-    public AudioClip? clip { get => Clip; set => Clip = value; }
-    public float volume { get => Volume; set => Volume = value; }
-    public bool loop { get => Loop; set => Loop = value; }
-
     /// <summary>True while the main voice or a one-shot of this source is sounding.</summary>
     public bool IsPlaying => (MainVoice != null && MainVoice.Playing) || OneShotCount > 0;
-    public bool isPlaying => IsPlaying;
 
     /// <summary>Seconds into the main voice's clip.</summary>
     public float PlaybackTime => MainVoice?.Position ?? 0f;

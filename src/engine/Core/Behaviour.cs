@@ -15,7 +15,7 @@ internal enum Step { Awake, OnEnable, OnDisable, Start, Update, FixedUpdate, Lat
 /// Base class of the game's components. Override the steps you need; the engine only calls
 /// the ones a class overrides. Public fields are set by the scene builder.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, IScheduleOwner
 {
     private bool _enabled = true;
     internal bool Awoken;
@@ -34,10 +34,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool Enabled { get => enabled; set => enabled = value; }
-
     public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
-    public bool isActiveAndEnabled => IsActiveAndEnabled;
 
     // ---- life cycle ----
     /// <summary>When the component is created (after the scene builder has set its fields).</summary>
@@ -97,11 +94,15 @@ public abstract class Behaviour : Component
     protected GameObject? Find(string name) => World.Find(name);
 
     // ---- scheduling ----
+    object IScheduleOwner.Holder => GameObject;
+    string IScheduleOwner.HolderName => GameObject.Name;
+    bool IScheduleOwner.IsActive => GameObject.ActiveInHierarchy;
+
     /// <summary>Runs the named parameterless operation of this component once after <paramref name="delay"/> seconds.</summary>
-    public void Invoke(string methodName, float delay) => World.Scheduler.Schedule(this, methodName, delay, -1f);
+    public ScheduledCall Invoke(string methodName, float delay) => World.Scheduler.Schedule(this, methodName, delay, -1f);
 
     /// <summary>Runs the named operation after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
-    public void InvokeRepeating(string methodName, float delay, float period) => World.Scheduler.Schedule(this, methodName, delay, period);
+    public ScheduledCall InvokeRepeating(string methodName, float delay, float period) => World.Scheduler.Schedule(this, methodName, delay, period);
 
     public void CancelInvoke() => World.Scheduler.Cancel(this, null);
     public void CancelInvoke(string methodName) => World.Scheduler.Cancel(this, methodName);

@@ -7,9 +7,7 @@ namespace Umbrel.Engine.Core;
 public sealed class Collision
 {
     public Collider Collider { get; internal set; } = null!;
-    public Collider collider => Collider;
     public GameObject GameObject => Collider.GameObject;
-    public GameObject gameObject => GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public Vector3 Point { get; internal set; }

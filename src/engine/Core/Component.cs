@@ -8,9 +8,7 @@ public abstract class Component
     private GameObject? _gameObject;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public GameObject gameObject => GameObject;
     public Transform Transform => GameObject.Transform;
-    public Transform transform => Transform;
     public World World => GameObject.Scene.World;
     public bool IsDestroyed { get; internal set; }
     public string Name => GameObject.Name;

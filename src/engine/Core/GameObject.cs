@@ -9,11 +9,9 @@ public sealed class GameObject
     private bool _activeInHierarchy;
 
     public string Name { get; set; }
-    public string name { get => Name; set => Name = value; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
-    public Transform transform => Transform;
     public Scene Scene { get; internal set; }
     public World World => Scene.World;
     public bool IsDestroyed { get; internal set; }
@@ -30,9 +28,7 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
-    public bool activeSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
-    public bool activeInHierarchy => ActiveInHierarchy;
 
     public bool CompareTag(string tag) => Tag == tag;
 

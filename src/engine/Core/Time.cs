@@ -1,7 +1,9 @@
+using Umbrel.Engine.Scheduling;
+
 namespace Umbrel.Engine.Core;
 
 /// <summary>Frame time, game time and the fixed physics step.</summary>
-public sealed class Time
+public sealed class Time : IGameClock
 {
     public const float MaximumDeltaTime = 1f / 3f;
     public const float DefaultFixedDeltaTime = 0.02f;
@@ -16,7 +18,6 @@ public sealed class Time
 
     /// <summary>The physics step, in game seconds.</summary>
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
-    public float fixedDeltaTime => FixedDeltaTime;
 
     /// <summary>Most physics steps run in one frame; time beyond them is dropped so a stall cannot snowball.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = DefaultMaxPhysicsStepsPerFrame;
@@ -26,7 +27,6 @@ public sealed class Time
 
     /// <summary>Seconds of this frame (scaled and clamped); inside a physics step, the physics step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
-    public float deltaTime => DeltaTime;
 
     /// <summary>Real seconds of this frame, clamped like the scaled time.</summary>
     public float UnscaledDeltaTime { get; private set; }

@@ -22,7 +22,6 @@ public sealed class Transform
     public int Version { get; private set; }
 
     public GameObject GameObject { get; }
-    public GameObject gameObject => GameObject;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 

@@ -9,7 +9,6 @@ using Umbrel.Engine.Scheduling;
 using Umbrel.Engine.Ui;
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 
 namespace Umbrel.Engine.Core;
 
@@ -45,6 +44,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _destroyComponents = new();
     private readonly List<(double At, GameObject? Go, Component? C)> _delayedDestroys = new();
     private readonly List<Behaviour> _iter = new();
+    private readonly LogErrorReporter _errors;
     private int _order;
     private bool _building;
     private bool _listsDirty;
@@ -87,9 +87,10 @@ public sealed class World : IDisposable
         Settings = options.Settings ?? SettingsStore.InMemory();
         Random = new RandomSource(options.Seed);
         Input = new Input(this, options.Input ?? new NoInput());
-        Scheduler = new Scheduler(this);
-        Routines = new RoutineRunner(this);
-        Messages = new Messages(this);
+        _errors = new LogErrorReporter(Log);
+        Scheduler = new Scheduler(Time, _errors);
+        Routines = new RoutineRunner(Time, _errors);
+        Messages = new Messages(_errors);
         Scenes = new SceneManager(this, buildList);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
@@ -498,19 +499,7 @@ public sealed class World : IDisposable
 
     private static readonly string[] StepNames = Enum.GetNames<Step>();
 
-    internal void SafeCall(Behaviour b, string step, Action call)
-    {
-        try { call(); }
-        catch (TargetInvocationException tie) when (tie.InnerException != null) { ReportException(b, step, tie.InnerException); }
-        catch (Exception ex) { ReportException(b, step, ex); }
-    }
-
-    internal void ReportException(Component c, string step, Exception ex)
-    {
-        string objName = c.IsDestroyed ? "(destroyed)" : c.GameObject.Name;
-        Log.Error($"{ex.GetType().Name} in {c.GetType().Name}.{step} on '{objName}': {ex.Message}");
-        Log.FileOnly(ex.ToString());
-    }
+    internal void ReportException(Behaviour b, string step, Exception ex) => _errors.Exception(b, step, ex);
 
     internal enum ContactEvent { TriggerEnter, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
@@ -552,5 +541,6 @@ public sealed class World : IDisposable
         // On quit a save that failed earlier gets one more try.
         if (Settings.IsDirty) Settings.Save(force: true);
         Services.Dispose();
+        Physics.Dispose();
     }
 }

@@ -18,10 +18,8 @@ public sealed class CharacterController : Collider
     public float SkinWidth { get; set; } = 0.02f;
 
     public bool IsGrounded { get; internal set; }
-    public bool isGrounded => IsGrounded;
     /// <summary>The motion of the last <see cref="Move"/> divided by the frame time.</summary>
     public Vector3 Velocity { get; internal set; }
-    public Vector3 velocity => Velocity;
     public CollisionFlags CollisionFlags { get; internal set; }
     /// <summary>Normal of the ground under the capsule at the last move.</summary>
     public Vector3 GroundNormal { get; internal set; } = Vector3.UnitY;

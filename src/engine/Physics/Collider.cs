@@ -19,24 +19,20 @@ public abstract class Collider : Component
     /// <summary>Centre of the shape in the object's local frame.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     public PhysicsMaterial? Material { get => _material; set { _material = value; ShapeChanged(); } }
-    public PhysicsMaterial? sharedMaterial => Material;
 
     public bool IsTrigger
     {
         get => _isTrigger;
         set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); }
     }
-    public bool isTrigger { get => IsTrigger; set => IsTrigger = value; }
 
     public bool Enabled
     {
         get => _enabled;
         set { if (_enabled == value) return; _enabled = value; ShapeChanged(); }
     }
-    public bool enabled { get => Enabled; set => Enabled = value; }
 
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
-    public Rigidbody? attachedRigidbody => AttachedRigidbody;
 
     /// <summary>Takes part in physics: enabled, its object active, not destroyed.</summary>
     public bool IsLive => _enabled && IsActiveAndEnabled;

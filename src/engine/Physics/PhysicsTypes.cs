@@ -36,7 +36,6 @@ public sealed class PhysicsMaterial
         Name = name; Friction = friction; Bounciness = bounciness;
     }
     public string Name { get; }
-    public string name => Name;
     public float Friction { get; set; }
     public float Bounciness { get; set; }
 }
@@ -48,25 +47,10 @@ public struct RaycastHit
     public Vector3 Normal;
     public float Distance;
     public Collider Collider;
-    public Collider collider => Collider;
     public Transform Transform => Collider.Transform;
-    public Transform transform => Transform;
     public GameObject GameObject => Collider.GameObject;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
 
 [Flags]
 public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
-
-/// <summary>How a character keeps a moving platform's velocity when it leaves the platform.</summary>
-public enum MovementTransferOnJump
-{
-    /// <summary>The platform's motion is not carried over.</summary>
-    None,
-    /// <summary>The velocity at take-off is kept, then air control and drag change it.</summary>
-    InitTransfer,
-    /// <summary>The platform's velocity is kept for the whole jump (the default).</summary>
-    PermaTransfer,
-    /// <summary>The character keeps moving with the platform while in the air.</summary>
-    PermaLocked,
-}

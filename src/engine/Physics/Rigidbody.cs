@@ -11,13 +11,10 @@ public sealed class Rigidbody : Component
 
     public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); Changed(); } }
     public bool UseGravity { get => _useGravity; set { _useGravity = value; Changed(); } }
-    public bool useGravity { get => UseGravity; set => UseGravity = value; }
     /// <summary>Moved only by its transform; pushes dynamic bodies, is not pushed.</summary>
     public bool IsKinematic { get => _isKinematic; set { _isKinematic = value; Changed(); } }
-    public bool isKinematic { get => IsKinematic; set => IsKinematic = value; }
     /// <summary>Physics never rotates the body.</summary>
     public bool FreezeRotation { get => _freezeRotation; set { _freezeRotation = value; Changed(); } }
-    public bool freezeRotation { get => FreezeRotation; set => FreezeRotation = value; }
     private float _drag, _angularDrag = 0.05f;
     /// <summary>Slows the body: each second its velocity is divided by about (1 + drag).</summary>
     public float Drag { get => _drag; set { _drag = MathF.Max(0f, value); Changed(); } }
@@ -30,7 +27,6 @@ public sealed class Rigidbody : Component
         get => World.Physics.GetVelocity(this);
         set => World.Physics.SetVelocity(this, value);
     }
-    public Vector3 velocity { get => Velocity; set => Velocity = value; }
 
     public Vector3 AngularVelocity
     {

@@ -1,32 +1,20 @@
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Platform.Outside;
+
 namespace Umbrel.Engine.Platform;
 
-public enum CursorLockMode { None, Locked }
-
-/// <summary>The pointer: locked and hidden while a level is played, free in menus and on pause.</summary>
-public sealed class CursorState
-{
-    public CursorLockMode LockState { get; set; } = CursorLockMode.None;
-    public bool Visible { get; set; } = true;
-}
-
 /// <summary>
-/// The platform services the game calls besides drawing, sound and physics. Each outside service
-/// is an interface with a local implementation; hosts may swap in their own.
+/// The platform services of a world besides drawing, sound and physics: the engine's own state that
+/// hosts read (cursor, debug panel, the viewer's head) and the registry of the services the game and
+/// the host register. Registered services that are <see cref="IFrameService"/>s take part in every frame.
 /// </summary>
-public sealed class Services : IDisposable
+public sealed class Services : ServiceRegistry, IDisposable
 {
     private readonly List<IFrameService> _frameServices = new();
     public World World { get; private set; } = null!;
 
     public CursorState Cursor { get; } = new();
     public DebugPanel DebugPanel { get; } = new();
-    public IWebOpener WebOpener { get; set; } = new NoWebOpener();
-    public IRewardedAds RewardedAds { get; set; } = new NoRewardedAds();
-    public IBannerAds BannerAds { get; set; } = new NoBannerAds();
-    public IVrVideoAds VrVideoAds { get; set; } = new NoVrVideoAds();
-    public IVrViewer VrViewer { get; set; } = new VrViewerState();
+    public ViewerHead ViewerHead { get; } = new();
 
     /// <summary>Game build settings that are configuration, not code (ad unit ids, the store page address).</summary>
     public Dictionary<string, string> BuildSettings { get; } = new(StringComparer.Ordinal);
@@ -34,45 +22,25 @@ public sealed class Services : IDisposable
     /// <summary>Where screenshots are written (under the data folder).</summary>
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "umbrel");
 
-    internal void Attach(World world)
+    public Services()
     {
-        World = world;
-        foreach (var s in new object[] { WebOpener, RewardedAds, BannerAds, VrVideoAds, VrViewer })
-            if (s is IFrameService f && !_frameServices.Contains(f)) _frameServices.Add(f);
+        Register<IWebOpener>(new NoWebOpener());
     }
+
+    internal void Attach(World world) => World = world;
 
     /// <summary>Adds a service that advances with the frames (an ad that plays, say).</summary>
     public void AddFrameService(IFrameService s) { if (!_frameServices.Contains(s)) _frameServices.Add(s); }
+
+    // A service replaced by another stops taking part in the frames; the new one joins them.
+    protected override void Replaced(object? previous, object service)
+    {
+        if (previous is IFrameService old) _frameServices.Remove(old);
+        if (service is IFrameService f) AddFrameService(f);
+    }
 
     internal void BeforeFrame() { foreach (var s in _frameServices) s.Tick(World); }
     internal void OnGui() { foreach (var s in _frameServices) s.OnGui(World); }
 
     public void Dispose() { foreach (var s in _frameServices) if (s is IDisposable d) d.Dispose(); }
-}
-
-/// <summary>A service that takes part in every frame (and may draw in the GUI pass).</summary>
-public interface IFrameService
-{
-    void Tick(World world);
-    void OnGui(World world);
-}
-
-/// <summary>The on-screen debug panel: named entries grouped by category, hidden by default.</summary>
-public sealed class DebugPanel
-{
-    private readonly SortedDictionary<string, SortedDictionary<string, string>> _entries = new(StringComparer.Ordinal);
-    public bool Visible { get; set; }
-
-    public void Set(string category, string name, string value)
-    {
-        if (!_entries.TryGetValue(category, out var c)) _entries[category] = c = new(StringComparer.Ordinal);
-        c[name] = value;
-    }
-
-    public void Remove(string category, string name) { if (_entries.TryGetValue(category, out var c)) c.Remove(name); }
-
-    public IEnumerable<(string Category, IReadOnlyDictionary<string, string> Entries)> Categories
-    {
-        get { foreach (var kv in _entries) yield return (kv.Key, kv.Value); }
-    }
 }

@@ -41,7 +41,6 @@ public sealed class Material
 
     /// <summary>The main colour, "_Color".</summary>
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
-    public Color color { get => Color; set => Color = value; }
 
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.White;
     public void SetColor(string property, Color value) => _colors[property] = value;

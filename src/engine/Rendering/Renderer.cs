@@ -5,11 +5,9 @@ namespace Umbrel.Engine.Rendering;
 public abstract class Renderer : Component
 {
     public bool Enabled { get; set; } = true;
-    public bool enabled { get => Enabled; set => Enabled = value; }
 
     /// <summary>The material; shared unless the scene gave this renderer its own.</summary>
     public Material Material { get; set; } = new();
-    public Material material { get => Material; set => Material = value; }
 
     public bool IsVisible => Enabled && IsActiveAndEnabled;
 

@@ -17,9 +17,6 @@ public sealed class TextLabel : Behaviour
     public Vector2 Offset;
     public bool Shadow = true;
 
-    public string text { get => Text; set => Text = value; }
-    public Color color { get => Color; set => Color = value; }
-
     public bool IsShown => IsActiveAndEnabled && Text.Length > 0 && Color.a > 0.001f;
 
     internal override void OnAttached() => World.RenderSettings.Register(this);

@@ -1,13 +1,12 @@
 using Umbrel.Engine.Core;
-using System.Reflection;
 
 namespace Umbrel.Engine.Scheduling;
 
 /// <summary>Named messages sent to an object: every behaviour with an operation of that name answers.</summary>
 public sealed class Messages
 {
-    private readonly World _world;
-    internal Messages(World world) { _world = world; }
+    private readonly IErrorReporter _errors;
+    internal Messages(IErrorReporter errors) { _errors = errors; }
 
     public int Send(GameObject target, string methodName, bool receiverRequired)
     {
@@ -23,12 +22,11 @@ public sealed class Messages
                 if (m == null) continue;
                 received++;
                 try { m.Invoke(b, null); }
-                catch (TargetInvocationException tie) when (tie.InnerException != null) { _world.ReportException(b, methodName, tie.InnerException); }
-                catch (Exception ex) { _world.ReportException(b, methodName, ex); }
+                catch (Exception ex) { _errors.Caught(b, methodName, ex); }
             }
         }
         if (received == 0 && receiverRequired)
-            _world.Log.Error($"SendMessage {methodName} has no receiver!");
+            _errors.Error($"SendMessage {methodName} has no receiver!");
         return received;
     }
 }

@@ -30,21 +30,26 @@ public sealed class RoutineRunner
         public AsyncOperation? Async;
     }
 
-    private readonly World _world;
+    private readonly IGameClock _clock;
+    private readonly IErrorReporter _errors;
     private readonly List<Running> _running = new();
     private readonly List<Running> _snapshot = new();
 
-    internal RoutineRunner(World world) { _world = world; }
+    internal RoutineRunner(IGameClock clock, IErrorReporter errors)
+    {
+        _clock = clock;
+        _errors = errors;
+    }
 
     public int Count => _running.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine, string? name)
+    internal Coroutine Start(IScheduleOwner owner, IEnumerator routine, string? name)
     {
         var r = new Running { Handle = new Coroutine(owner, name) };
         r.Stack.Push(routine);
-        if (!owner.GameObject.ActiveInHierarchy)
+        if (!owner.IsActive)
         {
-            _world.Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
+            _errors.Error($"Coroutine couldn't be started because the game object '{owner.HolderName}' is inactive!");
             r.Handle.IsFinished = true;
             return r.Handle;
         }
@@ -53,48 +58,49 @@ public sealed class RoutineRunner
         return r.Handle;
     }
 
-    internal Coroutine? StartByName(Behaviour owner, string name)
+    internal Coroutine? StartByName(IScheduleOwner owner, string name)
     {
         var m = MethodCache.Find(owner.GetType(), name);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
         {
-            _world.Log.Error($"Coroutine '{name}' couldn't be started: no such routine on {owner.GetType().Name}.");
+            _errors.Error($"Coroutine '{name}' couldn't be started: no such routine on {owner.GetType().Name}.");
             return null;
         }
         IEnumerator? it;
         try { it = (IEnumerator?)m.Invoke(owner, null); }
-        catch (Exception ex) { _world.ReportException(owner, name, ex.InnerException ?? ex); return null; }
+        catch (Exception ex) { _errors.Exception(owner, name, ex.InnerException ?? ex); return null; }
         return it == null ? null : Start(owner, it, name);
     }
 
     internal void Stop(Coroutine c) { c.IsFinished = true; _running.RemoveAll(r => r.Handle == c); }
 
-    internal void StopByName(Behaviour owner, string name)
+    internal void StopByName(IScheduleOwner owner, string name)
     {
         foreach (var r in _running) if (r.Handle.Owner == owner && r.Handle.Name == name) r.Handle.IsFinished = true;
         _running.RemoveAll(r => r.Handle.IsFinished);
     }
 
-    internal void StopAll(Behaviour owner)
+    internal void StopAll(IScheduleOwner owner)
     {
         foreach (var r in _running) if (r.Handle.Owner == owner) r.Handle.IsFinished = true;
         _running.RemoveAll(r => r.Handle.IsFinished);
     }
 
-    internal void StopAllOf(GameObject go)
+    /// <summary>Ends the routines of every owner on <paramref name="holder"/>.</summary>
+    internal void StopAllOf(object holder)
     {
         bool any = false;
-        foreach (var r in _running) if (r.Handle.Owner.GameObject == go) { r.Handle.IsFinished = true; any = true; }
+        foreach (var r in _running) if (r.Handle.Owner.Holder == holder) { r.Handle.IsFinished = true; any = true; }
         if (any) _running.RemoveAll(r => r.Handle.IsFinished);
     }
 
     internal void Clear() { foreach (var r in _running) r.Handle.IsFinished = true; _running.Clear(); }
 
     /// <summary>Resumes routines waiting for a frame, for time, for a condition, a child or a load.</summary>
-    internal void RunFrame() => Resume(static (r, w) => r.Wait switch
+    internal void RunFrame() => Resume(static (r, clock) => r.Wait switch
     {
-        Wait.Frame => r.FrameStarted < w.Time.FrameCount,
-        Wait.Seconds => w.Time.TimeAsDouble + Time.DueSlack >= r.ResumeAt,
+        Wait.Frame => r.FrameStarted < clock.FrameCount,
+        Wait.Seconds => clock.TimeAsDouble + Time.DueSlack >= r.ResumeAt,
         Wait.Until => r.Condition!(),
         Wait.Child => r.Child!.IsFinished,
         Wait.Async => r.Async!.IsDone,
@@ -104,7 +110,7 @@ public sealed class RoutineRunner
     internal void RunEndOfFrame() => Resume(static (r, _) => r.Wait == Wait.EndOfFrame);
     internal void RunAfterFixedStep() => Resume(static (r, _) => r.Wait == Wait.FixedStep);
 
-    private void Resume(Func<Running, World, bool> ready)
+    private void Resume(Func<Running, IGameClock, bool> ready)
     {
         if (_running.Count == 0) return;
         _snapshot.Clear();
@@ -113,8 +119,8 @@ public sealed class RoutineRunner
         {
             if (r.Handle.IsFinished) continue;
             bool isReady;
-            try { isReady = ready(r, _world); }
-            catch (Exception ex) { _world.ReportException(r.Handle.Owner, r.Handle.Name ?? "routine", ex); Finish(r); continue; }
+            try { isReady = ready(r, _clock); }
+            catch (Exception ex) { _errors.Exception(r.Handle.Owner, r.Handle.Name ?? "routine", ex); Finish(r); continue; }
             if (isReady) Advance(r);
         }
         _running.RemoveAll(static r => r.Handle.IsFinished);
@@ -126,13 +132,13 @@ public sealed class RoutineRunner
     {
         while (true)
         {
-            if (r.Handle.Owner.IsDestroyed || !r.Handle.Owner.GameObject.ActiveInHierarchy) { Finish(r); return; }
+            if (r.Handle.Owner.IsDestroyed || !r.Handle.Owner.IsActive) { Finish(r); return; }
             var top = r.Stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
             {
-                _world.ReportException(r.Handle.Owner, r.Handle.Name ?? "routine", ex);
+                _errors.Exception(r.Handle.Owner, r.Handle.Name ?? "routine", ex);
                 Finish(r);
                 return;
             }
@@ -145,9 +151,9 @@ public sealed class RoutineRunner
             switch (top.Current)
             {
                 case null:
-                    r.Wait = Wait.Frame; r.FrameStarted = _world.Time.FrameCount; return;
+                    r.Wait = Wait.Frame; r.FrameStarted = _clock.FrameCount; return;
                 case WaitForSeconds s:
-                    r.Wait = Wait.Seconds; r.ResumeAt = _world.Time.TimeAsDouble + s.Seconds; return;
+                    r.Wait = Wait.Seconds; r.ResumeAt = _clock.TimeAsDouble + s.Seconds; return;
                 case WaitForEndOfFrame:
                     r.Wait = Wait.EndOfFrame; return;
                 case WaitForFixedUpdate:
@@ -164,7 +170,7 @@ public sealed class RoutineRunner
                 case IEnumerator nested:
                     r.Stack.Push(nested); continue;
                 default:
-                    r.Wait = Wait.Frame; r.FrameStarted = _world.Time.FrameCount; return;
+                    r.Wait = Wait.Frame; r.FrameStarted = _clock.FrameCount; return;
             }
         }
     }

@@ -1,4 +1,5 @@
 using Umbrel.Engine.Core;
+
 namespace Umbrel.Engine.Scheduling;
 
 /// <summary>
@@ -13,66 +14,73 @@ namespace Umbrel.Engine.Scheduling;
 /// </summary>
 public sealed class Scheduler
 {
-    private sealed class Entry
-    {
-        public Behaviour Owner = null!;
-        public string Name = "";
-        public Action? Call;
-        public double Due;
-        public float Period; // < 0: once
-        public bool Cancelled;
-        public long Seq;
-    }
-
-    private readonly World _world;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
+    private readonly IGameClock _clock;
+    private readonly IErrorReporter _errors;
+    private readonly List<ScheduledCall> _entries = new();
+    private readonly List<ScheduledCall> _due = new();
     private long _seq;
 
-    internal Scheduler(World world) { _world = world; }
+    internal Scheduler(IGameClock clock, IErrorReporter errors)
+    {
+        _clock = clock;
+        _errors = errors;
+    }
 
     public int Count => _entries.Count;
 
-    internal void Schedule(Behaviour owner, string name, float delay, float period)
+    /// <summary>Schedules the owner's parameterless operation <paramref name="name"/>; a period below 0 runs it once.
+    /// An unknown operation is logged and the handle comes back already cancelled.</summary>
+    internal ScheduledCall Schedule(IScheduleOwner owner, string name, float delay, float period)
     {
         var method = MethodCache.Find(owner.GetType(), name);
         if (method == null)
         {
-            _world.Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
-            return;
+            _errors.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
+            return new ScheduledCall(null, owner, name) { Cancelled = true };
         }
         // Operations that return something (a routine, a flag) run too; their result is dropped.
         var call = method.ReturnType == typeof(void)
             ? (Action)Delegate.CreateDelegate(typeof(Action), owner, method)
             : () => method.Invoke(owner, null);
-        _entries.Add(new Entry
+        var entry = new ScheduledCall(this, owner, name)
         {
-            Owner = owner, Name = name, Call = call,
-            Due = _world.Time.TimeAsDouble + Math.Max(0f, delay),
+            Call = call,
+            Due = _clock.TimeAsDouble + Math.Max(0f, delay),
             Period = period < 0 ? -1f : Math.Max(period, 0.00001f),
             Seq = _seq++,
-        });
+        };
+        _entries.Add(entry);
+        return entry;
     }
 
-    internal void Cancel(Behaviour owner, string? name)
+    internal void Cancel(ScheduledCall call)
+    {
+        if (call.Cancelled) return;
+        call.Cancelled = true;
+        _entries.Remove(call);
+    }
+
+    /// <summary>Cancels the owner's schedules of that name, or all of them when <paramref name="name"/> is null.</summary>
+    internal void Cancel(IScheduleOwner owner, string? name)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
         _entries.RemoveAll(e => e.Cancelled);
     }
 
-    internal bool IsScheduled(Behaviour owner, string? name)
+    internal bool IsScheduled(IScheduleOwner owner, string? name)
     {
         foreach (var e in _entries)
             if (!e.Cancelled && e.Owner == owner && (name == null || e.Name == name)) return true;
         return false;
     }
 
-    internal void CancelAllOf(GameObject go)
+    /// <summary>Cancels the schedules of every owner on <paramref name="holder"/>.</summary>
+    internal void CancelAllOf(object holder)
     {
         bool any = false;
         foreach (var e in _entries)
-            if (e.Owner.GameObject == go) { e.Cancelled = true; any = true; }
+            if (e.Owner.Holder == holder) { e.Cancelled = true; any = true; }
         if (any) _entries.RemoveAll(e => e.Cancelled);
     }
 
@@ -81,7 +89,7 @@ public sealed class Scheduler
     /// <summary>Runs everything due at the current game time, in order of due time then scheduling order.</summary>
     internal void RunDue()
     {
-        double now = _world.Time.TimeAsDouble;
+        double now = _clock.TimeAsDouble;
         _due.Clear();
         foreach (var e in _entries) if (!e.Cancelled && e.Due <= now + Time.DueSlack) _due.Add(e);
         if (_due.Count == 0) return;
@@ -93,8 +101,9 @@ public sealed class Scheduler
             if (e.Period < 0) { e.Cancelled = true; removeAny = true; }
             else e.Due += e.Period;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; removeAny = true; continue; }
-            if (!e.Owner.GameObject.ActiveInHierarchy) continue;
-            _world.SafeCall(e.Owner, e.Name, e.Call!);
+            if (!e.Owner.IsActive) continue;
+            try { e.Call!(); }
+            catch (Exception ex) { _errors.Caught(e.Owner, e.Name, ex); }
         }
         if (removeAny) _entries.RemoveAll(static e => e.Cancelled);
     }

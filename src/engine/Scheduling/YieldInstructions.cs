@@ -1,4 +1,3 @@
-using Umbrel.Engine.Core;
 namespace Umbrel.Engine.Scheduling;
 
 /// <summary>Base of what a timed routine may yield besides null (one frame) and another routine.</summary>
@@ -27,8 +26,8 @@ public sealed class WaitUntil : YieldInstruction
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal Coroutine(Behaviour owner, string? name) { Owner = owner; Name = name; }
-    public Behaviour Owner { get; }
+    internal Coroutine(IScheduleOwner owner, string? name) { Owner = owner; Name = name; }
+    public IScheduleOwner Owner { get; }
     public string? Name { get; }
     public bool IsFinished { get; internal set; }
 }

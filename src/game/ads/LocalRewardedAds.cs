@@ -3,7 +3,6 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Engine.Scenes;
 using Umbrel.Engine.Ui;
 

@@ -1,6 +1,5 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 
 namespace Umbrel.Game.Ads;
 
@@ -11,8 +10,8 @@ public static class RewardedAdAttempt
 
     public static void Show(World world, Action<ShowResult> handleResult)
     {
-        var ads = world.Services.RewardedAds;
-        if (!ads.IsReady(Placement)) return;
+        // A world without an ad service has no ad ready.
+        if (!world.Services.TryGet<IRewardedAds>(out var ads) || !ads.IsReady(Placement)) return;
         ads.Show(Placement, handleResult);
     }
 

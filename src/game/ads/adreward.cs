@@ -1,5 +1,4 @@
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Platform.Outside;
 
 namespace Umbrel.Game.Ads;
 

@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 
 namespace Umbrel.Game.Flow;
 

@@ -163,6 +163,16 @@ public static class FlowScenery
         return b;
     }
 
+    /// <summary>A framed text panel on the 1280 × 720 reference screen (controls help, credits, a note).</summary>
+    public static MenuPanel Panel(Scene scene, string name, string title, string[] lines, Rect area, Transform? parent = null)
+    {
+        var p = scene.Create(name, parent).AddComponent<MenuPanel>();
+        p.Title = title;
+        p.Lines = lines;
+        p.Area = area;
+        return p;
+    }
+
     /// <summary>Soft tiling fog: bright wisps thinning out towards the top and bottom edges.</summary>
     private static Texture2D BuildFogTexture(int size, int seed)
     {

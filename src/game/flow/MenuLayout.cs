@@ -10,6 +10,12 @@ namespace Umbrel.Game.Flow;
 public static class MenuLayout
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+    /// <summary>The middle of the reference screen, the line the menu's columns are centred on.</summary>
+    public const float CentreX = ReferenceWidth / 2f;
+
+    /// <summary>A rectangle of the reference screen whose middle lies on <paramref name="centreX"/>.</summary>
+    public static Rect Centred(float top, float width, float height, float centreX = CentreX) =>
+        new(centreX - width / 2f, top, width, height);
 
     public static float Scale(Screen screen) => screen.Height / ReferenceHeight;
 

@@ -4,6 +4,7 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Scenes;
 using Umbrel.Engine.Ui;
+using Umbrel.Game.Ads;
 
 namespace Umbrel.Game.Flow;
 
@@ -33,7 +34,7 @@ public sealed class PauseOverlay : IFrameService
         if (_firstTick) { _firstTick = false; PlayerSettings.ApplyAll(world); }
         if (_openIn != null && _openIn != world.CurrentScene) Close(world); // the scene went away under it
         // An ad in front owns Escape (its skip); the game under it is held already.
-        if (world.Services.RewardedAds.IsShowing) return;
+        if (world.Services.TryGet<IRewardedAds>(out var ads) && ads.IsShowing) return;
         var input = world.Input;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButtons.Start)) return;
         if (_openIn == null)

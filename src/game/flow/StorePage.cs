@@ -1,4 +1,5 @@
 using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
 
 namespace Umbrel.Game.Flow;
 
@@ -15,6 +16,6 @@ public static class StorePage
             world.Log.Warning("No store page address is configured; the store page stays closed.");
             return false;
         }
-        return world.Services.WebOpener.Open(address);
+        return world.Services.Get<IWebOpener>().Open(address);
     }
 }

@@ -1,7 +1,6 @@
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Game.Ads;
 
 namespace Umbrel.Game.Flow;

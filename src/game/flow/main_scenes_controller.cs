@@ -1,5 +1,4 @@
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Game.Ads;
 
 namespace Umbrel.Game.Flow;

@@ -45,7 +45,7 @@ public sealed class Trig : Behaviour
             return;
         }
         pictureColor = picture.Material.Color;
-        picture.enabled = false;
+        picture.Enabled = false;
     }
 
     protected override void OnTriggerEnter(Collider other) => trig = true;
@@ -53,11 +53,11 @@ public sealed class Trig : Behaviour
     protected override void Update()
     {
         if (!trig) return;
-        if (picture != null && !picture.enabled)
+        if (picture != null && !picture.Enabled)
         {
             float k = FlashSafety.Strength(Settings, 1f);
             picture.Material.Color = new Color(pictureColor.r * k, pictureColor.g * k, pictureColor.b * k, pictureColor.a);
-            picture.enabled = true;
+            picture.Enabled = true;
         }
         if (!removing)
         {
@@ -71,7 +71,7 @@ public sealed class Trig : Behaviour
     public IEnumerator removeovertime()
     {
         yield return Shown;
-        if (picture != null) picture.enabled = false;
+        if (picture != null) picture.Enabled = false;
         World.Destroy(GameObject);
     }
 

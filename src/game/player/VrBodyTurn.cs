@@ -29,5 +29,5 @@ public sealed class VrBodyTurn : Behaviour
         counter.LocalRotation = Mathx.AngleAxis(-yaw, Mathx.Up);
     }
 
-    private float HeadYaw() => Mathx.ToEuler(World.Services.VrViewer.HeadRotation).Y;
+    private float HeadYaw() => Mathx.ToEuler(World.Services.Get<IVrViewer>().HeadRotation).Y;
 }

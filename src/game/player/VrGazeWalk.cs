@@ -14,7 +14,7 @@ public sealed class VrGazeWalk : Behaviour
     protected override void Update()
     {
         if (controller == null) return;
-        bool now = World.Services.VrViewer.TriggerHeld;
+        bool now = World.Services.Get<IVrViewer>().TriggerHeld;
         if (now == held) return;
         held = now;
         if (now) controller.downer();

@@ -22,26 +22,34 @@ public sealed class splashScreen : Behaviour
     [RequiredReference] public Renderer? render;
 
     private FlashLimiter alpha;
-    // The hide is timed here rather than scheduled by name, so a flash allocates nothing while the level runs.
-    private double hideAt = -1;
+    // The flash keeps its own clock in game time instead of scheduling by name: showing and hiding then
+    // allocate nothing while the level runs. It keeps the schedule's rules: held by a pause, and a flash
+    // missed while the object was off is not made up.
+    private double nextAt = -1, hideAt = -1;
 
     protected override void Start()
     {
         if (render != null) alpha.Reset(render.Material.Color.a);
-        InvokeRepeating(nameof(imagen), FirstSeconds, PeriodSeconds);
+        nextAt = Time.TimeAsDouble + FirstSeconds;
     }
 
     protected override void Update()
     {
-        if (hideAt >= 0 && Time.TimeAsDouble + 1e-5 >= hideAt)
+        double now = Time.TimeAsDouble + 1e-5;
+        if (hideAt >= 0 && now >= hideAt)
         {
             hideAt = -1;
             quitarimagen();
         }
+        if (nextAt >= 0 && now >= nextAt)
+        {
+            while (now >= nextAt) nextAt += PeriodSeconds;
+            imagen();
+        }
         if (alpha.Tick(Time.TimeAsDouble, FlashSafety.ReduceFlashing(Settings))) Paint();
     }
 
-    /// <summary>Shows one flash: a random picture, the scream, and the picture gone again after half a second.</summary>
+    /// <summary>Shows one flash: a random picture, the scream, and the picture gone again after half a second (public for a control in the scene).</summary>
     public void imagen()
     {
         if (render == null || materiales.Length == 0) return;

@@ -3,7 +3,6 @@ using Umbrel.Engine.Audio;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Assets;

@@ -1,6 +1,6 @@
 using Umbrel.Engine.Audio;
 using Umbrel.Engine.Hosting;
-using Umbrel.Engine.Scenes;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -12,12 +12,12 @@ public class AudioVoiceReuseTests
     {
         AudioSource a = null!, b = null!;
         var clip = new AudioClip("blip", new float[2205]); // 0.1 s
-        var host = new HeadlessHost(new BuildList().Add(0, "Test", s =>
+        var host = TestHost.Start(s =>
         {
             a = s.Create("a").AddComponent<AudioSource>();
             b = s.Create("b").AddComponent<AudioSource>();
             a.Clip = clip; b.Clip = clip;
-        }));
+        });
         host.Step();
         return (host, a, b, clip);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Scheduling;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -75,13 +76,14 @@ public sealed class FrameOrderTests
     public void A_frame_runs_its_steps_in_the_documented_order()
     {
         var events = new List<string>();
-        using var host = TestScenes.Host(
+        using var host = TestHost.Start(
             a =>
             {
-                var victim = TestScenes.Add<Victim>(a, "victim", v => v.Events = events).GameObject;
-                TestScenes.Add<Recorder>(a, "recorder", r => { r.Events = events; r.Victim = victim; });
+                var victim = TestComponents.Add<Victim>(a, "victim", v => v.Events = events).GameObject;
+                TestComponents.Add<Recorder>(a, "recorder", r => { r.Events = events; r.Victim = victim; });
             },
-            b => TestScenes.Add<Newcomer>(b, "newcomer", n => n.Events = events));
+            TestHost.AThenB,
+            next: b => TestComponents.Add<Newcomer>(b, "newcomer", n => n.Events = events));
         var world = host.World;
         world.Renderer = new Drawing(events);
         world.TraceStep = step => events.Add(step == "settings" ? $"[settings dirty={world.Settings.IsDirty}]" : $"[{step}]");

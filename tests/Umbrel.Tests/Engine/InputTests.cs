@@ -1,6 +1,7 @@
 using System.Numerics;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Hosting;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -9,7 +10,7 @@ public sealed class InputTests
 {
     private static (HeadlessHost Host, ScriptedInput Script, Input Input) Start()
     {
-        var host = TestScenes.Host(_ => { });
+        var host = TestHost.Start(_ => { }, TestHost.AThenB);
         host.Step(1);
         return (host, host.Input, host.World.Input);
     }

@@ -1,5 +1,6 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -55,7 +56,7 @@ public sealed class LogFaultTests : IDisposable
         if (firstWriteAt == "saving") { store.SetInt("HighScore", 10); Assert.False(store.Save()); }
 
         Chatty chatty = null!;
-        using (var host = TestScenes.Host(s => chatty = TestScenes.Add<Chatty>(s, "radio"),
+        using (var host = TestHost.Start(s => chatty = TestComponents.Add<Chatty>(s, "radio"),
                    options: new WorldOptions { Log = log, Settings = store }))
         {
             host.Step(12);

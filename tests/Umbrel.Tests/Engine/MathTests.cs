@@ -1,6 +1,7 @@
 using System.Numerics;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -153,7 +154,7 @@ public sealed class MathTests
     [Fact]
     public void Reparenting_keeps_the_world_pose_and_local_values_follow_the_parent()
     {
-        using var host = TestScenes.Host(_ => { });
+        using var host = TestHost.Start(_ => { }, TestHost.AThenB);
         var scene = host.World.CurrentScene;
         var parent = scene.Create("parent").Transform;
         parent.Position = new Vector3(5, 0, 0);

@@ -1,6 +1,7 @@
 using Umbrel.Engine.Audio;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -37,10 +38,10 @@ public class RequiredReferenceTests
     public void Each_empty_needed_field_is_warned_about_once_just_before_the_first_start(Left left, params string[] fields)
     {
         PorchLamp lamp = null!;
-        using var host = TestScenes.Host(s =>
+        using var host = TestHost.Start(s =>
         {
             var bulb = s.Create("bulb");
-            lamp = TestScenes.Add<PorchLamp>(s, "porch lamp", l =>
+            lamp = TestComponents.Add<PorchLamp>(s, "porch lamp", l =>
             {
                 if (left is Left.Bulb or Left.All) { } else l.bulb = bulb;
                 if (left is Left.HumsEmpty or Left.All) l.hums = Array.Empty<AudioClip>();
@@ -64,10 +65,10 @@ public class RequiredReferenceTests
     [Fact]
     public void Each_instance_is_checked_when_it_first_starts()
     {
-        using var host = TestScenes.Host(s =>
+        using var host = TestHost.Start(s =>
         {
-            TestScenes.Add<PorchLamp>(s, "front");
-            var back = TestScenes.Add<PorchLamp>(s, "back");
+            TestComponents.Add<PorchLamp>(s, "front");
+            var back = TestComponents.Add<PorchLamp>(s, "back");
             back.GameObject.SetActive(false);
         });
         var log = host.World.Log;

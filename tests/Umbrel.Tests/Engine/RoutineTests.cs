@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Scheduling;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -49,7 +50,7 @@ public sealed class RoutineTests
     private static (HeadlessHost, Runner) Start()
     {
         Runner? r = null;
-        var host = TestScenes.Host(a => r = TestScenes.Add<Runner>(a, "runner"));
+        var host = TestHost.Start(a => r = TestComponents.Add<Runner>(a, "runner"), TestHost.AThenB);
         host.FrameTime = 0.1f;
         host.Step(1); // frame 1: started
         r!.Seen.Clear();

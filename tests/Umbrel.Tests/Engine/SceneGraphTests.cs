@@ -1,6 +1,7 @@
 using System.Numerics;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -24,14 +25,14 @@ public sealed class SceneGraphTests
     {
         Life? child = null, grandchild = null;
         GameObject? root = null;
-        using var host = TestScenes.Host(a =>
+        using var host = TestHost.Start(a =>
         {
             root = a.Create("root");
             var c = a.Create("null", root.Transform);
             c.Tag = "Player";
             child = c.AddComponent<Life>();
             grandchild = a.Create("flashlight", c.Transform).AddComponent<Life>();
-        });
+        }, TestHost.AThenB);
         var world = host.World;
         host.Step(1, 0.02f);
         Assert.Same(grandchild!.GameObject, world.Find("root/null/flashlight"));
@@ -73,17 +74,17 @@ public sealed class SceneGraphTests
     public void Components_wake_start_and_update_in_the_builders_order_once_every_field_is_set()
     {
         var calls = new List<string>();
-        using var host = TestScenes.Host(a =>
+        using var host = TestHost.Start(a =>
         {
             foreach (var name in new[] { "c", "a", "b" })
             {
-                TestScenes.Add<Ordered>(a, name, o => o.Calls = calls);
+                TestComponents.Add<Ordered>(a, name, o => o.Calls = calls);
                 calls.Add($"built {name}");
             }
-        });
+        }, TestHost.AThenB);
         Assert.Equal(new[] { "built c", "built a", "built b", "Awake c", "Awake a", "Awake b" }, calls);
         calls.Clear();
-        TestScenes.Add<Ordered>(host.World.CurrentScene, "late", o => o.Calls = new List<string>()).Calls = calls;
+        TestComponents.Add<Ordered>(host.World.CurrentScene, "late", o => o.Calls = new List<string>()).Calls = calls;
         host.Step(1);
         Assert.Equal(new[] { "Start c", "Start a", "Start b", "Start late", "Update c", "Update a", "Update b", "Update late" }, calls);
     }
@@ -92,11 +93,11 @@ public sealed class SceneGraphTests
     public void A_component_created_on_an_inactive_object_wakes_when_the_object_is_activated()
     {
         GameObject? off = null;
-        using var host = TestScenes.Host(a =>
+        using var host = TestHost.Start(a =>
         {
             off = a.Create("off");
             off.SetActive(false);
-        });
+        }, TestHost.AThenB);
         var life = off!.AddComponent<Life>();
         host.Step(2);
         Assert.Empty(life.Calls);
@@ -124,7 +125,7 @@ public sealed class SceneGraphTests
     {
         Holder? original = null;
         GameObject? outside = null;
-        using var host = TestScenes.Host(a =>
+        using var host = TestHost.Start(a =>
         {
             outside = a.Create("outside");
             var go = a.Create("thing");
@@ -139,7 +140,7 @@ public sealed class SceneGraphTests
             original.Own = part.Transform;
             original.Outside = outside;
             original.See("a");
-        });
+        }, TestHost.AThenB);
         var world = host.World;
         host.Step(1);
 
@@ -182,11 +183,11 @@ public sealed class SceneGraphTests
     public void Destruction_waits_for_the_end_of_the_frame_and_takes_the_children()
     {
         Life? victim = null, child = null;
-        using var host = TestScenes.Host(a =>
+        using var host = TestHost.Start(a =>
         {
-            victim = TestScenes.Add<Life>(a, "victim");
+            victim = TestComponents.Add<Life>(a, "victim");
             child = a.Create("child", victim.Transform).AddComponent<Life>();
-        });
+        }, TestHost.AThenB);
         var world = host.World;
         host.FrameTime = 0.02f; // one physics step per frame
         host.Step(1);
@@ -211,7 +212,7 @@ public sealed class SceneGraphTests
     public void A_delayed_destruction_happens_at_the_end_of_the_frame_its_delay_has_passed()
     {
         GameObject? go = null;
-        using var host = TestScenes.Host(a => go = a.Create("go"));
+        using var host = TestHost.Start(a => go = a.Create("go"), TestHost.AThenB);
         host.FrameTime = 0.1f;
         host.World.Destroy(go!, 0.25f);
         host.Step(2);
@@ -229,11 +230,11 @@ public sealed class SceneGraphTests
     public void An_exception_in_a_step_is_logged_with_component_and_object_and_the_frame_goes_on()
     {
         Life? after = null;
-        using var host = TestScenes.Host(a =>
+        using var host = TestHost.Start(a =>
         {
-            TestScenes.Add<Thrower>(a, "bad apple");
-            after = TestScenes.Add<Life>(a, "good apple");
-        });
+            TestComponents.Add<Thrower>(a, "bad apple");
+            after = TestComponents.Add<Life>(a, "good apple");
+        }, TestHost.AThenB);
         host.Step(2);
         Assert.Equal(2, after!.Calls.Count(c => c == "Update"));
         var errors = host.World.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();

@@ -1,6 +1,7 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -16,7 +17,7 @@ public sealed class SceneLoadingTests
     private static (HeadlessHost, Heartbeat) Start()
     {
         Heartbeat? h = null;
-        var host = TestScenes.Host(a => h = TestScenes.Add<Heartbeat>(a, "heart"), b => b.Create("b object"));
+        var host = TestHost.Start(a => h = TestComponents.Add<Heartbeat>(a, "heart"), TestHost.AThenB, next: b => b.Create("b object"));
         host.Step(1);
         return (host, h!);
     }

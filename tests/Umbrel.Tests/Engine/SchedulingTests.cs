@@ -1,6 +1,7 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -17,7 +18,7 @@ public sealed class SchedulingTests
     private static (HeadlessHost Host, Ticker Ticker) Start()
     {
         Ticker? ticker = null;
-        var host = TestScenes.Host(a => ticker = TestScenes.Add<Ticker>(a, "ticker"));
+        var host = TestHost.Start(a => ticker = TestComponents.Add<Ticker>(a, "ticker"), TestHost.AThenB);
         host.FrameTime = 0.05f;
         return (host, ticker!);
     }
@@ -182,11 +183,11 @@ public sealed class SchedulingTests
     {
         Listener? listener = null;
         GameObject? target = null;
-        using var host = TestScenes.Host(a =>
+        using var host = TestHost.Start(a =>
         {
             target = a.Create("target");
             if (hasReceiver) listener = target.AddComponent<Listener>();
-        });
+        }, TestHost.AThenB);
         target!.SetActive(active);
         target.SendMessage("Ping", receiverRequired: true);
         Assert.Equal(heard, listener?.Heard ?? 0);

@@ -2,6 +2,7 @@ using System.Runtime.Versioning;
 using System.Text;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -228,7 +229,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal($"Settings file {FilePath} cannot be read ({reason}); playing on default settings, and it will not be saved over during this run.", warning.Text);
 
         // The game changes a setting, saves at the end of frames and on quit: the file stays as it was.
-        using (var host = TestScenes.Host(_ => { }, options: new WorldOptions { Log = log, Settings = store }))
+        using (var host = TestHost.Start(_ => { }, options: new WorldOptions { Log = log, Settings = store }))
         {
             store.SetInt("HighScore", 3);
             host.Step(5);
@@ -286,7 +287,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var log = new Log();
         var store = new SettingsStore(FilePath, log);
-        using (var host = TestScenes.Host(_ => { }, options: new WorldOptions { Log = log, Settings = store }))
+        using (var host = TestHost.Start(_ => { }, TestHost.AThenB, options: new WorldOptions { Log = log, Settings = store }))
         {
             host.Step(3);
             Assert.Equal(0, store.SavesCompleted);
@@ -303,7 +304,7 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllText(blocked, "a file where a folder should be");
         var log2 = new Log();
         var stuck = new SettingsStore(Path.Combine(blocked, SettingsStore.FileName), log2);
-        using (var host = TestScenes.Host(_ => { }, options: new WorldOptions { Log = log2, Settings = stuck }))
+        using (var host = TestHost.Start(_ => { }, TestHost.AThenB, options: new WorldOptions { Log = log2, Settings = stuck }))
         {
             stuck.SetInt("llave", 1);
             host.Step(30);

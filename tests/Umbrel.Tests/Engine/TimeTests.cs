@@ -1,6 +1,7 @@
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Engine;
@@ -24,7 +25,7 @@ public sealed class TimeTests
     private static (HeadlessHost, Counter) Start()
     {
         Counter? c = null;
-        var host = TestScenes.Host(a => c = TestScenes.Add<Counter>(a, "counter"));
+        var host = TestHost.Start(a => c = TestComponents.Add<Counter>(a, "counter"), TestHost.AThenB);
         host.Step(1, 0f); // starts the component without moving the clock
         return (host, c!);
     }
@@ -83,7 +84,7 @@ public sealed class TimeTests
     {
         Counter? c = null;
         var input = new ScriptedInput();
-        using var host = TestScenes.Host(a => c = TestScenes.Add<Counter>(a, "counter"), options: new WorldOptions { Input = input });
+        using var host = TestHost.Start(a => c = TestComponents.Add<Counter>(a, "counter"), TestHost.AThenB, options: new WorldOptions { Input = input });
         host.Step(1, 0f);
         var time = host.World.Time;
         host.Step(10, 0.1f);

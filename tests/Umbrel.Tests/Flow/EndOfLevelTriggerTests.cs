@@ -5,6 +5,7 @@ using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -19,7 +20,7 @@ public sealed class EndOfLevelTriggerTests
     public void Entries_one_second_apart_load_once_two_seconds_after_the_first(string component, int scene, int expected)
     {
         var bodies = new List<Rigidbody>();
-        using var host = FlowWorld.Host(s =>
+        using var host = TestHost.Start(s =>
         {
             var volume = s.Create("Trigger");
             var box = volume.AddComponent<BoxCollider>();
@@ -40,7 +41,7 @@ public sealed class EndOfLevelTriggerTests
                 body.IsKinematic = true;
                 bodies.Add(body);
             }
-        });
+        }, TestHost.GameScenes);
         host.FrameTime = 0.02f;
         host.Step(5);
         double entered = host.World.Time.TimeAsDouble;

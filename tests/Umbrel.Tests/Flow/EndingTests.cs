@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -20,20 +21,20 @@ public sealed class EndingTests
         GameObject a = null!, b = null!;
         AudioSource door = null!, suspense = null!;
         var opener = new RecordingWebOpener();
-        var services = new Services { WebOpener = opener };
+        var services = TestServices.With<IWebOpener>(opener);
         services.BuildSettings[StorePage.SettingKey] = "https://example.com/kolv";
-        var host = FlowWorld.Host(s =>
+        var host = TestHost.Start(s =>
         {
             a = s.Create("rolling credits");
             b = s.Create("closing picture");
             b.SetActive(false);
             door = s.Create("door").AddComponent<AudioSource>();
             suspense = s.Create("suspense").AddComponent<AudioSource>();
-            closing = FlowWorld.Add<final_credits>(s, "closing");
+            closing = TestComponents.Add<final_credits>(s, "closing");
             closing.a = a; closing.b = b;
             closing.door = Clip("door"); closing.suspense = Clip("suspense");
             closing.doorsource = door; closing.suspensesource = suspense;
-        }, services);
+        }, TestHost.GameScenes, new WorldOptions { Services = services });
         opener.Clock = () => host.World.Time.TimeAsDouble;
         return new Credits(host, closing, a, b, door, suspense, opener);
     }
@@ -70,20 +71,20 @@ public sealed class EndingTests
         GameObject a = null!, b = null!, c = null!;
         AudioSource sus = null!, door = null!;
         var opener = new RecordingWebOpener();
-        var services = new Services { WebOpener = opener };
+        var services = TestServices.With<IWebOpener>(opener);
         services.BuildSettings[StorePage.SettingKey] = "https://example.com/kolv";
-        using var host = FlowWorld.Host(s =>
+        using var host = TestHost.Start(s =>
         {
             a = s.Create("teaser"); b = s.Create("closing"); c = s.Create("buttons");
             b.SetActive(false);
             sus = s.Create("sus").AddComponent<AudioSource>();
             door = s.Create("door").AddComponent<AudioSource>();
-            exit = FlowWorld.Add<exit_menu>(s, "exit");
+            exit = TestComponents.Add<exit_menu>(s, "exit");
             exit.a = a; exit.b = b; exit.c = c;
             exit.suspense = Clip("suspense"); exit.door = Clip("door");
             exit.susSource = sus; exit.doorsource = door;
             exit.played = true; // whatever the scene left, the start clears it
-        }, services);
+        }, TestHost.GameScenes, new WorldOptions { Services = services });
         opener.Clock = () => host.World.Time.TimeAsDouble;
         host.FrameTime = 0.05f;
         host.Step();
@@ -105,7 +106,7 @@ public sealed class EndingTests
     public void Missing_store_address_is_a_warning_and_play_goes_on()
     {
         var opener = new RecordingWebOpener();
-        using var host = FlowWorld.Host(_ => { }, new Services { WebOpener = opener });
+        using var host = TestHost.Start(_ => { }, TestHost.GameScenes, new WorldOptions { Services = TestServices.With<IWebOpener>(opener) });
         Assert.False(StorePage.Open(host.World));
         Assert.Empty(opener.Opened);
         Assert.Single(host.World.Log.Entries, e => e.Level == LogLevel.Warning);

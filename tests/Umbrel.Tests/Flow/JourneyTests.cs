@@ -5,9 +5,10 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Scenes;
 using Umbrel.Game;
-using Umbrel.Game.Flow;
 using Umbrel.Game.PageHunt;
+using Umbrel.Tests.Support;
 using Xunit;
+using Umbrel.Game.Ads;
 
 namespace Umbrel.Tests.Flow;
 
@@ -26,22 +27,6 @@ public class JourneyTests
         return new HeadlessHost(GameBuildList.Create(), new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 3 });
     }
 
-    private static void Click(HeadlessHost host, string label)
-    {
-        var button = host.World.FindObjectsOfType<MenuButton>().SingleOrDefault(b => b.Label == label && b.IsActiveAndEnabled && !b.IsCovered);
-        Assert.True(button != null, $"no button '{label}' on screen");
-        button!.Click();
-        host.Step(2);
-    }
-
-    private static void Press(HeadlessHost host, Key key)
-    {
-        host.Input.Hold(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Step();
-    }
-
     [Theory]
     // In VR the window host turns the head with the mouse, so only the normal rig turns headless.
     [InlineData("Normal", "MainBHouseWorking2", true)]
@@ -51,16 +36,16 @@ public class JourneyTests
         using var host = Game(out var services);
         var world = host.World;
         host.StepSeconds(2f); // the house ad is ready by now
-        Click(host, "Start");
-        Click(host, "Play");
-        Click(host, mode);
+        host.Press.ClickButton("Start");
+        host.Press.ClickButton("Play");
+        host.Press.ClickButton(mode);
         Assert.Equal(scene, world.Scenes.ActiveSceneName);
-        Assert.True(services.RewardedAds.IsShowing);
+        Assert.True(services.Get<IRewardedAds>().IsShowing);
         Assert.Equal(CursorLockMode.None, services.Cursor.LockState); // free for the ad's skip button
 
         host.StepSeconds(5f);
-        Press(host, Key.Escape);
-        Assert.False(services.RewardedAds.IsShowing);
+        host.Press.Tap(Key.Escape);
+        Assert.False(services.Get<IRewardedAds>().IsShowing);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Equal(CursorLockMode.Locked, services.Cursor.LockState);
         Assert.False(services.Cursor.Visible);

@@ -2,8 +2,9 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -18,13 +19,13 @@ public sealed class LevelManagerTests
         level_manager manager = null!;
         var objs = new Dictionary<string, GameObject>();
         var services = new Services();
-        if (ads != null) services.RewardedAds = ads;
-        var host = FlowWorld.Host(scene =>
+        if (ads != null) services.Register<IRewardedAds>(ads);
+        var host = TestHost.Start(scene =>
         {
             foreach (var n in Objects) { objs[n] = scene.Create(n); objs[n].SetActive(startOn); }
-            manager = FlowWorld.Add<level_manager>(scene, "levels");
+            manager = TestComponents.Add<level_manager>(scene, "levels");
             foreach (var n in Objects) typeof(level_manager).GetField(n)!.SetValue(manager, objs[n]);
-        }, services);
+        }, TestHost.GameScenes, new WorldOptions { Services = services });
         return (host, manager, objs);
     }
 

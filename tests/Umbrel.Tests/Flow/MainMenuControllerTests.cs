@@ -1,5 +1,6 @@
 using Umbrel.Engine.Core;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -25,12 +26,12 @@ public sealed class MainMenuControllerTests
         {
             main_menu_controlle menu = null!;
             var objs = new Dictionary<string, GameObject>();
-            using var host = FlowWorld.Host(scene =>
+            using var host = TestHost.Start(scene =>
             {
                 foreach (var n in Objects) { objs[n] = scene.Create(n); objs[n].SetActive(startOn); }
-                menu = FlowWorld.Add<main_menu_controlle>(scene, "menu");
+                menu = TestComponents.Add<main_menu_controlle>(scene, "menu");
                 foreach (var n in Objects) typeof(main_menu_controlle).GetField(n)!.SetValue(menu, objs[n]);
-            });
+            }, TestHost.GameScenes);
             typeof(main_menu_controlle).GetMethod(operation)!.Invoke(menu, null);
             for (int i = 0; i < Objects.Length; i++)
             {
@@ -45,13 +46,13 @@ public sealed class MainMenuControllerTests
     {
         main_menu_controlle menu = null!;
         var objs = new Dictionary<string, GameObject>();
-        using var host = FlowWorld.Host(scene =>
+        using var host = TestHost.Start(scene =>
         {
             foreach (var n in Objects) objs[n] = scene.Create(n);
             foreach (var n in Objects) objs[n].SetActive(n is "logo" or "start_first" or "varo");
-            menu = FlowWorld.Add<main_menu_controlle>(scene, "menu");
+            menu = TestComponents.Add<main_menu_controlle>(scene, "menu");
             foreach (var n in Objects) typeof(main_menu_controlle).GetField(n)!.SetValue(menu, objs[n]);
-        });
+        }, TestHost.GameScenes);
         string Shown() => string.Join(",", Objects.Where(n => objs[n].ActiveSelf));
 
         menu.second_screen();

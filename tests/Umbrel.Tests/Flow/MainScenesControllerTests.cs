@@ -1,6 +1,8 @@
+using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -17,7 +19,8 @@ public sealed class MainScenesControllerTests
     {
         var ads = new ScriptedRewardedAds { Ready = adReady, Result = result ?? ShowResult.Finished };
         main_scenes_controller c = null!;
-        using var host = FlowWorld.Host(s => c = FlowWorld.Add<main_scenes_controller>(s, "scenes"), new Services { RewardedAds = ads });
+        using var host = TestHost.Start(s => c = TestComponents.Add<main_scenes_controller>(s, "scenes"), TestHost.GameScenes,
+            new WorldOptions { Services = TestServices.With<IRewardedAds>(ads) });
         host.Step();
         typeof(main_scenes_controller).GetMethod(operation)!.Invoke(c, null);
         Assert.Equal(1, ads.Asked);
@@ -33,7 +36,8 @@ public sealed class MainScenesControllerTests
     {
         var ads = new ScriptedRewardedAds { Ready = true };
         main_scenes_controller c = null!;
-        using var host = FlowWorld.Host(s => c = FlowWorld.Add<main_scenes_controller>(s, "scenes"), new Services { RewardedAds = ads });
+        using var host = TestHost.Start(s => c = TestComponents.Add<main_scenes_controller>(s, "scenes"), TestHost.GameScenes,
+            new WorldOptions { Services = TestServices.With<IRewardedAds>(ads) });
         c.ShowRewardedAd();
         c.ShowRewardedAd();
         Assert.Equal(2, ads.Shown.Count);

@@ -1,10 +1,10 @@
 using Umbrel.Engine.Controls;
-using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -14,19 +14,9 @@ public sealed class MenuSceneTests
     private static HeadlessHost Menu()
     {
         var host = new HeadlessHost(GameBuildList.Create());
+        DesktopViewer.Register(host.World); // the VR scenes the buttons load ask for it
         host.Step(2);
         return host;
-    }
-
-    private static string[] VisibleButtons(World world) =>
-        world.FindObjectsOfType<MenuButton>().Where(b => b.IsActiveAndEnabled && !b.IsCovered).Select(b => b.Label).ToArray();
-
-    private static void Click(HeadlessHost host, string label)
-    {
-        var button = host.World.FindObjectsOfType<MenuButton>().SingleOrDefault(b => b.Label == label && b.IsActiveAndEnabled && !b.IsCovered);
-        Assert.True(button != null, $"no button '{label}' on screen; showing: {string.Join(", ", VisibleButtons(host.World))}");
-        button!.Click();
-        host.Step(2);
     }
 
     [Theory]
@@ -48,9 +38,9 @@ public sealed class MenuSceneTests
     public void Buttons_lead_from_view_to_view(string path, string shown)
     {
         using var host = Menu();
-        Assert.Equal(new[] { "Start" }, VisibleButtons(host.World));
-        foreach (var label in path.Split('>')) Click(host, label);
-        Assert.Equal(shown.Length == 0 ? Array.Empty<string>() : shown.Split(','), VisibleButtons(host.World));
+        Assert.Equal(new[] { "Start" }, ShownButtons.Labels(host.World));
+        foreach (var label in path.Split('>')) host.Press.ClickButton(label);
+        Assert.Equal(shown.Length == 0 ? Array.Empty<string>() : shown.Split(','), ShownButtons.Labels(host.World));
         Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -65,11 +55,9 @@ public sealed class MenuSceneTests
         using var host = Menu();
         foreach (char c in presses.Replace(" ", ""))
         {
-            if (gamepad) host.Input.HoldGamepad(c == 'd' ? GamepadButtons.DpadDown : GamepadButtons.Face0);
-            else host.Input.Hold(c == 'd' ? Key.Down : Key.Enter);
+            if (gamepad) host.Press.TapPad(c == 'd' ? GamepadButtons.DpadDown : GamepadButtons.Face0);
+            else host.Press.Tap(c == 'd' ? Key.Down : Key.Enter);
             host.Step();
-            host.Input.ReleaseAll();
-            host.Step(2);
         }
         var parts = outcome.Split(':');
         Assert.Equal(parts[0], host.World.Scenes.ActiveSceneName);
@@ -80,10 +68,10 @@ public sealed class MenuSceneTests
     public void Loading_panel_covers_the_view_it_was_opened_from()
     {
         using var host = Menu();
-        foreach (var l in new[] { "Start", "Play", "More nights...", "UMBREL", "The stairway" }) Click(host, l);
+        foreach (var l in new[] { "Start", "Play", "More nights...", "UMBREL", "The stairway" }) host.Press.ClickButton(l);
         var shown = host.World.FindObjectsOfType<TextLabel>().Where(t => t.IsActiveAndEnabled && t.Text.Length > 0).Select(t => t.Text);
         Assert.Equal(new[] { "Cargando... Loading..." }, shown);
-        Assert.Empty(VisibleButtons(host.World));
+        Assert.Empty(ShownButtons.Labels(host.World));
     }
 
     [Theory]
@@ -102,9 +90,8 @@ public sealed class MenuSceneTests
     {
         using var host = Menu();
         var labels = path.Split('>');
-        foreach (var label in labels[..^1]) Click(host, label);
-        var last = host.World.FindObjectsOfType<MenuButton>().Single(b => b.Label == labels[^1] && b.IsActiveAndEnabled && !b.IsCovered);
-        last.Click();
+        foreach (var label in labels[..^1]) host.Press.ClickButton(label);
+        ShownButtons.Find(host.World, labels[^1]).Click();
         host.StepSeconds(0.6f);
         Assert.Equal(index, host.World.Scenes.ActiveScene.BuildIndex);
         if (logged != null) Assert.Equal(1, host.World.Log.Count(logged));
@@ -114,15 +101,14 @@ public sealed class MenuSceneTests
     public void Escape_steps_back_and_in_the_game_choice_returns_to_its_first_view()
     {
         using var host = Menu();
-        void Escape() { host.Input.Hold(Key.Escape); host.Step(); host.Input.Release(Key.Escape); host.Step(); }
-        foreach (var l in new[] { "Start", "Play", "Cast to a TV" }) Click(host, l);
-        Escape();
-        Assert.Contains("More nights...", VisibleButtons(host.World));
-        Escape();
-        Assert.Equal("Play,Controls,Credits,Settings,Quit", string.Join(",", VisibleButtons(host.World)));
-        foreach (var l in new[] { "Play", "More nights...", "UMBREL", "Daydream View" }) Click(host, l);
-        Escape();
-        Assert.Equal("UMBREL,KOLV - the other game,Back", string.Join(",", VisibleButtons(host.World)));
+        foreach (var l in new[] { "Start", "Play", "Cast to a TV" }) host.Press.ClickButton(l);
+        host.Press.Tap(Key.Escape);
+        Assert.Contains("More nights...", ShownButtons.Labels(host.World));
+        host.Press.Tap(Key.Escape);
+        Assert.Equal("Play,Controls,Credits,Settings,Quit", string.Join(",", ShownButtons.Labels(host.World)));
+        foreach (var l in new[] { "Play", "More nights...", "UMBREL", "Daydream View" }) host.Press.ClickButton(l);
+        host.Press.Tap(Key.Escape);
+        Assert.Equal("UMBREL,KOLV - the other game,Back", string.Join(",", ShownButtons.Labels(host.World)));
         Assert.Equal("Menu", host.World.Scenes.ActiveSceneName);
     }
 }

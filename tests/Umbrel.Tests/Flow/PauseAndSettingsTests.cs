@@ -7,6 +7,7 @@ using Umbrel.Engine.Scenes;
 using Umbrel.Engine.Ui;
 using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -18,24 +19,16 @@ public sealed class PauseAndSettingsTests
         var pause = new PauseOverlay();
         var services = new Services();
         services.AddFrameService(pause);
-        var host = FlowWorld.Host(s =>
+        var host = TestHost.Start(s =>
         {
             s.Create("music").AddComponent<AudioSource>().Clip = new AudioClip("drone", new float[22050 * 10]);
             extra?.Invoke(s);
-        }, services);
+        }, TestHost.GameScenes, new WorldOptions { Services = services });
         host.World.Services.Cursor.LockState = CursorLockMode.Locked;
         host.World.Services.Cursor.Visible = false;
         host.World.FindIncludingInactive("music")!.GetComponent<AudioSource>()!.Play();
         host.Step();
         return (host, pause);
-    }
-
-    private static void Tap(HeadlessHost host, Key key)
-    {
-        host.Input.Hold(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Step();
     }
 
     [Fact]
@@ -44,14 +37,14 @@ public sealed class PauseAndSettingsTests
         var (host, pause) = Level();
         using var _ = host;
         var w = host.World;
-        Tap(host, Key.Escape);
+        host.Press.Tap(Key.Escape);
         Assert.True(pause.IsOpen);
         Assert.Equal((0f, true, CursorLockMode.None, true), (w.Time.TimeScale, w.Audio.Paused, w.Services.Cursor.LockState, w.Services.Cursor.Visible));
         float t = w.Time.GameTime, played = w.Audio.Voices[0].Position;
         host.Step(30);
         Assert.Equal(t, w.Time.GameTime);
         Assert.Equal(played, w.Audio.Voices[0].Position);
-        Tap(host, Key.Escape);
+        host.Press.Tap(Key.Escape);
         Assert.False(pause.IsOpen);
         Assert.Equal((1f, false, CursorLockMode.Locked, false), (w.Time.TimeScale, w.Audio.Paused, w.Services.Cursor.LockState, w.Services.Cursor.Visible));
         host.Step(3);
@@ -63,7 +56,7 @@ public sealed class PauseAndSettingsTests
     {
         var (host, pause) = Level(s => s.Create("levels").AddComponent<level_manager>());
         using var _ = host;
-        Tap(host, Key.Escape);
+        host.Press.Tap(Key.Escape);
         Assert.False(pause.IsOpen);
         Assert.Equal(1f, host.World.Time.TimeScale);
     }
@@ -79,8 +72,8 @@ public sealed class PauseAndSettingsTests
         var (host, pause) = Level();
         using var _ = host;
         host.World.CurrentScene.Create("later").SetActive(true);
-        Tap(host, Key.Escape);
-        for (int i = 0; i <= downs; i++) Tap(host, Key.Down);
+        host.Press.Tap(Key.Escape);
+        for (int i = 0; i <= downs; i++) host.Press.Tap(Key.Down);
         host.Input.Hold(Key.Enter);
         host.Step();
         host.Input.Release(Key.Enter);
@@ -97,8 +90,8 @@ public sealed class PauseAndSettingsTests
                 Assert.Equal(0, w.Gui.FocusedButton); // the focus starts at the top of the new panel
                 host.Step();
                 Assert.True(w.Gui.Commands.First(c => c.Kind == GuiCommandKind.Button).Focused);
-                for (int i = 0; i < 13; i++) Tap(host, Key.Down); // down to Back
-                Tap(host, Key.Escape); // Escape leaves the settings first, then the overlay
+                for (int i = 0; i < 13; i++) host.Press.Tap(Key.Down); // down to Back
+                host.Press.Tap(Key.Escape); // Escape leaves the settings first, then the overlay
                 Assert.True(pause.IsOpen && !pause.SettingsOpen);
                 Assert.Equal(0, w.Gui.FocusedButton); // on Resume, not clamped onto Quit
                 break;
@@ -130,10 +123,10 @@ public sealed class PauseAndSettingsTests
     public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
     {
         SettingsPanel panel = null!;
-        using var host = FlowWorld.Host(s => panel = s.Create("settings").AddComponent<SettingsPanel>());
+        using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
         host.Step();
-        for (int i = 0; i <= button; i++) Tap(host, Key.Down);
-        Tap(host, Key.Enter);
+        for (int i = 0; i <= button; i++) host.Press.Tap(Key.Down);
+        host.Press.Tap(Key.Enter);
         var w = host.World;
         float stored = key switch
         {
@@ -154,7 +147,7 @@ public sealed class PauseAndSettingsTests
         };
         Assert.Equal(expected, applied, 3);
         Assert.True(panel.GameObject.ActiveSelf);
-        Tap(host, Key.Escape);
+        host.Press.Tap(Key.Escape);
         Assert.False(panel.GameObject.ActiveSelf);
     }
 
@@ -169,7 +162,7 @@ public sealed class PauseAndSettingsTests
         settings.SetInt(PlayerSettings.WindowHeightKey, 900);
         var services = new Services();
         services.AddFrameService(new PauseOverlay());
-        using var host = new HeadlessHost(FlowWorld.List(_ => { }), new WorldOptions { Services = services, Settings = settings });
+        using var host = TestHost.Start(_ => { }, TestHost.GameScenes, new WorldOptions { Services = services, Settings = settings });
         host.Step();
         var w = host.World;
         Assert.Equal((1f, 0.3f, 1f), (w.Audio.MasterVolume, w.Audio.MusicVolume, w.Audio.EffectsVolume));

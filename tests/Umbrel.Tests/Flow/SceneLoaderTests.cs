@@ -4,6 +4,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Flow;
@@ -17,17 +18,17 @@ public sealed class SceneLoaderTests
         SceneLoader loader = null!;
         GameObject panel = null!;
         TextLabel text = null!;
-        var host = FlowWorld.Host(s =>
+        var host = TestHost.Start(s =>
         {
             panel = s.Create("loading");
             text = s.Create("text", panel.Transform).AddComponent<TextLabel>();
             text.Color = new Color(0.8f, 0.1f, 0.1f, 1f);
             panel.SetActive(false);
-            loader = FlowWorld.Add<SceneLoader>(s, "loader");
+            loader = TestComponents.Add<SceneLoader>(s, "loader");
             loader.scene = scene;
             loader.loadingText = text;
             loader.loading = panel;
-        });
+        }, TestHost.GameScenes);
         host.Step();
         return new Loader(host, loader, panel, text);
     }
@@ -133,13 +134,13 @@ public sealed class SceneLoaderTests
     {
         async_loadscene_b loader = null!;
         TextLabel text = null!;
-        using var host = FlowWorld.Host(s =>
+        using var host = TestHost.Start(s =>
         {
             text = s.Create("text").AddComponent<TextLabel>();
             text.Text = "Press Space";
-            loader = FlowWorld.Add<async_loadscene_b>(s, "async");
+            loader = TestComponents.Add<async_loadscene_b>(s, "async");
             loader.loadingText = text;
-        });
+        }, TestHost.GameScenes);
         host.Step();
         host.Input.Hold(Key.Space);
         host.Step(5);

@@ -35,7 +35,7 @@ public sealed partial class SceneWiringTests
         var log = new Log();
         var services = new Services();
         GameServices.Configure(services, settings, log);
-        services.WebOpener = new RecordingWebOpener(); // the credits open a store page; no browser here
+        services.Register<IWebOpener>(new RecordingWebOpener()); // the credits open a store page; no browser here
         var list = GameBuildList.Create();
         using var host = new HeadlessHost(list, new WorldOptions { Settings = settings, Log = log, Services = services },
             startScene: list.IndexOf(scene));

@@ -1,9 +1,9 @@
 using Umbrel.Engine.Audio;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Engine.Ui;
 using Umbrel.Game.Ads;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.PageHunt;
@@ -17,13 +17,13 @@ public class AdTests
     public void A_ready_ad_is_shown_and_its_result_logged(ShowResult result, string text, LogLevel level)
     {
         var ads = new ScriptedRewardedAds { Ready = true, Result = result };
-        using var hunt = new HuntScene(stalker: false, services: new Services { RewardedAds = ads });
+        using var hunt = new HuntScene(stalker: false, services: TestServices.With<IRewardedAds>(ads));
         hunt.Step();
         int before = hunt.World.Log.Entries.Count;
 
         hunt.Ads.ShowRewardedAd();
 
-        Assert.Equal(1, ads.Shows);
+        Assert.Single(ads.Shown);
         var added = hunt.World.Log.Entries.Skip(before).ToArray();
         Assert.Equal(new[] { (level, text) }, added.Select(e => (e.Level, e.Text)));
     }
@@ -32,13 +32,13 @@ public class AdTests
     public void No_ad_ready_means_nothing_happens_and_each_call_asks_again()
     {
         var ads = new ScriptedRewardedAds { Ready = false };
-        using var hunt = new HuntScene(stalker: false, services: new Services { RewardedAds = ads });
+        using var hunt = new HuntScene(stalker: false, services: TestServices.With<IRewardedAds>(ads));
         hunt.Step();
         int before = hunt.World.Log.Entries.Count;
         hunt.Ads.ShowRewardedAd();
         hunt.Ads.ShowRewardedAd();
-        Assert.Equal(2, ads.ReadyQuestions);
-        Assert.Equal(0, ads.Shows);
+        Assert.Equal(2, ads.Asked);
+        Assert.Empty(ads.Shown);
         Assert.Equal(before, hunt.World.Log.Entries.Count);
     }
 
@@ -47,7 +47,7 @@ public class AdTests
         var settings = SettingsStore.InMemory();
         if (disabled) settings.SetInt(LocalRewardedAds.DisabledKey, 1);
         var ads = new LocalRewardedAds(settings);
-        var services = new Services { RewardedAds = ads };
+        var services = TestServices.With<IRewardedAds>(ads);
         var hunt = new HuntScene(stalker: false, services: services);
         return (hunt, ads);
     }

@@ -28,7 +28,7 @@ public class DeathScreamTests
         using var host = new HeadlessHost(list, new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 5 },
             startScene: list.IndexOf(level));
         var world = host.World;
-        var ads = (LocalRewardedAds)services.RewardedAds;
+        var ads = (LocalRewardedAds)services.Get<IRewardedAds>();
         host.StepSeconds(ads.LoadSeconds + 0.1f);
         var player = world.Find("Player")!;
         var health = player.GetComponent<PlayerHealth>()!;

@@ -4,8 +4,9 @@ using Umbrel.Engine.Animation;
 using Umbrel.Engine.Audio;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Game.Ads;
 using Umbrel.Game.PageHunt;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.PageHunt;
@@ -98,7 +99,7 @@ public class HealthTests
                 h.Health.anim = anim;
                 h.Health.grito = scream;
             },
-            services: new Services { RewardedAds = ads },
+            services: TestServices.With<IRewardedAds>(ads),
             stalkerAt: new Vector3(0, HuntScene.StalkerCentre, 20));
         int screams = 0;
         hunt.World.Audio.VoiceStarted += v => { if (v.Clip == scream) screams++; };
@@ -129,7 +130,7 @@ public class HealthTests
         hunt.StepSeconds(5f);
         Assert.Equal(new[] { "ad", "Enemy off", "RootUI off", "panel on" }, events);
         Assert.Equal(1, screams);
-        Assert.Equal(1, ads.Shows);
+        Assert.Single(ads.Shown);
         Assert.Equal(1, hunt.World.Log.Count("Player is OUT OF HEALTH"));
         Assert.Equal(1, hunt.World.Log.Count("The ad was skipped before reaching the end."));
         Assert.Equal("Hunt", hunt.World.Scenes.ActiveSceneName);

@@ -5,11 +5,11 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
 using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Ads;
 using Umbrel.Game.PageHunt;
+using Umbrel.Tests.Support;
 
 namespace Umbrel.Tests.PageHunt;
 
@@ -28,54 +28,51 @@ internal sealed class HuntScene : IDisposable
     public HuntScene(Action<HuntScene, Scene>? extra = null, bool playerCollider = true, float playerYaw = 0f,
         Vector3? stalkerAt = null, bool stalker = true, Services? services = null, int seed = 7, float groundSize = 400f)
     {
-        var list = new BuildList()
-            .Add(0, "Menu", _ => { })
-            .Add(1, "Hunt", scene =>
-            {
-                var ground = scene.Create("Terrain");
-                ground.Transform.Position = new Vector3(0, GroundTop - 0.5f, 0);
-                ground.AddComponent<BoxCollider>().Size = new Vector3(groundSize, 1, groundSize);
-
-                Player = scene.Create("Player");
-                Player.Tag = "Player";
-                Player.Transform.Rotation = Mathx.Euler(0, playerYaw, 0);
-                if (playerCollider)
-                {
-                    var capsule = Player.AddComponent<CapsuleCollider>();
-                    capsule.Radius = 0.4f;
-                    capsule.Height = 1.8f;
-                    capsule.Center = new Vector3(0, 0.9f, 0);
-                }
-                Player.AddComponent<AudioSource>();
-                Ads = Player.AddComponent<adreward>();
-                var cam = scene.Create("Main Camera", Player.Transform);
-                cam.Tag = "MainCamera";
-                cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
-                cam.AddComponent<Camera>();
-
-                var overlay = scene.Create("StaticObject").AddComponent<ScreenOverlay>();
-                overlay.Material = new Material("static", ShaderKind.UnlitNoFog) { Transparent = true };
-                Static = overlay;
-
-                Health = Player.AddComponent<PlayerHealth>();
-                Health.staticRenderer = overlay;
-                Health.thisplayer = Player;
-
-                if (stalker)
-                {
-                    Enemy = scene.Create("Enemy");
-                    Enemy.Transform.Position = stalkerAt ?? new Vector3(0, StalkerCentre, 20);
-                    var body = Enemy.AddComponent<CapsuleCollider>();
-                    body.Radius = 0.35f;
-                    body.Height = 3f;
-                    Enemy.AddComponent<Rigidbody>().Mass = 80f;
-                    Stalker = Enemy.AddComponent<NPCMovement>();
-                    Health.Umbrel = Enemy;
-                }
-                extra?.Invoke(this, scene);
-            });
         var options = new WorldOptions { Seed = seed, Services = services };
-        Host = new HeadlessHost(list, options, startScene: 1);
+        Host = TestHost.Start(scene =>
+        {
+            var ground = scene.Create("Terrain");
+            ground.Transform.Position = new Vector3(0, GroundTop - 0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(groundSize, 1, groundSize);
+
+            Player = scene.Create("Player");
+            Player.Tag = "Player";
+            Player.Transform.Rotation = Mathx.Euler(0, playerYaw, 0);
+            if (playerCollider)
+            {
+                var capsule = Player.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+                capsule.Height = 1.8f;
+                capsule.Center = new Vector3(0, 0.9f, 0);
+            }
+            Player.AddComponent<AudioSource>();
+            Ads = Player.AddComponent<adreward>();
+            var cam = scene.Create("Main Camera", Player.Transform);
+            cam.Tag = "MainCamera";
+            cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+            cam.AddComponent<Camera>();
+
+            var overlay = scene.Create("StaticObject").AddComponent<ScreenOverlay>();
+            overlay.Material = new Material("static", ShaderKind.UnlitNoFog) { Transparent = true };
+            Static = overlay;
+
+            Health = Player.AddComponent<PlayerHealth>();
+            Health.staticRenderer = overlay;
+            Health.thisplayer = Player;
+
+            if (stalker)
+            {
+                Enemy = scene.Create("Enemy");
+                Enemy.Transform.Position = stalkerAt ?? new Vector3(0, StalkerCentre, 20);
+                var body = Enemy.AddComponent<CapsuleCollider>();
+                body.Radius = 0.35f;
+                body.Height = 3f;
+                Enemy.AddComponent<Rigidbody>().Mass = 80f;
+                Stalker = Enemy.AddComponent<NPCMovement>();
+                Health.Umbrel = Enemy;
+            }
+            extra?.Invoke(this, scene);
+        }, new[] { "Menu", "Hunt" }, options, at: 1);
     }
 
     public HeadlessHost Host { get; }
@@ -114,27 +111,6 @@ internal sealed class HuntScene : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>A rewarded-ad service that answers as told and records what it was asked.</summary>
-internal sealed class ScriptedRewardedAds : IRewardedAds
-{
-    public bool Ready { get; set; }
-    public ShowResult Result { get; set; } = ShowResult.Finished;
-    public int ReadyQuestions { get; private set; }
-    public int Shows { get; private set; }
-    public Action? OnShow { get; set; }
-
-    public bool IsReady(string placement) { ReadyQuestions++; return Ready && placement == "rewardedVideo"; }
-
-    public void Show(string placement, Action<ShowResult> onResult)
-    {
-        Shows++;
-        OnShow?.Invoke();
-        onResult(Result);
-    }
-
-    public bool IsShowing => false;
 }
 
 /// <summary>Writes what happens to its object into a shared list (to check the order of a sequence).</summary>

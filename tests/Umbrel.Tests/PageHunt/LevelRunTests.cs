@@ -11,6 +11,7 @@ using Umbrel.Game.Scenes;
 using Umbrel.Game;
 using Umbrel.Game.Scenes.Forest;
 using Umbrel.Game.PageHunt;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.PageHunt;
@@ -60,10 +61,8 @@ public class LevelRunTests
             player.Transform.Position = at;
             player.Transform.LookAt(new Vector3(page.Transform.Position.X, at.Y, page.Transform.Position.Z));
             host.Step(2);
-            host.Input.Hold(Key.E);
+            host.Press.Tap(Key.E);
             host.Step();
-            host.Input.Release(Key.E);
-            host.Step(2);
             Assert.True(page.IsDestroyed, $"page at {page.Transform.Position} was not taken: "
                 + string.Join(" | ", world.Log.Entries.Where(e => e.Text.StartsWith("SphereCast")).TakeLast(1).Select(e => e.Text)));
         }
@@ -114,7 +113,7 @@ public class LevelRunTests
         var gameOver = world.Find("GameOver")!;
 
         // The house ad comes up over the death; skip it as soon as it lets us.
-        var ads = (Umbrel.Game.Ads.LocalRewardedAds)services.RewardedAds;
+        var ads = (Umbrel.Game.Ads.LocalRewardedAds)services.Get<Umbrel.Game.Ads.IRewardedAds>();
         Assert.True(ads.IsShowing);
         host.StepSeconds(ads.SkipAfterSeconds + 0.1f);
         host.Input.Hold(Key.Escape);

@@ -5,6 +5,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.PageHunt;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.PageHunt;
@@ -46,13 +47,7 @@ internal sealed class PageScene : IDisposable
     }
 
     /// <summary>Presses E for one frame (and lets it go the next).</summary>
-    public void PressE()
-    {
-        Hunt.Host.Input.Hold(Key.E);
-        Hunt.Step();
-        Hunt.Host.Input.Release(Key.E);
-        Hunt.Step();
-    }
+    public void PressE() => Hunt.Host.Press.Tap(Key.E);
 
     /// <summary>Puts a fresh page in front of the player and takes it.</summary>
     public void TakeAnotherPage()

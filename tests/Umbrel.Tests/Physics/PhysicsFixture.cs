@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Scenes;
+using Umbrel.Tests.Support;
 
 namespace Umbrel.Tests.Physics;
 
@@ -11,7 +12,7 @@ internal sealed class PhysicsFixture : IDisposable
 {
     public PhysicsFixture()
     {
-        Host = new HeadlessHost(new BuildList().Add(0, "Physics", _ => { }));
+        Host = TestHost.Start(_ => { }, new[] { "Physics" });
         Host.FrameTime = 0.02f; // one physics step per frame
     }
 

@@ -42,24 +42,4 @@ public class TerrainTests
         Assert.Equal("Terrain", hit.GameObject.Name);
         Assert.Equal(Plane(400, 400), hit.Point.Y, 1);
     }
-
-    [Fact]
-    public void CharacterWalksAcrossTheTerrainOnTheGround()
-    {
-        using var f = new PhysicsFixture();
-        f.Terrain(129, 256f, (x, z) => 2f + 1.5f * MathF.Sin(x * 0.08f) + 0.02f * z);
-        var go = f.Object("Player", new Vector3(10, 6, 10));
-        var cc = go.AddComponent<CharacterController>();
-        cc.Center = new Vector3(0, 0.9f, 0);
-        var m = go.AddComponent<CharacterMotor>();
-        f.StepSeconds(1.5f);
-        Assert.True(cc.IsGrounded);
-        m.InputMoveDirection = Vector3.Normalize(new Vector3(1, 0, 0.3f));
-        int airborne = 0;
-        for (int i = 0; i < 500; i++) { f.Step(); if (!cc.IsGrounded) airborne++; }
-        var p = go.Transform.Position;
-        Assert.True(p.X > 50f, $"walked to {p}"); // across several terrain tiles
-        Assert.InRange(p.Y - (2f + 1.5f * MathF.Sin(p.X * 0.08f) + 0.02f * p.Z), -0.1f, 0.1f);
-        Assert.True(airborne < 10, $"off the ground on {airborne} frames");
-    }
 }

@@ -1,8 +1,8 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
-using static Umbrel.Tests.Player.PlayerTestScene;
 
 namespace Umbrel.Tests.Player;
 
@@ -19,7 +19,7 @@ public class ActivatorTests
     public void The_object_saved_off_comes_up_after_the_delay_not_in_the_first_frame(Kind kind, float delay, float frameTime)
     {
         GameObject? saved = null;
-        using var host = Run(s =>
+        using var host = TestHost.Start(s =>
         {
             saved = s.Create("rig");
             saved.SetActive(false);
@@ -49,7 +49,7 @@ public class ActivatorTests
     {
         GameObject? a = null, b = null, c = null;
         Cardboard_activator? ca = null; activate_viewer? av = null; activate_player? ap = null;
-        using var host = Run(s =>
+        using var host = TestHost.Start(s =>
         {
             a = s.Create("a"); b = s.Create("b"); c = s.Create("c");
             a.SetActive(false); b.SetActive(false); c.SetActive(false);

@@ -5,6 +5,7 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
@@ -17,7 +18,7 @@ public class CameraRootTests
     {
         cameraRoot? rig = null;
         GameObject? target = null;
-        var host = Run(s =>
+        var host = TestHost.Start(s =>
         {
             target = s.Create("Target");
             target.Transform.Position = new Vector3(2, 1, 3);

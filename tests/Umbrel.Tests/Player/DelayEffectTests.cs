@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
@@ -15,7 +16,7 @@ public class DelayEffectTests
     private static (HeadlessHost, Transform) Carried(float smooth = 3f, float maxAmount = 0.03f)
     {
         Transform? held = null;
-        var host = Run(s =>
+        var host = TestHost.Start(s =>
         {
             var cam = s.Create("Camera");
             cam.Transform.Position = new Vector3(10, 2, -4);

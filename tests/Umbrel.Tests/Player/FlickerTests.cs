@@ -1,6 +1,7 @@
 using System.Collections;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Player;
@@ -175,8 +176,8 @@ public class FlickerTests
     public void A_flicker_without_a_light_says_so_once_and_does_nothing()
     {
         var log = new Log();
-        using var host = new Umbrel.Engine.Hosting.HeadlessHost(new Umbrel.Engine.Scenes.BuildList().Add(0, "Test",
-            s => s.Create("torch").AddComponent<FlashlightBasicFlicker>().delayTimeBeforeEffect = 0.1f), new Umbrel.Engine.Core.WorldOptions { Log = log });
+        using var host = TestHost.Start(s => s.Create("torch").AddComponent<FlashlightBasicFlicker>().delayTimeBeforeEffect = 0.1f,
+            options: new Umbrel.Engine.Core.WorldOptions { Log = log });
         host.Step(60);
         Assert.Equal(1, log.Count("FlashlightBasicFlicker on \"torch\": there is no light on the object to flicker", LogLevel.Warning));
         Assert.Equal(0, host.World.Routines.Count);

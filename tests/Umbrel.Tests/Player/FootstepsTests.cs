@@ -3,8 +3,8 @@ using Umbrel.Engine.Audio;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Physics;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
-using static Umbrel.Tests.Player.PlayerTestScene;
 
 namespace Umbrel.Tests.Player;
 
@@ -36,7 +36,7 @@ public class FootstepsTests
     {
         CharacterController? capsule = null;
         AudioSource? source = null;
-        var host = Run(s =>
+        var host = TestHost.Start(s =>
         {
             var player = s.Create("Player");
             capsule = player.AddComponent<CharacterController>();

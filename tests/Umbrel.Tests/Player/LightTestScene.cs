@@ -1,8 +1,8 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Rendering;
-using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 
 namespace Umbrel.Tests.Player;
 
@@ -11,7 +11,7 @@ internal sealed class LightTestScene : IDisposable
 {
     public LightTestScene(float intensity = 1f, float delay = 1e6f, float offset = 0f, float frameTime = 1f / 60f, int seed = 5)
     {
-        Host = new HeadlessHost(new BuildList().Add(0, "Test", s =>
+        Host = TestHost.Start(s =>
         {
             var go = s.Create("flashlight");
             Light = go.AddComponent<Light>();
@@ -20,7 +20,7 @@ internal sealed class LightTestScene : IDisposable
             Flicker = go.AddComponent<FlashlightBasicFlicker>();
             Flicker.delayTimeBeforeEffect = delay;
             Flicker.delayTimeOffset = offset;
-        }), new WorldOptions { Seed = seed });
+        }, options: new WorldOptions { Seed = seed });
         Host.FrameTime = frameTime;
         Host.Step(); // Start reads the normal intensity
     }
@@ -79,6 +79,15 @@ internal sealed class LightTestScene : IDisposable
         for (int i = 0; i < rises.Count; i++)
             most = Math.Max(most, rises.Skip(i).TakeWhile(r => r - rises[i] <= 1.0 + 1e-9).Count());
         return most;
+    }
+
+    /// <summary>Holds a mouse button for one frame and lets it go on the next.</summary>
+    public static void TapMouse(HeadlessHost host, int button)
+    {
+        host.Input.HoldMouse(button);
+        host.Step();
+        host.Input.ReleaseMouse(button);
+        host.Step();
     }
 
     public void Dispose() => Host.Dispose();

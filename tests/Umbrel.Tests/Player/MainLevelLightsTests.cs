@@ -42,13 +42,7 @@ public class MainLevelLightsTests
         return ForestLevel.OnGround(p.X, p.Z, 0.05f);
     }
 
-    private static void Click(HeadlessHost host, int button)
-    {
-        host.Input.HoldMouse(button);
-        host.Step();
-        host.Input.ReleaseMouse(button);
-        host.Step();
-    }
+    private static void Click(HeadlessHost host, int button) => LightTestScene.TapMouse(host, button);
 
     [Theory]
     [InlineData("MainBHouseWorking2")]
@@ -110,9 +104,9 @@ public class MainLevelLightsTests
         player.Transform.Rotation = Mathx.LookRotation(-shed.Forward with { Y = 0 });
         host.Step(2);
         bool vr = scene == "VR Cardboard";
-        if (vr) world.Services.VrViewer.TriggerHeld = true; else host.Input.Hold(Key.W);
+        if (vr) world.Services.ViewerHead.TriggerHeld = true; else host.Input.Hold(Key.W);
         host.Step(150);
-        if (vr) world.Services.VrViewer.TriggerHeld = false; else host.Input.Release(Key.W);
+        if (vr) world.Services.ViewerHead.TriggerHeld = false; else host.Input.Release(Key.W);
         host.Step(5);
         var local = shed.InverseTransformPoint(player.Transform.Position);
         Assert.True(MathF.Abs(local.X) < 1.4f && MathF.Abs(local.Z) < 1.9f, $"the player stopped at {local} in the shed's frame");
@@ -141,20 +135,20 @@ public class MainLevelLightsTests
         host.Step(5);
         var ghast = world.Find(ForestScares.GhastName)!.GetComponent<MeshRenderer>()!;
         var trigger = world.Find(ForestScares.GhastTriggerName)!;
-        Assert.False(ghast.enabled);
+        Assert.False(ghast.Enabled);
 
         // Where a player stands to take the page on the shed's side.
         var player = world.Find("Player")!;
         player.Transform.Position = AtShed(world, -4.2f, 1.5f);
         host.Step(2);
-        Assert.True(ghast.enabled);
+        Assert.True(ghast.Enabled);
         Assert.Single(world.Audio.Voices, v => v.Clip == GameAssets.GhastShriek);
         // It looks at the one who came.
         var cam = world.MainCamera!.Transform.Position;
         var to = Vector3.Normalize((cam - ghast.Transform.Position) with { Y = 0 });
         Assert.True(Vector3.Dot(ghast.Transform.Forward, to) > 0.99f);
         host.StepSeconds(0.9f);
-        Assert.False(ghast.enabled);
+        Assert.False(ghast.Enabled);
         Assert.True(trigger.IsDestroyed);
     }
 

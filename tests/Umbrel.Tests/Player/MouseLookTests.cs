@@ -4,6 +4,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
@@ -16,7 +17,7 @@ public class MouseLookTests
         Action<SettingsStore>? settings = null, Action<MouseLook>? setupHead = null)
     {
         Transform? body = null, headTransform = null;
-        var host = Run(s =>
+        var host = TestHost.Start(s =>
         {
             settings?.Invoke(s.World.Settings);
             var player = s.Create("Player");
@@ -100,7 +101,7 @@ public class MouseLookTests
     public void Both_axes_on_one_object()
     {
         MouseLook? look = null;
-        using var host = Run(s => { look = s.Create("Viewer").AddComponent<MouseLook>(); });
+        using var host = TestHost.Start(s => { look = s.Create("Viewer").AddComponent<MouseLook>(); });
         host.Step();
         host.Input.MoveMouse(LookPixels(2, -1));
         host.Step();
@@ -147,7 +148,7 @@ public class MouseLookTests
     [Fact]
     public void Without_stored_settings_the_defaults_apply()
     {
-        using var host = Run(_ => { });
+        using var host = TestHost.Start(_ => { });
         host.World.Input.LookSensitivity = 3f;
         host.World.Input.InvertY = true;
         LookSettings.Apply(host.World);

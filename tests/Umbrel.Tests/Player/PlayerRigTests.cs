@@ -5,10 +5,11 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
-using Umbrel.Engine.Platform.Outside;
+using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
@@ -19,7 +20,7 @@ public class PlayerRigTests
     private static (HeadlessHost, PlayerRigParts) Rig(bool vr, float yaw = 0f)
     {
         PlayerRigParts? parts = null;
-        var host = Run(s => parts = PlayerRig.Build(s, new Vector3(5, 0, 5), yaw, vr));
+        var host = TestHost.Start(s => parts = PlayerRig.Build(s, new Vector3(5, 0, 5), yaw, vr));
         return (host, parts!);
     }
 
@@ -69,7 +70,7 @@ public class PlayerRigTests
     public void On_the_ground_W_walks_at_the_motors_speed_with_footsteps()
     {
         PlayerRigParts? parts = null;
-        using var host = Run(s =>
+        using var host = TestHost.Start(s =>
         {
             var ground = s.Create("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -136,9 +137,8 @@ public class PlayerRigTests
     [Fact]
     public void The_pointer_is_given_back_when_the_level_ends()
     {
-        var host = new HeadlessHost(new BuildList()
-            .Add(0, "Level", s => PlayerRig.Build(s, Vector3.Zero, 0, false))
-            .Add(1, "Menu", s => s.Create("nothing")));
+        var host = TestHost.Start(s => PlayerRig.Build(s, Vector3.Zero, 0, false), new[] { "Level", "Menu" },
+            next: s => s.Create("nothing"));
         using var _ = host;
         host.Step();
         Assert.Equal(CursorLockMode.Locked, host.World.Services.Cursor.LockState);
@@ -155,7 +155,7 @@ public class PlayerRigTests
         using var _ = host;
         var viewer = parts.VrViewer!;
         var pointer = host.World.FindIncludingInactive(PlayerRig.GazePointerName)!;
-        var vr = host.World.Services.VrViewer;
+        var vr = DesktopViewer.Register(host.World);
         Assert.Same(parts.Camera, viewer.GetComponent<VrRig>()!.HeadCamera);
         Assert.Null(parts.WalkControl);
         Assert.Null(parts.Player.GetComponent<MouseLook>());
@@ -178,7 +178,7 @@ public class PlayerRigTests
         var head = Mathx.Euler(20, 60, 0);
         for (int i = 0; i < 3; i++)
         {
-            vr.HeadRotation = head;
+            vr.Rotation = head;
             parts.Camera.Transform.LocalRotation = head;
             host.Step();
         }
@@ -197,12 +197,12 @@ public class PlayerRigTests
     {
         var (host, parts) = Rig(vr: true);
         using var _ = host;
+        var vr = DesktopViewer.Register(host.World);
         host.StepSeconds(0.6f);
-        var vr = host.World.Services.VrViewer;
         foreach (var yaw in new[] { 20f, 350f, 340f, 10f })
         {
-            vr.HeadRotation = Mathx.Euler(0, yaw, 0);
-            parts.Camera.Transform.LocalRotation = vr.HeadRotation;
+            vr.Rotation = Mathx.Euler(0, yaw, 0);
+            parts.Camera.Transform.LocalRotation = vr.Rotation;
             host.Step();
             Assert.Equal(yaw, parts.Player.Transform.EulerAngles.Y, 2);
             AssertNear(Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, yaw, 0)), parts.Camera.Transform.Forward, 1e-4f);

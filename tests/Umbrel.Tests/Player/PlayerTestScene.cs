@@ -10,11 +10,9 @@ using Umbrel.Game.Player;
 
 namespace Umbrel.Tests.Player;
 
-/// <summary>A one-scene world built by the test, run on the headless host.</summary>
+/// <summary>Pieces of the player tests: a walking player, mouse motion in look units, a pitch sweep.</summary>
 internal static class PlayerTestScene
 {
-    public static HeadlessHost Run(Action<Scene> build) => new(new BuildList().Add(0, "Test", build));
-
     /// <summary>A walking player (capsule, motor, walking input) facing <paramref name="yaw"/>.</summary>
     public static GameObject Walker(Scene scene, float yaw = 0f, Action<FPSInputController>? setup = null)
     {

@@ -1,8 +1,7 @@
-using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Rendering;
-using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
 using Umbrel.Game.Scenes;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Player;
@@ -12,7 +11,7 @@ public class ResolutionLabelTests
     [Fact]
     public void The_player_rigs_labels_show_the_screen_size_follow_a_change_within_a_second_and_show_only_in_the_debug_view()
     {
-        using var host = new HeadlessHost(new BuildList().Add(0, "Level", s => PlayerRig.Build(s, System.Numerics.Vector3.Zero, 0, false)));
+        using var host = TestHost.Start(s => PlayerRig.Build(s, System.Numerics.Vector3.Zero, 0, false));
         host.Step();
         var world = host.World;
         var width = world.FindIncludingInactive("width")!.GetComponent<TextLabel>()!;

@@ -3,8 +3,8 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
-using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Player;
@@ -18,7 +18,7 @@ public class ScareFlashTests
         public Flash(float frameTime, int pictures = 3)
         {
             Pictures = Enumerable.Range(0, pictures).Select(i => new Texture2D(4, 4, "picture " + i)).ToArray();
-            Host = new HeadlessHost(new BuildList().Add(0, "Test", s =>
+            Host = TestHost.Start(s =>
             {
                 var go = s.Create("flash");
                 Quad = go.AddComponent<ScreenOverlay>();
@@ -29,7 +29,7 @@ public class ScareFlashTests
                 Splash.scream = Scream;
                 Splash.source = Source;
                 Splash.render = Quad;
-            }), new WorldOptions { Seed = 11 });
+            }, options: new WorldOptions { Seed = 11 });
             Host.FrameTime = frameTime;
         }
 

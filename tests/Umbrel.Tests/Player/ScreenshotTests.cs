@@ -4,8 +4,8 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
-using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Player;
@@ -19,13 +19,13 @@ public sealed class ScreenshotTests : IDisposable
     {
         screenshot_177? s = null;
         var services = new Services { DataFolder = _data };
-        var host = new HeadlessHost(new BuildList().Add(0, "Test", scene =>
+        var host = TestHost.Start(scene =>
         {
             var cam = scene.Create("Main Camera");
             cam.Tag = "MainCamera";
             cam.AddComponent<Camera>();
             s = cam.AddComponent<screenshot_177>();
-        }), new WorldOptions { Services = services, Log = _log });
+        }, options: new WorldOptions { Services = services, Log = _log });
         host.Step();
         shot = s!;
         return host;

@@ -3,8 +3,8 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Rendering;
-using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Player;
@@ -15,7 +15,7 @@ public class SwitchTests
     {
         public Rig(bool lighter = false)
         {
-            Host = new HeadlessHost(new BuildList().Add(0, "Test", s =>
+            Host = TestHost.Start(s =>
             {
                 var go = s.Create("lamp");
                 Light = go.AddComponent<Light>();
@@ -29,7 +29,7 @@ public class SwitchTests
                 Cord.source = Source;
                 Cord.lighter = lighter;
                 Chain = go.AddComponent<ClickSound>();
-            }));
+            });
             Host.Step();
         }
 
@@ -49,13 +49,9 @@ public class SwitchTests
 
     private static readonly AudioClip Click = new("click", new float[22050]);
 
-    /// <summary>Holds a mouse or pad button for one frame, then lets it go.</summary>
     private static void Press(HeadlessHost host, string kind, int button)
     {
-        if (kind == "mouse") host.Input.HoldMouse(button); else host.Input.HoldGamepad(button);
-        host.Step();
-        if (kind == "mouse") host.Input.ReleaseMouse(button); else host.Input.ReleaseGamepad(button);
-        host.Step();
+        if (kind == "mouse") LightTestScene.TapMouse(host, button); else host.Press.TapPad(button);
     }
 
     // Which switch answers which button: SwitchLight the middle mouse button and pad button 0,

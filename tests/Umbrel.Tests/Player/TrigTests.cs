@@ -5,8 +5,8 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Rendering;
-using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Player;
@@ -20,7 +20,7 @@ public class TrigTests
     {
         public Scare(float frameTime)
         {
-            Host = new HeadlessHost(new BuildList().Add(0, "Test", s =>
+            Host = TestHost.Start(s =>
             {
                 Picture = s.Create("face").AddComponent<MeshRenderer>();
                 Picture.Material = new Material("face", ShaderKind.Unlit) { Color = Pale };
@@ -39,7 +39,7 @@ public class TrigTests
                     w.AddComponent<CharacterController>().Center = new Vector3(0, 0.9f, 0);
                     Walkers[i] = w;
                 }
-            }));
+            });
             Host.FrameTime = frameTime;
             Host.Step();
         }
@@ -64,15 +64,15 @@ public class TrigTests
     public void The_first_entry_shows_the_picture_for_0_8_s_with_one_scream_then_the_trigger_is_gone(float frameTime)
     {
         using var s = new Scare(frameTime);
-        Assert.False(s.Picture.enabled);
+        Assert.False(s.Picture.Enabled);
         Assert.False(s.Trig.trig);
         s.Host.Step(10);
-        Assert.False(s.Picture.enabled); // nothing until something enters
+        Assert.False(s.Picture.Enabled); // nothing until something enters
 
         s.WalkIn(0);
         s.Host.Step();
         Assert.True(s.Trig.trig && s.Trig.played);
-        Assert.True(s.Picture.enabled);
+        Assert.True(s.Picture.Enabled);
         double shownAt = s.Host.World.Time.TimeAsDouble;
         Assert.Equal(1, s.Screams);
         var scream = s.Host.World.Audio.Voices.Single(v => v.Clip == Shriek);
@@ -83,7 +83,7 @@ public class TrigTests
         {
             if (s.Host.World.Time.TimeAsDouble > shownAt + 0.3) s.WalkIn(1); // a second entry changes nothing
             s.Host.Step();
-            if (!s.Picture.enabled) hiddenAt = s.Host.World.Time.TimeAsDouble;
+            if (!s.Picture.Enabled) hiddenAt = s.Host.World.Time.TimeAsDouble;
             else Assert.Equal(1, s.Screams);
         }
         Assert.InRange(hiddenAt - shownAt, Trig.ShowSeconds - 1e-4, Trig.ShowSeconds + frameTime + 1e-4);
@@ -91,7 +91,7 @@ public class TrigTests
         Assert.False(s.Picture.GameObject.IsDestroyed);
         Assert.True(s.Picture.GameObject.ActiveSelf);
         s.Host.Step(60);
-        Assert.False(s.Picture.enabled);
+        Assert.False(s.Picture.Enabled);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Ui;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
@@ -16,7 +17,7 @@ public class WalkControlTests
     {
         WalkButton? button = null;
         FPSInputController? input = null;
-        using var host = Run(s =>
+        using var host = TestHost.Start(s =>
         {
             var player = Walker(s, 0f, c => input = c);
             var ui = s.Create("WalkButton");
@@ -66,14 +67,14 @@ public class WalkControlTests
     {
         FPSInputController? input = null;
         GameObject? viewer = null;
-        using var host = Run(s =>
+        using var host = TestHost.Start(s =>
         {
             Walker(s, 0f, c => { input = c; c.movement = 1; });
             viewer = s.Create("Reticle");
             viewer.AddComponent<VrGazeWalk>().controller = input;
             viewer.SetActive(false);
         });
-        var vr = host.World.Services.VrViewer;
+        var vr = DesktopViewer.Register(host.World);
         vr.TriggerHeld = true;
         host.Step(3);
         Assert.Equal(0, input!.follow);

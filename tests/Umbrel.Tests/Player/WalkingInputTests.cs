@@ -1,3 +1,4 @@
+using Umbrel.Tests.Support;
 using Xunit;
 using System.Numerics;
 using Umbrel.Engine.Controls;
@@ -36,7 +37,7 @@ public class WalkingInputTests
     public void Axis_mode_walks_the_shaped_input_where_the_player_faces(float stickX, float stickY, bool diagonalKeys,
         float yaw, float ex, float ey, float ez)
     {
-        using var host = Run(s => Walker(s, yaw));
+        using var host = TestHost.Start(s => Walker(s, yaw));
         if (diagonalKeys) { host.Input.Hold(Key.W); host.Input.Hold(Key.D); }
         else host.Input.SetLeftStick(new Vector2(stickX, stickY));
         host.Step();
@@ -46,7 +47,7 @@ public class WalkingInputTests
     [Fact]
     public void Hold_to_walk_goes_straight_ahead_until_released_and_ignores_the_axes()
     {
-        using var host = Run(s => Walker(s, 90f, c => c.movement = 1));
+        using var host = TestHost.Start(s => Walker(s, 90f, c => c.movement = 1));
         var input = host.World.Find("Player")!.GetComponent<FPSInputController>()!;
         host.Input.Hold(Key.W);
         host.Input.SetLeftStick(new Vector2(-1, 0));
@@ -73,7 +74,7 @@ public class WalkingInputTests
     [InlineData(-40, -1f)]
     public void Any_follow_value_walks_at_full_length_forward_or_back(int follow, float expectedZ)
     {
-        using var host = Run(s => Walker(s, 0f, c => { c.movement = 1; c.follow = follow; }));
+        using var host = TestHost.Start(s => Walker(s, 0f, c => { c.movement = 1; c.follow = follow; }));
         host.Step(3);
         AssertNear(new Vector3(0, 0, expectedZ), Desired(host.World));
     }
@@ -88,7 +89,7 @@ public class WalkingInputTests
     [InlineData(2f, 50, 1f)]
     public void A_held_vector_is_shaped_again_every_frame(float startLength, int frames, float expectedLength)
     {
-        using var host = Run(s => Walker(s, 0f, c => { c.movement = 2; c.directionVector = new Vector3(0, 0, -startLength); }));
+        using var host = TestHost.Start(s => Walker(s, 0f, c => { c.movement = 2; c.directionVector = new Vector3(0, 0, -startLength); }));
         host.Input.Hold(Key.W); // axes have no say in this mode
         host.Step(frames);
         var input = host.World.Find("Player")!.GetComponent<FPSInputController>()!;
@@ -102,7 +103,7 @@ public class WalkingInputTests
     [InlineData(2)]
     public void Jump_follows_the_button_in_every_mode(int movement)
     {
-        using var host = Run(s => Walker(s, 0f, c => c.movement = movement));
+        using var host = TestHost.Start(s => Walker(s, 0f, c => c.movement = movement));
         var motor = host.World.Find("Player")!.GetComponent<CharacterMotor>()!;
         host.Step();
         Assert.False(motor.InputJump);

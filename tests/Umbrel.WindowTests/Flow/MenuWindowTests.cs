@@ -1,5 +1,6 @@
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
+using Umbrel.Tests.Support;
 
 namespace Umbrel.WindowTests.Flow;
 
@@ -7,22 +8,6 @@ namespace Umbrel.WindowTests.Flow;
 public sealed class MenuWindowTests
 {
     private const int W = 960, H = 540;
-
-    private static MenuButton Shown(WindowRun run, string label) =>
-        run.OnWindow(w => w.FindObjectsOfType<MenuButton>().Single(b => b.Label == label && b.IsActiveAndEnabled && !b.IsCovered));
-
-    /// <summary>Moves the pointer onto the button, presses and releases the left button there.</summary>
-    private static void ClickWithMouse(WindowRun run, string label)
-    {
-        var rect = Shown(run, label).ScreenRect;
-        run.Input.SetMousePosition(rect.Center);
-        run.Input.MoveMouse(new Vector2(1, 0));
-        run.Step();
-        run.Input.HoldMouse(0);
-        run.Step();
-        run.Input.ReleaseMouse(0);
-        run.Step(2);
-    }
 
     /// <summary>Pixels clearly lighter than the night around them, in a rectangle.</summary>
     private static int Bright(Picture p, Rect r, float threshold = 0.55f)
@@ -47,14 +32,14 @@ public sealed class MenuWindowTests
         Assert.True(Bright(title, titleBand) > 1500 * s * s, "the title UMBREL should stand out");
         Assert.Equal(0, Bright(title, new Rect(0, 0, W / 6, H / 6)));
 
-        ClickWithMouse(run, "Start");
-        ClickWithMouse(run, "Play");
+        run.Press.ClickButtonWithMouse("Start");
+        run.Press.ClickButtonWithMouse("Play");
         var modes = run.Frame(2);
         WindowRun.Save(modes, "menu-play-modes");
         Assert.Equal("Menu", run.World.Scenes.ActiveSceneName);
         foreach (var label in new[] { "Normal", "VR Cardboard", "Cast to a TV", "Daydream View", "Back" })
         {
-            var r = Shown(run, label).ScreenRect;
+            var r = ShownButtons.Find(run.World, label).ScreenRect;
             var inside = new Rect(r.X + 4, r.Y + 4, r.Width - 8, r.Height - 8);
             int frame = 0;
             for (int x = (int)r.X; x < (int)r.XMax; x++)
@@ -67,7 +52,7 @@ public sealed class MenuWindowTests
         }
         Assert.True(Bright(modes, titleBand) < Bright(title, titleBand) / 3, "the big title goes away with the title screen");
 
-        ClickWithMouse(run, "Normal");
+        run.Press.ClickButtonWithMouse("Normal");
         run.Step(3);
         Assert.Equal("MainBHouseWorking2", run.World.Scenes.ActiveSceneName);
         Assert.Equal(1, run.Log.Count("carge escena normal"));

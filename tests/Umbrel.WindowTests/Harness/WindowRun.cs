@@ -1,3 +1,5 @@
+using Umbrel.Tests.Support;
+
 namespace Umbrel.WindowTests.Harness;
 
 /// <summary>
@@ -22,6 +24,7 @@ public sealed class WindowRun : IDisposable
             var options = new WorldOptions { Log = Log, Seed = 1 };
             return new WindowSession(list, options, startScene, Input);
         });
+        Press = new ScriptedPresses(World, Input, frames => Step(frames));
     }
 
     /// <summary>A run of one scene built by <paramref name="build"/>.</summary>
@@ -42,6 +45,8 @@ public sealed class WindowRun : IDisposable
 
     public World World => _session.World;
     public ScriptedInput Input { get; }
+    /// <summary>Taps and clicks on <see cref="Input"/>, a frame at a time.</summary>
+    public ScriptedPresses Press { get; }
     public Log Log { get; }
     public FrameRenderer Renderer => _session.Renderer;
 

@@ -1,3 +1,4 @@
+using Umbrel.Game.Player;
 using Umbrel.Game.Scenes;
 using Xunit.Abstractions;
 
@@ -86,6 +87,7 @@ public sealed class PlayerWindowTests(ITestOutputHelper output)
     public void Vr_cardboard_shows_two_lens_distorted_eye_views_once_the_viewer_is_up()
     {
         using var run = WindowRun.Scene(GameBuildList.Create(), "VR Cardboard", W, H);
+        run.OnWindow(w => { w.Services.Register<IVrViewer>(new DesktopVrViewer(w.Services.ViewerHead)); return 0; });
         var mono = run.Frame(12); // 0.2 s: the viewer rig is still off
         Assert.False(run.Renderer.StereoActive);
         run.Step(30);

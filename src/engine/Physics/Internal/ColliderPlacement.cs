@@ -1,0 +1,188 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Umbrel.Engine.Physics.Internal;
+
+/// <summary>
+/// Where each collider's shapes live: on the body of its rigidbody, on a body of its own (terrains,
+/// meshes, characters, statics that code moves, which become kinematic from then on), or on one of
+/// a few shared static bodies, so the world steps few bodies.
+/// </summary>
+internal sealed class ColliderPlacement
+{
+    private readonly LibraryWorld _library;
+    private readonly List<StaticBucket> _buckets = new();
+
+    public ColliderPlacement(LibraryWorld library)
+    {
+        _library = library;
+        StaticTrees = new StaticCastTrees(Statics);
+    }
+
+    /// <summary>Static colliders, watched for code that moves them.</summary>
+    public readonly List<ColliderProxy> Statics = new();
+    /// <summary>Colliders on kinematic bodies of their own: moved statics and characters.</summary>
+    public readonly List<ColliderProxy> Movers = new();
+    public readonly List<ColliderProxy> Terrains = new();
+    /// <summary>The collider of each shape in the world, by shape id (contacts name shapes by id).</summary>
+    public readonly Dictionary<ulong, ColliderProxy> ShapeOwners = new();
+    /// <summary>The static colliders' shapes as casts search them.</summary>
+    public StaticCastTrees StaticTrees { get; }
+    /// <summary>Colliders in the world.</summary>
+    public int Count { get; private set; }
+
+    public void Reset()
+    {
+        _buckets.Clear();
+        Statics.Clear();
+        Movers.Clear();
+        ShapeOwners.Clear();
+        Terrains.Clear();
+        Count = 0;
+        StaticTrees.Reset();
+    }
+
+    public void AddTerrainShapes(ColliderProxy terrain, List<RigidBodyShape> shapes)
+    {
+        terrain.HostBody!.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in shapes) { ShapeOwners[s.ShapeId] = terrain; terrain.Shapes.Add(s); }
+        StaticTrees.Added(shapes);
+    }
+
+    /// <summary>Puts a collider's shapes where they belong now, or takes them out of the world.</summary>
+    public void Place(ColliderProxy p)
+    {
+        Detach(p);
+        var c = p.Collider;
+        if (p.Removed || c.IsDestroyed || !c.IsLive) return;
+        var t = c.Transform;
+
+        if (p.IsCharacter)
+        {
+            AttachOwn(p, t.Position, Quaternion.Identity, MotionType.Kinematic);
+            return;
+        }
+        bool meshLike = c is MeshCollider or TerrainCollider;
+        var bp = meshLike ? null : c.AttachedRigidbody?.Handle as BodyProxy;
+        if (bp?.Body != null && bp.Live)
+        {
+            var bt = bp.Rigidbody.Transform;
+            if (!ShapeBuilder.Build(p, bt.Position, bt.Rotation)) return;
+            bp.Body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
+            Placed(p, ShapeHost.Attached, bp.Body);
+            p.AttachedTo = bp;
+            bp.Colliders.Add(p);
+            bp.MassDirty = true;
+            return;
+        }
+        if (p.Moved)
+        {
+            AttachOwn(p, t.Position, t.Rotation, MotionType.Kinematic);
+            return;
+        }
+        if (meshLike)
+        {
+            AttachOwn(p, t.Position, t.Rotation, MotionType.Static);
+            return;
+        }
+        if (!ShapeBuilder.Build(p, Vector3.Zero, Quaternion.Identity)) return;
+        var bucket = OpenBucket();
+        bucket.Body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
+        bucket.Count += p.Shapes.Count;
+        p.Bucket = bucket;
+        Placed(p, ShapeHost.SharedStatic, bucket.Body);
+    }
+
+    private void AttachOwn(ColliderProxy p, Vector3 position, Quaternion rotation, MotionType motion)
+    {
+        if (!ShapeBuilder.Build(p, position, rotation)) return;
+        var body = _library.World.CreateRigidBody();
+        body.Tag = p;
+        body.Position = position.J();
+        body.Orientation = rotation.J();
+        body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
+        body.MotionType = motion;
+        ApplyMaterial(body, p.Collider.Material);
+        Placed(p, ShapeHost.Own, body);
+    }
+
+    private void Placed(ColliderProxy p, ShapeHost host, RigidBody body)
+    {
+        p.Host = host;
+        p.HostBody = body;
+        p.TransformVersion = p.Collider.Transform.Version;
+        foreach (var s in p.Shapes) ShapeOwners[s.ShapeId] = p;
+        if (p.Terrain != null) Terrains.Add(p);
+        Count++;
+        bool watched = host == ShapeHost.SharedStatic || (host == ShapeHost.Own && body.MotionType == MotionType.Static);
+        if (watched) { p.StaticIndex = Statics.Count; Statics.Add(p); StaticTrees.Added(p.Shapes); }
+        else if (host == ShapeHost.Own) { p.MoverIndex = Movers.Count; Movers.Add(p); }
+    }
+
+    private StaticBucket OpenBucket()
+    {
+        if (_buckets.Count > 0 && _buckets[^1].Count < StaticBucket.Capacity) return _buckets[^1];
+        foreach (var b in _buckets) if (b.Count < StaticBucket.Capacity / 2) return b;
+        var body = _library.World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        ApplyMaterial(body, null);
+        var bucket = new StaticBucket(body);
+        _buckets.Add(bucket);
+        return bucket;
+    }
+
+    public void Detach(ColliderProxy p)
+    {
+        if (p.Host == ShapeHost.None) return;
+        foreach (var s in p.Shapes) ShapeOwners.Remove(s.ShapeId);
+        switch (p.Host)
+        {
+            case ShapeHost.SharedStatic:
+                foreach (var s in p.Shapes) p.Bucket!.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                p.Bucket!.Count -= p.Shapes.Count;
+                break;
+            case ShapeHost.Own:
+                _library.World.Remove(p.HostBody!);
+                break;
+            case ShapeHost.Attached:
+                var bp = p.AttachedTo!;
+                if (bp.Body != null)
+                    foreach (var s in p.Shapes) bp.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                bp.Colliders.Remove(p);
+                bp.MassDirty = true;
+                break;
+        }
+        if (p.StaticIndex >= 0)
+        {
+            RemoveAt(Statics, p.StaticIndex, static (q, i) => q.StaticIndex = i);
+            StaticTrees.Removed(p.Shapes);
+        }
+        if (p.MoverIndex >= 0) RemoveAt(Movers, p.MoverIndex, static (q, i) => q.MoverIndex = i);
+        p.StaticIndex = p.MoverIndex = -1;
+        if (p.Terrain != null) { Terrains.Remove(p); p.Terrain = null; }
+        p.Shapes.Clear();
+        p.Host = ShapeHost.None;
+        p.HostBody = null;
+        p.AttachedTo = null;
+        p.Bucket = null;
+        Count--;
+    }
+
+    private static void RemoveAt(List<ColliderProxy> list, int index, Action<ColliderProxy, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    public static void ApplyMaterial(RigidBody body, PhysicsMaterial? material)
+    {
+        body.Friction = MathF.Max(0f, material?.Friction ?? PhysicsMaterial.DefaultFriction);
+        body.Restitution = Math.Clamp(material?.Bounciness ?? 0f, 0f, 1f);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Umbrel.Game.Ads;
+
+/// <summary>How a rewarded video ended.</summary>
+public enum ShowResult { Failed, Skipped, Finished }

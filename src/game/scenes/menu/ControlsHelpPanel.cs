@@ -1,0 +1,22 @@
+using Umbrel.Engine.Scenes;
+using Umbrel.Game.Flow;
+
+namespace Umbrel.Game.Scenes.Menu;
+
+/// <summary>The controls help: every key, stick and button the game answers to.</summary>
+internal static class ControlsHelpPanel
+{
+    public static readonly string[] Lines =
+    {
+        "W A S D or the left stick - walk",
+        "Mouse or the right stick - look around",
+        "E or pad button 2 (X) - take a page",
+        "F - flashlight on and off",
+        "Hold Left Alt - free the pointer to press WALK",
+        "WALK button - hold to walk where you look",
+        "VR Cardboard - the mouse turns your head, its button walks",
+        "Escape or Start - pause",
+    };
+
+    public static MenuPanel Build(Scene scene) => FlowScenery.Panel(scene, "Controls_tactil", "CONTROLS", Lines, MenuPlaces.ControlsHelp);
+}
