@@ -17,6 +17,18 @@ public class FlickerTests
         _ => f.RandomIntensity(),
     };
 
+    /// <summary>The light changed exactly at these times (to the millisecond) to these values, and at no others.</summary>
+    private static void AssertSteps(IEnumerable<(double At, float Value)> expected, List<(double Time, float Value)> changes)
+    {
+        var want = expected.ToList();
+        Assert.Equal(want.Count, changes.Count);
+        for (int i = 0; i < want.Count; i++)
+        {
+            Assert.Equal(want[i].At, changes[i].Time, 3);
+            Assert.Equal(want[i].Value, changes[i].Value);
+        }
+    }
+
     // MildFlicker: each step sets the light, then waits; S is the normal intensity.
     private static readonly (double At, bool On)[] Mild =
         { (0, false), (0.2, true), (0.3, false), (0.4, true), (0.5, false), (0.7, true), (0.8, false), (1.0, true), (1.2, false), (1.3, true) };
@@ -32,13 +44,7 @@ public class FlickerTests
         scene.Flicker.StartCoroutine(scene.Flicker.MildFlicker());
         Assert.Equal(0f, scene.Light.Intensity); // the first step applies at once
         var changes = LightTestScene.Changes(t0, 0f, scene.Record((int)(2f / frameTime)));
-        var expected = Mild.Skip(1).Select(s => (s.At, s.On ? normal : 0f)).ToList();
-        Assert.Equal(expected.Count, changes.Count);
-        for (int i = 0; i < expected.Count; i++)
-        {
-            Assert.Equal(expected[i].Item1, changes[i].Time, 3);
-            Assert.Equal(expected[i].Item2, changes[i].Value);
-        }
+        AssertSteps(Mild.Skip(1).Select(s => (s.At, s.On ? normal : 0f)), changes);
         Assert.Equal(normal, scene.Light.Intensity);
     }
 
@@ -59,13 +65,7 @@ public class FlickerTests
         double zeroAt = scene.World.Time.TimeAsDouble;
         var changes = LightTestScene.Changes(zeroAt, 0f, scene.Record((int)(1.5f / frameTime)));
         // The frame after the 0: on; then off, on, off for 0.1 s each; on again 0.2 s later.
-        var expected = new[] { (frameTime, normal), (frameTime + 0.1, 0f), (frameTime + 0.2, normal), (frameTime + 0.3, 0f), (frameTime + 0.5, normal) };
-        Assert.Equal(expected.Length, changes.Count);
-        for (int i = 0; i < expected.Length; i++)
-        {
-            Assert.Equal(expected[i].Item1, changes[i].Time, 3);
-            Assert.Equal(expected[i].Item2, changes[i].Value);
-        }
+        AssertSteps(new[] { (frameTime, normal), (frameTime + 0.1, 0f), (frameTime + 0.2, normal), (frameTime + 0.3, 0f), (frameTime + 0.5, normal) }, changes);
     }
 
     [Theory]

@@ -21,16 +21,18 @@ public class MainLevelLightsTests
 {
     public MainLevelLightsTests() { CollectPapers.papers = 0; ScoreManager.score = 0; scoreManagerDreams.scoreDos = 0; }
 
-    private static HeadlessHost Level(string scene, Log? log = null)
+    /// <summary>The level, its first frames run, stepping at <paramref name="frameTime"/>.</summary>
+    private static HeadlessHost Level(string scene, float frameTime = 1f / 60f, int frames = 5)
     {
         var settings = SettingsStore.InMemory();
-        log ??= new Log();
+        var log = new Log();
         var services = new Services();
         GameServices.Configure(services, settings, log);
         var list = GameBuildList.Create();
         var host = new HeadlessHost(list, new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 4 },
             startScene: list.IndexOf(scene));
-        host.FrameTime = 1f / 20f;
+        host.FrameTime = frameTime;
+        host.Step(frames);
         return host;
     }
 
@@ -49,7 +51,7 @@ public class MainLevelLightsTests
     [InlineData("VR Cardboard")]
     public void Both_variants_of_the_main_level_flash_at_15_s_and_their_flashlight_flickers(string scene)
     {
-        using var host = Level(scene);
+        using var host = Level(scene, frameTime: 1f / 20f, frames: 0);
         var world = host.World;
         var flashlight = world.Find("flashlight")!;
         var flicker = flashlight.GetComponent<FlashlightBasicFlicker>();
@@ -86,10 +88,8 @@ public class MainLevelLightsTests
     [InlineData("VR Cardboard")]
     public void The_shed_bulb_switches_with_a_click_only_from_inside_the_shed_which_a_player_can_walk_into(string scene)
     {
-        using var host = Level(scene);
-        host.FrameTime = 1f / 60f;
+        using var host = Level(scene, frames: 60); // the VR viewer is up by now
         var world = host.World;
-        host.Step(60); // the VR viewer is up by now
         var bulb = world.Find(ForestScares.ShedBulbName)!.GetComponent<Light>()!;
         var player = world.Find("Player")!;
         var hint = world.FindIncludingInactive("ShedReach")!.Transform.Find("Hint")!.GameObject.GetComponent<TextLabel>()!;
@@ -130,9 +130,7 @@ public class MainLevelLightsTests
     public void The_ghast_shows_by_the_sheds_page_with_its_shriek_once_and_is_gone_0_8_s_later()
     {
         using var host = Level("MainBHouseWorking2");
-        host.FrameTime = 1f / 60f;
         var world = host.World;
-        host.Step(5);
         var ghast = world.Find(ForestScares.GhastName)!.GetComponent<MeshRenderer>()!;
         var trigger = world.Find(ForestScares.GhastTriggerName)!;
         Assert.False(ghast.Enabled);
@@ -156,9 +154,7 @@ public class MainLevelLightsTests
     public void The_porch_lamp_that_comes_with_the_last_page_switches_from_the_porch_with_the_middle_button()
     {
         using var host = Level("MainBHouseWorking2");
-        host.FrameTime = 1f / 60f;
         var world = host.World;
-        host.Step(5);
         var lamp = world.FindIncludingInactive("lampara")!;
         lamp.SetActive(true); // what the last page does
         var light = lamp.GetComponent<Light>()!;
