@@ -1,25 +1,32 @@
 using BenchmarkDotNet.Running;
-using Umbrel.App;
 using Umbrel.Bench.Baseline;
+using Umbrel.Bench.Walk;
 
 namespace Umbrel.Bench;
 
 /// <summary>
-/// "frames": the game's --bench run in the window with the bare Raylib baseline replayed right after it in the
-/// same window, so the report carries the ratio of the two. "window-frames" and "assets" are the host's and
-/// the content's own benchmarks; anything else goes to BenchmarkDotNet.
+/// "walk": the pilot's walk through the main level with its load times and load cycles. "frames": the same
+/// walk in the window with the bare Raylib baseline drawing each frame's twin beside it, so the report
+/// carries the ratio of the two. "window-frames" and "assets" are the host's and the content's own
+/// benchmarks; anything else goes to BenchmarkDotNet.
 /// </summary>
 public static class BenchMain
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "frames")
+        string command = args.Length > 0 ? args[0] : "";
+        return command switch
         {
-            BenchRunner.Companion = new BareBaseline();
-            return Umbrel.App.Program.Main(["--bench", .. args[1..]]);
-        }
-        if (args.Length > 0 && args[0] == "window-frames") return ForestFrameBench.Run(args);
-        if (args.Length > 0 && args[0] == "assets") return AssetGeneratorBench.Run(args);
+            "walk" => WalkCommand.Run(args[1..], Console.Out, Console.Error),
+            "frames" => WalkCommand.Run(args[1..], Console.Out, Console.Error, new BareBaseline()),
+            "window-frames" => ForestFrameBench.Run(args),
+            "assets" => AssetGeneratorBench.Run(args),
+            _ => RunBenchmarkDotNet(args),
+        };
+    }
+
+    private static int RunBenchmarkDotNet(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
         return 0;
     }

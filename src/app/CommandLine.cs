@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Umbrel.App;
 
-/// <summary>The app's command line, which players, tests and benchmarks rely on.</summary>
+/// <summary>The app's command line, which players and tests rely on.</summary>
 public sealed class CommandLine
 {
     public string? Scene { get; private set; }
@@ -12,19 +12,15 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? Screenshot { get; private set; }
-    public bool Bench { get; private set; }
-    public string? BenchOut { get; private set; }
     public bool Vr { get; private set; }
     public bool Fullscreen { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     public bool Help { get; private set; }
-    /// <summary>Writes a settings entry in a loop and reports each finished save (the durability test drives it).</summary>
-    public string? SettingsTorture { get; private set; }
 
     public const string Usage =
         "usage: umbrel [--scene NAME|INDEX] [--headless] [--frame-time SECONDS] [--frames N] [--seed N] " +
-        "[--data-dir DIR] [--screenshot PATH] [--bench [--bench-out PATH]] [--vr] [--fullscreen] [--width W --height H]";
+        "[--data-dir DIR] [--screenshot PATH] [--vr] [--fullscreen] [--width W --height H]";
 
     /// <summary>Parses the arguments; on a mistake returns null with a one-line message.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -78,11 +74,6 @@ public sealed class CommandLine
                     c.Screenshot = Next();
                     if (string.IsNullOrEmpty(c.Screenshot)) { error = "--screenshot needs a file path"; return null; }
                     break;
-                case "--bench": c.Bench = true; break;
-                case "--bench-out":
-                    c.BenchOut = Next();
-                    if (string.IsNullOrEmpty(c.BenchOut)) { error = "--bench-out needs a file path"; return null; }
-                    break;
                 case "--vr": c.Vr = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--width":
@@ -94,10 +85,6 @@ public sealed class CommandLine
                     if (a == "--width") c.Width = px; else c.Height = px;
                     break;
                 }
-                case "--settings-torture":
-                    c.SettingsTorture = Next();
-                    if (string.IsNullOrEmpty(c.SettingsTorture)) { error = "--settings-torture needs a key"; return null; }
-                    break;
                 case "--help":
                 case "-h":
                     c.Help = true; break;

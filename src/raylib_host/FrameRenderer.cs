@@ -4,6 +4,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
+using Umbrel.RaylibHost.Scopes;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -144,9 +145,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
             return;
         }
         var main = world.MainCamera ?? FirstScreenCamera(world);
-        ClearBackground(main != null ? TextPainter.ToRl(main.ClearColor) : Rl.Color.Black);
-        if (main == null) return;
-        _scene.Draw(world, SceneDrawer.PoseOf(main, main.AspectOverride > 0 ? main.AspectOverride : w / (float)Math.Max(1, h)));
+        if (main == null) { ClearBackground(Rl.Color.Black); return; }
+        _scene.Draw(world, ViewPose.Filling(main, w, h), clear: main.ClearColor);
         _scene.DrawOverlays(world, new Rect(0, 0, w, h));
     }
 
@@ -170,14 +170,15 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         {
             // Text goes into each eye, laid out in that eye's middle, and goes through the lens pass with the scene.
             _stereoPending = false;
-            _vr.BeginHud();
-            for (int eye = 0; eye < 2; eye++)
+            using (_vr.Hud())
             {
-                _gui.DrawLabels(world, VrStereo.HudArea(eye, sw, sh));
-                var (origin, s) = VrStereo.HudPlacement(eye, sw, sh);
-                _gui.DrawCommands(world.Gui.Commands, origin, s);
+                for (int eye = 0; eye < 2; eye++)
+                {
+                    _gui.DrawLabels(world, VrStereo.HudArea(eye, sw, sh));
+                    var (origin, s) = VrStereo.HudPlacement(eye, sw, sh);
+                    _gui.DrawCommands(world.Gui.Commands, origin, s);
+                }
             }
-            _vr.EndHud();
             _vr.Present(sw, sh);
         }
         else
@@ -225,12 +226,11 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 
     public void RenderCamera(Camera camera, RenderTexture target)
     {
-        var rt = _cache.Target(target);
-        BeginTextureMode(rt);
-        ClearBackground(TextPainter.ToRl(camera.ClearColor));
-        _scene.Draw(camera.World, SceneDrawer.PoseOf(camera, camera.AspectOverride > 0 ? camera.AspectOverride : target.Width / (float)target.Height));
-        if (camera == camera.World.MainCamera) _scene.DrawOverlays(camera.World, new Rect(0, 0, target.Width, target.Height));
-        EndTextureMode();
+        using (new TextureModeScope(_cache.Target(target)))
+        {
+            _scene.Draw(camera.World, ViewPose.Filling(camera, target.Width, target.Height), clear: camera.ClearColor);
+            if (camera == camera.World.MainCamera) _scene.DrawOverlays(camera.World, new Rect(0, 0, target.Width, target.Height));
+        }
     }
 
     public void ReadPixels(RenderTexture target, Texture2D destination)

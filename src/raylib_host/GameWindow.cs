@@ -37,6 +37,9 @@ public static class GameWindow
     /// <summary>Switches between a window and borderless full screen (steadier on X11 than exclusive mode).</summary>
     public static void ToggleFullscreenMode() => ToggleBorderlessWindowed();
 
+    /// <summary>The OpenGL renderer, version and vendor the open window draws with (benchmark reports name it).</summary>
+    public static string GraphicsName() => IsOpen ? GlInfo.Describe() : "no window";
+
     public static bool IsFullscreen => IsWindowState(Rl.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
 
     public static void Close()

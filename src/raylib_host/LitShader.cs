@@ -1,6 +1,3 @@
-using System.Numerics;
-using Umbrel.Engine.Maths;
-using Umbrel.Engine.Rendering;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,7 +9,7 @@ internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 16;
 
-    internal const string Vertex = """
+    private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -38,7 +35,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    internal const string Fragment = """
+    private const string Fragment = """
         #version 330
         #define MAX_LIGHTS 16
         in vec3 fragPosition;
@@ -102,10 +99,6 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly Vector4[] _posType = new Vector4[MaxLights];
-    private readonly Vector4[] _dirRange = new Vector4[MaxLights];
-    private readonly Vector4[] _color = new Vector4[MaxLights];
-    private readonly Vector4[] _cone = new Vector4[MaxLights];
     private readonly int _locColor, _locEmission, _locMode, _locOpaque, _locUv, _locViewPos, _locAmbient, _locFogColor,
         _locFogDensity, _locLightCount, _locPosType, _locDirRange, _locLightColor, _locCone;
     private int _mode = -1, _opaque = -1;
@@ -136,50 +129,32 @@ internal sealed class LitShader : IDisposable
 
     public Rl.Shader Shader { get; }
 
-    /// <summary>Sets what every draw of one camera view shares: eye position, ambient light, fog and lights.</summary>
-    public void SetFrame(Vector3 viewPos, RenderSettings rs, ReadOnlySpan<Light> lights)
+    /// <summary>Sets what every draw of one view shares: eye position, ambient light, fog and lights.</summary>
+    public void SetFrame(ViewFrame f)
     {
-        SetShaderValue(Shader, _locViewPos, viewPos, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _locAmbient, Rgb(rs.AmbientLight), Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _locFogColor, Rgb(rs.FogColor), Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _locFogDensity, rs.Fog ? MathF.Max(0f, rs.FogDensity) : 0f, Rl.ShaderUniformDataType.Float);
-        int n = Math.Min(lights.Length, MaxLights);
-        for (int i = 0; i < n; i++)
-        {
-            var l = lights[i];
-            var t = l.Transform;
-            var fwd = t.Forward;
-            float type = l.Type switch { LightType.Directional => 0f, LightType.Point => 1f, _ => 2f };
-            _posType[i] = new Vector4(t.Position, type);
-            _dirRange[i] = new Vector4(fwd, MathF.Max(0.001f, l.Range));
-            _color[i] = new Vector4(Rgb(l.Color) * l.Intensity, 0f);
-            float half = Math.Clamp(l.SpotAngle, 0.1f, 179f) * 0.5f * Mathx.Deg2Rad;
-            // Soft edge: full brightness inside 80% of the cone's half angle.
-            _cone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.8f), 0f, 0f);
-        }
+        SetShaderValue(Shader, _locViewPos, f.Pose.Position, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _locAmbient, f.Ambient, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _locFogColor, f.FogColor, Rl.ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _locFogDensity, f.FogDensity, Rl.ShaderUniformDataType.Float);
+        int n = f.LightCount;
         SetShaderValue(Shader, _locLightCount, n, Rl.ShaderUniformDataType.Int);
-        RaylibNative.SetVec4Array(Shader, _locPosType, _posType, n);
-        RaylibNative.SetVec4Array(Shader, _locDirRange, _dirRange, n);
-        RaylibNative.SetVec4Array(Shader, _locLightColor, _color, n);
-        RaylibNative.SetVec4Array(Shader, _locCone, _cone, n);
+        RaylibNative.SetVec4Array(Shader, _locPosType, f.LightPosType, n);
+        RaylibNative.SetVec4Array(Shader, _locDirRange, f.LightDirRange, n);
+        RaylibNative.SetVec4Array(Shader, _locLightColor, f.LightColor, n);
+        RaylibNative.SetVec4Array(Shader, _locCone, f.LightCone, n);
         _mode = -1; _opaque = -1;
     }
 
-    /// <summary>Sets one material's values before its draw.</summary>
-    public void SetMaterial(Material m, Vector4 colorFactor)
+    /// <summary>Sets one surface's values before its draw (mode and opacity only when they change).</summary>
+    public void SetSurface(in SurfaceLook look)
     {
-        var c = m.EffectiveColor;
-        SetShaderValue(Shader, _locColor, new Vector4(c.r, c.g, c.b, c.a) * colorFactor, Rl.ShaderUniformDataType.Vec4);
-        var s = m.MainTextureScale; var o = m.MainTextureOffset;
-        SetShaderValue(Shader, _locUv, new Vector4(s.X, s.Y, o.X, o.Y), Rl.ShaderUniformDataType.Vec4);
-        int mode = m.Shader switch { ShaderKind.Lit => 0, ShaderKind.Unlit => 1, ShaderKind.UnlitNoFog => 2, _ => 3 };
-        if (mode != _mode) { _mode = mode; SetShaderValue(Shader, _locMode, mode, Rl.ShaderUniformDataType.Int); }
-        if (mode == 3) SetShaderValue(Shader, _locEmission, new Vector4(Rgb(m.Emission), 0f), Rl.ShaderUniformDataType.Vec4);
-        int opaque = m.Transparent || m.Additive ? 0 : 1;
+        SetShaderValue(Shader, _locColor, look.Color, Rl.ShaderUniformDataType.Vec4);
+        SetShaderValue(Shader, _locUv, look.Uv, Rl.ShaderUniformDataType.Vec4);
+        if (look.Mode != _mode) { _mode = look.Mode; SetShaderValue(Shader, _locMode, _mode, Rl.ShaderUniformDataType.Int); }
+        if (look.Mode == 3) SetShaderValue(Shader, _locEmission, look.Emission, Rl.ShaderUniformDataType.Vec4);
+        int opaque = look.Blended ? 0 : 1;
         if (opaque != _opaque) { _opaque = opaque; SetShaderValue(Shader, _locOpaque, opaque, Rl.ShaderUniformDataType.Int); }
     }
-
-    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
     public void Dispose() => UnloadShader(Shader);
 }

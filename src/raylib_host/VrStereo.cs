@@ -3,6 +3,7 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
+using Umbrel.RaylibHost.Scopes;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -105,23 +106,24 @@ internal sealed class VrStereo : IDisposable
         int half = width / 2;
         float aspect = half / (float)Math.Max(1, height);
         var t = cam.Transform;
-        BeginTextureMode(_target);
-        ClearBackground(TextPainter.ToRl(cam.ClearColor));
-        for (int eye = 0; eye < 2; eye++)
+        using (new TextureModeScope(_target))
         {
-            var offset = t.Right * (rig.EyeSeparation * (eye == 0 ? -0.5f : 0.5f));
-            var pose = SceneDrawer.PoseOf(cam, aspect) with { Position = t.Position + offset };
-            Rl.Rlgl.Viewport(eye * half, 0, half, height);
-            scene.Draw(world, pose);
+            ClearBackground(TextPainter.ToRl(cam.ClearColor));
+            for (int eye = 0; eye < 2; eye++)
+            {
+                var offset = t.Right * (rig.EyeSeparation * (eye == 0 ? -0.5f : 0.5f));
+                var pose = ViewPose.Of(cam, aspect) with { Position = t.Position + offset };
+                Rl.Rlgl.Viewport(eye * half, 0, half, height);
+                scene.Draw(world, pose);
+            }
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.Viewport(0, 0, width, height);
+            for (int eye = 0; eye < 2; eye++)
+            {
+                scene.DrawOverlays(world, new Rect(eye * half, 0, half, height));
+                DrawReticle(eye * half + half / 2f, height / 2f, height, rig.World.Services.ViewerHead.TriggerHeld);
+            }
         }
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.Viewport(0, 0, width, height);
-        for (int eye = 0; eye < 2; eye++)
-        {
-            scene.DrawOverlays(world, new Rect(eye * half, 0, half, height));
-            DrawReticle(eye * half + half / 2f, height / 2f, height, rig.World.Services.ViewerHead.TriggerHeld);
-        }
-        EndTextureMode();
         return true;
     }
 
@@ -165,9 +167,8 @@ internal sealed class VrStereo : IDisposable
         return (target - origin) / scale;
     }
 
-    /// <summary>Between these the GUI draws into the stereo target, over both eyes' views and under the lens pass.</summary>
-    public void BeginHud() => BeginTextureMode(_target);
-    public void EndHud() => EndTextureMode();
+    /// <summary>While this is open the GUI draws into the stereo target, over both eyes' views and under the lens pass.</summary>
+    public TextureModeScope Hud() => new(_target);
 
     /// <summary>The lens pass: the stereo target, pre-warped for the viewer's lenses, onto the current screen.</summary>
     public void Present(int width, int height)
@@ -175,9 +176,8 @@ internal sealed class VrStereo : IDisposable
         float aspect = width / 2 / (float)Math.Max(1, height);
         SetShaderValue(_shader, _locAspect, aspect, Rl.ShaderUniformDataType.Float);
         SetShaderValue(_shader, _locLens, new Vector2(LensK1, LensK2), Rl.ShaderUniformDataType.Vec2);
-        BeginShaderMode(_shader);
-        DrawTextureRec(_target.Texture, new Rl.Rectangle(0, 0, width, -height), Vector2.Zero, Rl.Color.White);
-        EndShaderMode();
+        using (new ShaderModeScope(_shader))
+            DrawTextureRec(_target.Texture, new Rl.Rectangle(0, 0, width, -height), Vector2.Zero, Rl.Color.White);
     }
 
     private static void DrawReticle(float x, float y, int height, bool pressed)

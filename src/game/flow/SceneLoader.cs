@@ -12,6 +12,7 @@ namespace Umbrel.Game.Flow;
 /// "Cargando... Loading..." and load their scene half a second later. It can also run a held
 /// background load of <see cref="scene"/> that lets itself in once it is ready.
 /// </summary>
+[Fixed]
 public sealed class SceneLoader : Behaviour
 {
     public const string LoadingMessage = "Cargando... Loading...";
@@ -69,7 +70,7 @@ public sealed class SceneLoader : Behaviour
         async.allowSceneActivation = false;
         while (!async.isDone)
         {
-            Log.Info("Progress: " + async.progress);
+            Log.Info("Progress: " + async.progress); // fixed: log text
             if (async.progress == 0.9f) async.allowSceneActivation = true;
             yield return null;
         }

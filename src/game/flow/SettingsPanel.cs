@@ -11,12 +11,12 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Objects shown again when the panel closes (the view it was opened from).</summary>
     [RequiredReference] public GameObject[] returnTo = Array.Empty<GameObject>();
 
-    public void open()
+    public void Open()
     {
         GameObject.SetActive(true);
     }
 
-    public void close()
+    public void Close()
     {
         GameObject.SetActive(false);
         foreach (var o in returnTo) o.SetActive(true);
@@ -24,11 +24,11 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Face1)) close();
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Face1)) Close();
     }
 
     protected override void OnGUI()
     {
-        if (SettingsScreen.Draw(World, Area)) close();
+        if (SettingsScreen.Draw(World, Area)) Close();
     }
 }

@@ -7,6 +7,7 @@ using Umbrel.Engine.Rendering;
 namespace Umbrel.Game.Flow;
 
 /// <summary>Starts a background load of the main level when Space is released, with a blinking "Loading...".</summary>
+[Fixed]
 public sealed class async_loadscene_b : Behaviour
 {
     public const string MainLevelName = "MainBHouseWorking2";
@@ -38,7 +39,7 @@ public sealed class async_loadscene_b : Behaviour
         async.allowSceneActivation = false;
         while (!async.isDone)
         {
-            Log.Info(async.progress.ToString());
+            Log.Info(async.progress.ToString()); // fixed: the bare progress is the log line
             if (async.progress == 0.9f)
             {
                 async.allowSceneActivation = true;

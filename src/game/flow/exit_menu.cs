@@ -4,6 +4,7 @@ using Umbrel.Engine.Core;
 namespace Umbrel.Game.Flow;
 
 /// <summary>The same closing sequence as the credits, started by a button: 5 s after the press the store page opens.</summary>
+[Fixed]
 public sealed class exit_menu : Behaviour
 {
     [RequiredReference] public GameObject? a;

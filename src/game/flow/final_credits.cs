@@ -7,6 +7,7 @@ namespace Umbrel.Game.Flow;
 /// The closing sequence of a credits scene: at 10 s the credits give way to the closing picture with
 /// a door and a suspense sting, and 5 s later the companion game's store page opens.
 /// </summary>
+[Fixed]
 public sealed class final_credits : Behaviour
 {
     [RequiredReference] public GameObject? a;

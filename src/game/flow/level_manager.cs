@@ -9,6 +9,7 @@ namespace Umbrel.Game.Flow;
 /// The game-choice screen: the Umbrel or the KOLV game, then normal or VR mode for Umbrel, or the
 /// error panel. Escape returns to the first view.
 /// </summary>
+[Fixed]
 public sealed class level_manager : Behaviour, IHandlesEscape
 {
     [RequiredReference] public GameObject? umbrel_main;
@@ -55,8 +56,8 @@ public sealed class level_manager : Behaviour, IHandlesEscape
         err?.SetActive(true);
     }
 
-    public void load_umbrel_vr() => Log.Info("se cargo nivel normal de umbrel");
-    public void load_umbrel_normal() => Log.Info("se cargo nivel normal de umbrel");
+    public void load_umbrel_vr() => Log.Info("se cargo nivel normal de umbrel"); // fixed: the VR one says "normal" too
+    public void load_umbrel_normal() => Log.Info("se cargo nivel normal de umbrel"); // fixed: log text
 
     public void ShowRewardedAd() => RewardedAdAttempt.Show(World, HandleShowResult);
 

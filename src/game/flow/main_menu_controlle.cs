@@ -4,6 +4,7 @@ using Umbrel.Engine.Platform;
 namespace Umbrel.Game.Flow;
 
 /// <summary>Switches the main menu's panels: title, main choices, controls help, credits, play-mode choices.</summary>
+[Fixed]
 public sealed class main_menu_controlle : Behaviour
 {
     [RequiredReference] public GameObject? logo;
@@ -74,6 +75,6 @@ public sealed class main_menu_controlle : Behaviour
         credits?.SetActive(true);
     }
 
-    public void normal() => Log.Info("carge escena normal");
-    public void vr() => Log.Info("cargue escena vr");
+    public void normal() => Log.Info("carge escena normal"); // fixed: log text, spelling included
+    public void vr() => Log.Info("cargue escena vr"); // fixed: log text
 }

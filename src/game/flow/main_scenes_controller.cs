@@ -4,6 +4,7 @@ using Umbrel.Game.Ads;
 namespace Umbrel.Game.Flow;
 
 /// <summary>Starts a game mode from the menu: a rewarded-ad attempt, then the mode's scene at once.</summary>
+[Fixed]
 public sealed class main_scenes_controller : Behaviour
 {
     public void LoadKOLV() => Load(2);

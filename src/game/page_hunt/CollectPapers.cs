@@ -12,6 +12,7 @@ namespace Umbrel.Game.PageHunt;
 /// pages, and feeds the rest of the hunt: the stalker, the health drain, the music, the score labels,
 /// the page milestones and, with the last page, the win.
 /// </summary>
+[Fixed]
 public sealed class CollectPapers : Behaviour
 {
     /// <summary>Pages taken in the current visit of the level (reset when the level loads, see <see cref="Awake"/>).</summary>
@@ -47,12 +48,12 @@ public sealed class CollectPapers : Behaviour
     {
         if (enemyScript == null)
         {
-            Log.Warning("No Enemy Script in the Inspector");
+            Log.Warning("No Enemy Script in the Inspector"); // fixed: log text
             enemyScript = Find("Enemy")?.GetComponent<NPCMovement>();
         }
         if (musicManagerScript == null)
         {
-            Log.Warning("No Music Manager Script in the Inspector");
+            Log.Warning("No Music Manager Script in the Inspector"); // fixed: log text
             musicManagerScript = Find("MusicManager")?.GetComponent<MusicManager>();
         }
     }
@@ -72,7 +73,7 @@ public sealed class CollectPapers : Behaviour
             if (Physics.SphereCast(ray, sphereRadius, out var hit, distanceToPaper))
             {
                 var hitName = hit.GameObject.Name;
-                Log.Info("SphereCast Hit : " + hitName);
+                Log.Info("SphereCast Hit : " + hitName); // fixed: log text
                 if (hitName == "Paper") TakePage(hit);
             }
         }
@@ -94,7 +95,7 @@ public sealed class CollectPapers : Behaviour
 
     private void TakePage(RaycastHit hit)
     {
-        Log.Info("SPHERE hit Paper for sure");
+        Log.Info("SPHERE hit Paper for sure"); // fixed: log text
         papers += 1;
         scoreManagerDreams.scoreDos += scoreValue;
         ScoreManager.score += scoreValue;

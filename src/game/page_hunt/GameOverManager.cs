@@ -4,6 +4,7 @@ using Umbrel.Engine.Core;
 namespace Umbrel.Game.PageHunt;
 
 /// <summary>Plays the game-over animation once the player's health is gone and returns to the menu after a delay.</summary>
+[Fixed]
 public sealed class GameOverManager : Behaviour
 {
     [RequiredReference] public PlayerHealth? playerHealth;

@@ -5,6 +5,7 @@ using Umbrel.Engine.Platform;
 namespace Umbrel.Game.PageHunt;
 
 /// <summary>The hunt's music: a random looping track at the start and after every page, silence at the win.</summary>
+[Fixed]
 public sealed class MusicManager : Behaviour
 {
     // Not marked: Start has its own warning for too few tracks.
@@ -18,7 +19,7 @@ public sealed class MusicManager : Behaviour
 
     protected override void Start()
     {
-        if (musicClips.Length <= 3) Log.Warning("Need 4 Music Tracks in the Inspector");
+        if (musicClips.Length <= 3) Log.Warning("Need 4 Music Tracks in the Inspector"); // fixed: log text, and it warns at three tracks too
         if (Source == null) return;
         Source.Loop = true;
         PlayRandom();

@@ -1,6 +1,9 @@
+using Umbrel.Engine.Core;
+
 namespace Umbrel.Game.PageHunt;
 
 /// <summary>What the stalker is doing this frame.</summary>
+[Fixed]
 public enum NPC
 {
     Idle = 0,

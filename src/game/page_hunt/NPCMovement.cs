@@ -13,6 +13,7 @@ namespace Umbrel.Game.PageHunt;
 /// player on a timer and after every page. With <see cref="isUmbrel"/> off it is a plain roamer
 /// that chases or flees by distance alone.
 /// </summary>
+[Fixed]
 public sealed class NPCMovement : Behaviour
 {
     public Transform? myTransform;
@@ -65,16 +66,16 @@ public sealed class NPCMovement : Behaviour
                 target = player.Transform;
                 playerHealthScript = player.GetComponent<PlayerHealth>();
             }
-            else Log.Info("no object named player was found");
+            else Log.Info("no object named player was found"); // fixed: log text
 
             if (target == null)
             {
-                Log.Warning("No Target Object in the Inspector");
+                Log.Warning("No Target Object in the Inspector"); // fixed: log text
                 target = Find("Player")?.Transform;
             }
             if (playerHealthScript == null)
             {
-                Log.Warning("No playerHealthScript Object in the Inspector");
+                Log.Warning("No playerHealthScript Object in the Inspector"); // fixed: log text
                 playerHealthScript = target?.GameObject.GetComponent<PlayerHealth>();
             }
         }
@@ -136,7 +137,7 @@ public sealed class NPCMovement : Behaviour
     /// <summary>Jumps the stalker to the player's left or right at the minimum range, unless the player faces it.</summary>
     public void TeleportEnemy()
     {
-        Log.Info("teleportenemy has been called");
+        Log.Info("teleportenemy has been called"); // fixed: log text
         if (target == null) return;
         CheckIfVisible();
         if (isVisible) return;
@@ -208,7 +209,7 @@ public sealed class NPCMovement : Behaviour
 
         if (Physics.Raycast(pos - right * 0.75f, forward, out var hit, rayDistance))
         {
-            if (hit.GameObject.Name != "Terrain") lookDirection += hit.Normal * 20f;
+            if (hit.GameObject.Name != "Terrain") lookDirection += hit.Normal * 20f; // fixed: only "Terrain" is not steered around
         }
         else if (Physics.Raycast(pos + right * 0.75f, forward, out hit, rayDistance))
         {
@@ -232,7 +233,7 @@ public sealed class NPCMovement : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var n = collision.GameObject.Name;
-        if (n == "Tunnel" || n == "Terrain" || n == "Ground") isGrounded = true;
+        if (n == "Tunnel" || n == "Terrain" || n == "Ground") isGrounded = true; // fixed: entering counts Tunnel and Ground as ground, staying and leaving count Floor; the stalker relies on it
     }
 
     protected override void OnCollisionStay(Collision collision)

@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 namespace Umbrel.Game.PageHunt;
 
 /// <summary>Keeps the player inside the level's square, a buffer away from its edges; height is left alone.</summary>
+[Fixed]
 public sealed class PlayerClampToWorld : Behaviour
 {
     public float worldsizeMinX;

@@ -15,6 +15,7 @@ namespace Umbrel.Game.PageHunt;
 /// gives it back otherwise; lost health shows as static over the view. At zero the player screams,
 /// the game-over animation starts and the repeat panel comes up, once.
 /// </summary>
+[Fixed]
 public sealed class PlayerHealth : Behaviour
 {
     public float health = 100f;
@@ -52,10 +53,10 @@ public sealed class PlayerHealth : Behaviour
 
         if (staticRenderer == null)
         {
-            Log.Warning("No Static Renderer Object in the Inspector");
+            Log.Warning("No Static Renderer Object in the Inspector"); // fixed: log text
             var found = Find("StaticObject");
             if (found != null) staticRenderer = found.GetComponent<Renderer>();
-            else Log.Warning("No StaticObject found ....");
+            else Log.Warning("No StaticObject found ...."); // fixed: log text
         }
         SetStaticAlpha(0f);
     }
@@ -71,7 +72,7 @@ public sealed class PlayerHealth : Behaviour
             health = 0f;
             SonidoUmbrel();
             TerminarJuego();
-            Log.Info("Player is OUT OF HEALTH");
+            Log.Info("Player is OUT OF HEALTH"); // fixed: log text
             anim?.SetTrigger("GameOver");
             script?.ShowRewardedAd();
             Umbrel?.SetActive(false);
@@ -95,7 +96,7 @@ public sealed class PlayerHealth : Behaviour
     {
         healthDecayRate -= healthDecayRateModifier;
         decayModifier = startingHealth / healthDecayRate;
-        Log.Info(decayModifier.ToString(CultureInfo.InvariantCulture));
+        Log.Info(decayModifier.ToString(CultureInfo.InvariantCulture)); // fixed: the bare number is the log line
         if (decayModifier > 90f) decayModifier = 90f;
     }
 
@@ -112,7 +113,7 @@ public sealed class PlayerHealth : Behaviour
     public void TerminarJuego()
     {
         restartTimer += Time.DeltaTime;
-        if (restartTimer >= restartDelay) Scenes.LoadScene("Menu");
+        if (restartTimer >= restartDelay) Scenes.LoadScene("Menu"); // fixed: runs once at death, so this never loads; GameOverManager does
     }
 
     private void SetStaticAlpha(float alpha)

@@ -4,6 +4,7 @@ using Umbrel.Engine.Rendering;
 namespace Umbrel.Game.PageHunt;
 
 /// <summary>The "pages: n/8" label, rewritten once a second.</summary>
+[Fixed]
 public sealed class ScoreManager : Behaviour
 {
     /// <summary>Pages shown on the HUD; starts again at 0 whenever a level with this label loads.</summary>

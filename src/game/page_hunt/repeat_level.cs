@@ -4,6 +4,7 @@ using Umbrel.Engine.Core;
 namespace Umbrel.Game.PageHunt;
 
 /// <summary>The repeat panel shown at death; remembers that it was armed.</summary>
+[Fixed]
 public sealed class repeat_level : Behaviour
 {
     public bool repeated;

@@ -4,6 +4,7 @@ using Umbrel.Engine.Rendering;
 namespace Umbrel.Game.PageHunt;
 
 /// <summary>The "score: n" label, kept current every frame.</summary>
+[Fixed]
 public sealed class scoreManagerDreams : Behaviour
 {
     /// <summary>The score shown; starts again at 0 whenever a level with this label loads.</summary>

@@ -9,6 +9,7 @@ namespace Umbrel.Game.Player;
 /// Sway of an object carried in view: it slides a little against the look motion and eases back
 /// to where it was placed.
 /// </summary>
+[Fixed]
 public sealed class DelayEffect : Behaviour
 {
     public float amount = 0.02f;

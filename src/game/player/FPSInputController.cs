@@ -11,6 +11,7 @@ namespace Umbrel.Game.Player;
 /// a hold-to-walk mode for a single control (wired to <see cref="downer"/> and <see cref="upder"/>),
 /// or a vector held from the scene. The response is squared so small deflections walk slowly.
 /// </summary>
+[Fixed]
 public sealed class FPSInputController : Behaviour
 {
     private CharacterMotor? motor;
@@ -52,7 +53,7 @@ public sealed class FPSInputController : Behaviour
     public void downer()
     {
         follow = 1;
-        Log.Info("avanza");
+        Log.Info("avanza"); // fixed: log text
     }
 
     public void upder() => follow = 0;

@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 namespace Umbrel.Game.Player;
 
 /// <summary>Switches the player on a tenth of a second after the level starts.</summary>
+[Fixed]
 public sealed class activate_player : Behaviour
 {
     [RequiredReference] public GameObject? player;

@@ -10,6 +10,7 @@ namespace Umbrel.Game.Player;
 /// An orbiting look rig: the look axes turn it around a target point, it keeps <see cref="distance"/>
 /// behind that point and eases closer when something on <see cref="lineOfSightMask"/> is in the way.
 /// </summary>
+[Fixed]
 public sealed class cameraRoot : Behaviour
 {
     [RequiredReference] public Transform? target;

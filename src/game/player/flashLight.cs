@@ -5,6 +5,7 @@ using Umbrel.Engine.Rendering;
 namespace Umbrel.Game.Player;
 
 /// <summary>The F key switches the light of its own object on and off; the object stays active.</summary>
+[Fixed]
 public sealed class flashLight : Behaviour
 {
     private Light? fL;

@@ -8,6 +8,7 @@ namespace Umbrel.Game.Player;
 /// Plays the step sound while the capsule moves. The countdown between steps drops by one physics
 /// step per frame, so it lasts a fixed number of frames whatever the frame rate.
 /// </summary>
+[Fixed]
 public sealed class footsteps : Behaviour
 {
     [RequiredReference] public AudioSource? a;

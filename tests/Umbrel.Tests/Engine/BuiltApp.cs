@@ -2,10 +2,12 @@ using System.Diagnostics;
 
 namespace Umbrel.Tests.Engine;
 
-/// <summary>Starts the app built next to the tests as a child process, with its output redirected.</summary>
+/// <summary>Starts the app (or another program the tests drive) built next to the tests as a child process, with its output redirected.</summary>
 internal static class BuiltApp
 {
-    public static Process Start(IEnumerable<string> args)
+    public static Process Start(IEnumerable<string> args) => Start("umbrel.dll", args);
+
+    public static Process Start(string assembly, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -13,7 +15,7 @@ internal static class BuiltApp
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "umbrel.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }

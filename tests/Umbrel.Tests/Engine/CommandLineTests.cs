@@ -55,6 +55,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--scene", "7")]
     [InlineData("--headless", "--scene", "-1")]
+    // The benchmark and the settings writer live in their own programs now.
+    [InlineData("--bench")]
+    [InlineData("--headless", "--bench-out", "figures.json")]
+    [InlineData("--settings-torture", "counter")]
     public void A_bad_argument_exits_with_2_and_a_one_line_message(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);

@@ -21,7 +21,7 @@ public sealed class SettingsDurabilityTests : IDisposable
         {
             var lines = new ConcurrentQueue<string>();
             using var firstSave = new ManualResetEventSlim();
-            using var p = BuiltApp.Start(new[] { "--settings-torture", "counter", "--data-dir", _dir });
+            using var p = BuiltApp.Start("umbrel-settings-writer.dll", new[] { "counter", _dir });
             p.OutputDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Umbrel.App;
+using Umbrel.Bench.Walk;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;

@@ -23,7 +23,7 @@ internal static class MainChoicesPanel
         var settings = scene.Create("Settings").AddComponent<SettingsPanel>();
         settings.returnTo = new[] { play.GameObject, controls.GameObject, credits.GameObject };
         FlowScenery.Button(scene, "settings button", "Settings", column.Row(3), play.Transform,
-            () => { foreach (var o in settings.returnTo) o.SetActive(false); }, settings.open);
+            () => { foreach (var o in settings.returnTo) o.SetActive(false); }, settings.Open);
         FlowScenery.Button(scene, "quit button", "Quit", column.Row(4), play.Transform, () => scene.World.Quit());
         return new Parts(play, controls, credits, settings);
     }

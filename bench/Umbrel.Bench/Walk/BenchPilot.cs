@@ -5,10 +5,7 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
 
-namespace Umbrel.App;
-
-/// <summary>A point the pilot walks to; at one with something to look at it stops, faces it and presses E.</summary>
-public readonly record struct Waypoint(Vector3 Position, Vector3? LookAt = null);
+namespace Umbrel.Bench.Walk;
 
 /// <summary>
 /// Walks the player along a route through the real controls: it holds the forward key and moves the

@@ -1,99 +1,10 @@
-using Umbrel.Engine.Core;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Umbrel.App;
-
-public sealed record HitchFigure(int Frame, double Ms, double PreviousMs, double SimulationMs, double DrawMs);
-
-/// <summary>What one timed stretch of play measured.</summary>
-public sealed class WalkFigures
-{
-    public int Frames { get; init; }
-    public int DroppedFromLog { get; init; }
-    public double WallSeconds { get; init; }
-    public Stats FrameMs { get; init; } = null!;
-    public double FrameP99TimeWeightedMs { get; init; }
-    public int FramesOverBudget { get; init; }
-    public int Hitches { get; init; }
-    public List<HitchFigure> FirstHitches { get; init; } = new();
-    public Stats SimulationMs { get; init; } = null!;
-    public Stats DrawMs { get; init; } = null!;
-    public Stats InputMs { get; init; } = null!;
-    public Stats PhysicsMs { get; init; } = null!;
-    public Stats ComponentsMs { get; init; } = null!;
-    public long MainThreadBytes { get; init; }
-    public double MainThreadBytesPerFrame { get; init; }
-    public long AllThreadsBytes { get; init; }
-    public double AllThreadsBytesPerFrame { get; init; }
-    public int FramesThatAllocated { get; init; }
-    public long LargestFrameAllocation { get; init; }
-    /// <summary>Of the main thread's bytes, those the physics library allocated inside its steps.</summary>
-    public long PhysicsLibraryBytes { get; set; }
-    /// <summary>Simulation time of the frames that allocated: shows whether the allocating work also costs time.</summary>
-    public Stats AllocatingFramesSimulationMs { get; init; } = null!;
-    public int Gen0Collections { get; init; }
-    public int Gen1Collections { get; init; }
-    public int Gen2Collections { get; init; }
-    /// <summary>Draw calls per frame (window only): the baseline's should match the game's.</summary>
-    public double DrawCallsMean { get; set; }
-}
-
-/// <summary>How the scripted walk went: where it ended and what it passed.</summary>
-public sealed class RouteFigures
-{
-    public string Scene { get; set; } = "";
-    public bool StayedInScene { get; set; }
-    public bool PlayerFound { get; set; }
-    public double DistanceWalkedM { get; set; }
-    public int WaypointsReached { get; set; }
-    public int Waypoints { get; set; }
-    public int PagesTaken { get; set; }
-    public float? PlayerHealth { get; set; }
-    /// <summary>The closest the stalker came during warm-up and walk, in metres.</summary>
-    public double? StalkerNearestM { get; set; }
-    public List<string> Notes { get; set; } = new();
-}
-
-public sealed class LoadFigures
-{
-    public double StartToFirstFrameMs { get; set; }
-    public double MenuToMainLevelReadyMs { get; set; }
-    /// <summary>Of that: building the scene (the frame that replaced it) and its first frame.</summary>
-    public double MainLevelBuildFrameMs { get; set; }
-    public double MainLevelFirstFrameMs { get; set; }
-    /// <summary>Where each of those two frames went.</summary>
-    public FrameSplit? BuildFrame { get; set; }
-    public FrameSplit? FirstFrame { get; set; }
-}
-
-/// <summary>One frame's time by part, in milliseconds (scene replacement falls under "other").</summary>
-public sealed record FrameSplit(double Input, double Physics, double Components, double Draw, double Other)
-{
-    public static FrameSplit Of(FrameTimes t) => new(Ms(t.Input), Ms(t.Physics), Ms(t.Components), Ms(t.Draw), Ms(t.Other));
-    private static double Ms(long ticks) => Math.Round(FrameTimes.Milliseconds(ticks), 2);
-    public override string ToString() => $"input {Input}, physics {Physics}, components {Components}, draw {Draw}, other {Other}";
-}
-
-public sealed class CycleFigures
-{
-    public int Cycles { get; set; }
-    public long HeapAfterFirstBytes { get; set; }
-    public long HeapAfterLastBytes { get; set; }
-    public long HeapGrowthBytes => HeapAfterLastBytes - HeapAfterFirstBytes;
-    /// <summary>GPU meshes, textures, targets and batches, and sounds, while the level runs (shows what is counted).</summary>
-    public int GpuResourcesInLevel { get; set; }
-    public int AudioResourcesInLevel { get; set; }
-    /// <summary>The same after the level was unloaded for the last time.</summary>
-    public int GpuResourcesAfterUnload { get; set; }
-    public int AudioResourcesAfterUnload { get; set; }
-    public Stats LoadMs { get; set; } = null!;
-}
-
-public sealed record Budget(string Name, string Limit, string Measured, bool Met);
+namespace Umbrel.Bench.Report;
 
 public sealed class BenchReport
 {

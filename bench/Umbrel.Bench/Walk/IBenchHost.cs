@@ -1,0 +1,17 @@
+using Umbrel.Engine.Core;
+
+namespace Umbrel.Bench.Walk;
+
+/// <summary>Where the benchmark runs its world: headless on a fixed frame time, or in the game window.</summary>
+public interface IBenchHost : IDisposable
+{
+    World World { get; }
+    bool HasWindow { get; }
+    void Frame(float seconds);
+    /// <summary>GPU meshes, textures, render targets and batches the host holds (0 without a window).</summary>
+    int GpuResources { get; }
+    int AudioResources { get; }
+    /// <summary>Draw calls of the last frame's main view (0 without a window).</summary>
+    int DrawCalls { get; }
+    string Renderer { get; }
+}

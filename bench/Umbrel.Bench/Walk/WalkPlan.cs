@@ -1,0 +1,19 @@
+namespace Umbrel.Bench.Walk;
+
+/// <summary>How long each part of the benchmark runs.</summary>
+public sealed class WalkPlan
+{
+    public const int MenuScene = 0;
+    public const int MainLevel = 1;
+    public const string EmptySceneName = "Bench Empty";
+
+    public float WarmupSeconds { get; init; } = 5f;
+    public float WalkSeconds { get; init; } = 60f;
+    public int LoadCycles { get; init; } = 50;
+    /// <summary>Time in "Menu" before the level is asked for.</summary>
+    public float MenuSeconds { get; init; } = 2f;
+    /// <summary>Frames the level runs in each load cycle, so its textures, meshes and sounds are really used.</summary>
+    public int FramesPerCycle { get; init; } = 20;
+    /// <summary>The seed when the command line gives none: every run walks the same night.</summary>
+    public const int DefaultSeed = 8;
+}

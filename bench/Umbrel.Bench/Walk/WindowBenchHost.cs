@@ -1,0 +1,42 @@
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Scenes;
+using Umbrel.RaylibHost;
+
+namespace Umbrel.Bench.Walk;
+
+/// <summary>The benchmark's world in the game window, drawn and played by the window host.</summary>
+internal sealed class WindowBenchHost : IBenchHost
+{
+    private readonly WindowSession _session;
+    private readonly bool _closeWindow;
+
+    private WindowBenchHost(WindowSession session, bool closeWindow)
+    {
+        _session = session;
+        _closeWindow = closeWindow;
+        Renderer = GameWindow.GraphicsName();
+    }
+
+    /// <summary>Opens the window (unless it is open already) and starts the world in it; null with a reason when no display is there.</summary>
+    public static WindowBenchHost? Open(BuildList buildList, WorldOptions options, WalkOptions walk, int startScene, bool closeWindow,
+        out string error)
+    {
+        if (!GameWindow.Open(walk.Width, walk.Height, "Umbrel", walk.Fullscreen, out error)) return null;
+        var session = new WindowSession(buildList, options, startScene, options.Input);
+        return new WindowBenchHost(session, closeWindow);
+    }
+
+    public World World => _session.World;
+    public bool HasWindow => true;
+    public void Frame(float seconds) => _session.Frame(seconds);
+    public int GpuResources => _session.Renderer.HeldGpuResources;
+    public int DrawCalls => _session.Renderer.DrawCalls;
+    public int AudioResources => World.Audio.Backend.HeldResources;
+    public string Renderer { get; }
+
+    public void Dispose()
+    {
+        _session.Dispose();
+        if (_closeWindow) GameWindow.Close();
+    }
+}

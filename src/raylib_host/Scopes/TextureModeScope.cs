@@ -1,0 +1,12 @@
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Umbrel.RaylibHost.Scopes;
+
+/// <summary>Draws into a render texture instead of the screen until disposed.</summary>
+internal readonly ref struct TextureModeScope
+{
+    public TextureModeScope(Rl.RenderTexture2D target) => BeginTextureMode(target);
+
+    public void Dispose() => EndTextureMode();
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+
+namespace Umbrel.RaylibHost;
+
+/// <summary>
+/// What every draw of one view shares: where the eye stands and what it can see, the lights picked for it
+/// as the lit shader takes them, the ambient light and the fog. Taken from the world before the view is
+/// drawn (the bare benchmark baseline takes it outside its timing, then draws from it alone); its arrays
+/// are made up front, so taking a frame allocates nothing.
+/// </summary>
+internal sealed class ViewFrame
+{
+    public const int MaxLights = LitShader.MaxLights;
+
+    // Frustum planes in the eye's own frame (x right, y up, z forward): a point is inside when dot(n, p) + d <= 0.
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Quaternion _toEye;
+    private readonly Light[] _pick = new Light[MaxLights];
+    private readonly float[] _pickScore = new float[MaxLights];
+
+    public ViewPose Pose { get; private set; }
+    public Vector3 Ambient { get; private set; }
+    public Vector3 FogColor { get; private set; }
+    /// <summary>0 without fog.</summary>
+    public float FogDensity { get; private set; }
+    /// <summary>Past this distance the fog leaves nothing but its own colour (infinite unless that is all that lies behind).</summary>
+    public float CullDistance { get; private set; } = float.MaxValue;
+
+    public int LightCount { get; private set; }
+    public readonly Vector4[] LightPosType = new Vector4[MaxLights];
+    public readonly Vector4[] LightDirRange = new Vector4[MaxLights];
+    public readonly Vector4[] LightColor = new Vector4[MaxLights];
+    public readonly Vector4[] LightCone = new Vector4[MaxLights];
+
+    /// <param name="backdrop">The colour behind everything the main camera clears to, if there is a main camera.</param>
+    public void Take(RenderSettings rs, ViewPose pose, Color? backdrop)
+    {
+        Pose = pose;
+        BuildFrustum(pose);
+        Ambient = Rgb(rs.AmbientLight);
+        FogColor = Rgb(rs.FogColor);
+        FogDensity = rs.Fog ? MathF.Max(0f, rs.FogDensity) : 0f;
+        // Fog hides everything past this distance when nothing but the fog colour lies behind it.
+        CullDistance = rs.Fog && rs.FogDensity > 0 && rs.Skybox == null && backdrop is { } b && Near(b, rs.FogColor)
+            ? 2.6f / rs.FogDensity : float.MaxValue;
+        PickLights(rs);
+    }
+
+    /// <summary>Whether a sphere lies at least partly inside the view and nearer than <see cref="CullDistance"/>.</summary>
+    public bool Visible(Vector3 center, float radius) => Visible(center, radius, CullDistance);
+
+    private bool Visible(Vector3 center, float radius, float maxDistance)
+    {
+        var local = Vector3.Transform(center - Pose.Position, _toEye);
+        if (local.Length() - radius > maxDistance) return false;
+        for (int i = 0; i < 6; i++)
+        {
+            var pl = _planes[i];
+            if (pl.X * local.X + pl.Y * local.Y + pl.Z * local.Z + pl.W > radius) return false;
+        }
+        return true;
+    }
+
+    private void BuildFrustum(ViewPose p)
+    {
+        _toEye = Quaternion.Inverse(p.Rotation);
+        float ty = MathF.Tan(p.FieldOfView * 0.5f * Mathx.Deg2Rad), tx = ty * p.Aspect;
+        _planes[0] = Plane(new Vector3(1, 0, -tx));
+        _planes[1] = Plane(new Vector3(-1, 0, -tx));
+        _planes[2] = Plane(new Vector3(0, 1, -ty));
+        _planes[3] = Plane(new Vector3(0, -1, -ty));
+        _planes[4] = new Vector4(0, 0, -1, p.Near);
+        _planes[5] = new Vector4(0, 0, 1, -p.Far);
+        static Vector4 Plane(Vector3 n) { n = Vector3.Normalize(n); return new Vector4(n, 0); }
+    }
+
+    // Directional lights first, then the point and spot lights whose reach is in view, nearest first.
+    private void PickLights(RenderSettings rs)
+    {
+        int n = 0;
+        var lights = rs.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsLit) continue;
+            float score;
+            if (l.Type == LightType.Directional) score = -1e9f;
+            else
+            {
+                var p = l.Transform.Position;
+                if (!Visible(p, l.Range, float.MaxValue)) continue;
+                score = Vector3.Distance(p, Pose.Position) - l.Range;
+            }
+            if (n < MaxLights) { _pick[n] = l; _pickScore[n] = score; n++; continue; }
+            int worst = 0;
+            for (int k = 1; k < n; k++) if (_pickScore[k] > _pickScore[worst]) worst = k;
+            if (score < _pickScore[worst]) { _pick[worst] = l; _pickScore[worst] = score; }
+        }
+        LightCount = n;
+        for (int i = 0; i < n; i++)
+        {
+            var l = _pick[i];
+            _pick[i] = null!;
+            var t = l.Transform;
+            float type = l.Type switch { LightType.Directional => 0f, LightType.Point => 1f, _ => 2f };
+            LightPosType[i] = new Vector4(t.Position, type);
+            LightDirRange[i] = new Vector4(t.Forward, MathF.Max(0.001f, l.Range));
+            LightColor[i] = new Vector4(Rgb(l.Color) * l.Intensity, 0f);
+            float half = Math.Clamp(l.SpotAngle, 0.1f, 179f) * 0.5f * Mathx.Deg2Rad;
+            // Soft edge: full brightness inside 80% of the cone's half angle.
+            LightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.8f), 0f, 0f);
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private static bool Near(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.02f;
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Umbrel.Engine.Maths;
+using Umbrel.RaylibHost.Scopes;
+using Rl = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Umbrel.RaylibHost;
+
+/// <summary>
+/// The one order a view of the scene is drawn in, shared by the window host and the bare benchmark
+/// baseline so the two cannot drift apart: the target cleared, the 3D view set up, the frame's lights and
+/// fog into the lit shader, what lies behind everything, the static batches, the other meshes (opaque ones
+/// at once, transparent ones held back), then the transparent ones far to near without writing depth.
+/// Counts the draw calls and triangles of the last view.
+/// </summary>
+internal sealed class ViewPass : IDisposable
+{
+    private struct Held
+    {
+        public GpuMesh Mesh;
+        public SurfaceLook Look;
+        public Matrix4x4 World;
+    }
+
+    private readonly LitShader _shader = new();
+    private Rl.Material _material;
+    private ViewFrame? _frame;
+    private float[] _heldKeys = new float[64];
+    private Held[] _held = new Held[64];
+    private int _heldCount;
+
+    public ViewPass() => _material = RaylibNative.NewMaterial(_shader.Shader);
+
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    /// <summary>Draws one view into the current target's viewport, cleared first to <paramref name="clear"/> when given.</summary>
+    public void Draw(ViewFrame frame, IViewContent content, Color? clear = null)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        if (clear is { } c) ClearBackground(TextPainter.ToRl(c));
+        _frame = frame;
+        using (new PerspectiveScope(frame.Pose))
+        {
+            _shader.SetFrame(frame);
+            content.DrawBackdrop(this);
+            content.DrawStatics(this);
+            content.DrawMovers(this);
+            DrawHeldFarToNear();
+        }
+        _frame = null;
+    }
+
+    /// <summary>Whether a mesh placed in the world can be seen; <paramref name="center"/> is where it stands for sorting.</summary>
+    public bool Visible(GpuMesh mesh, in Matrix4x4 world, Vector3 lossyScale, out Vector3 center)
+    {
+        center = Vector3.Transform(mesh.Center, world);
+        float scale = MathF.Max(MathF.Abs(lossyScale.X), MathF.Max(MathF.Abs(lossyScale.Y), MathF.Abs(lossyScale.Z)));
+        return _frame!.Visible(center, mesh.Radius * scale);
+    }
+
+    /// <summary>Draws an opaque mesh at once; holds a transparent one back for the far-to-near pass.</summary>
+    public void Draw(GpuMesh mesh, in SurfaceLook look, in Matrix4x4 world, Vector3 center)
+    {
+        if (!look.Blended) { DrawNow(mesh, look, world); return; }
+        if (_heldCount == _held.Length) { Array.Resize(ref _heldKeys, _heldCount * 2); Array.Resize(ref _held, _heldCount * 2); }
+        _heldKeys[_heldCount] = -Vector3.DistanceSquared(center, _frame!.Pose.Position);
+        _held[_heldCount++] = new Held { Mesh = mesh, Look = look, World = world };
+    }
+
+    /// <summary>Draws a mesh behind everything else: depth is tested but not written.</summary>
+    public void DrawBehind(GpuMesh mesh, in SurfaceLook look, in Matrix4x4 world)
+    {
+        using (new DepthWriteOffScope()) DrawNow(mesh, look, world);
+    }
+
+    private void DrawHeldFarToNear()
+    {
+        int n = _heldCount;
+        _heldCount = 0;
+        if (n == 0) return;
+        Array.Sort(_heldKeys, _held, 0, n);
+        Rl.Rlgl.DrawRenderBatchActive();
+        using (new DepthWriteOffScope())
+        using (var blend = new BlendScope(Rl.BlendMode.Alpha))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref var h = ref _held[i];
+                blend.Switch(h.Look.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+                DrawNow(h.Mesh, h.Look, h.World);
+                h = default; // the meshes of a level gone must not stay reachable from here
+            }
+        }
+    }
+
+    private void DrawNow(GpuMesh mesh, in SurfaceLook look, in Matrix4x4 world)
+    {
+        _shader.SetSurface(look);
+        RaylibNative.SetAlbedo(ref _material, look.Texture);
+        using (new CullingOffScope(look.DoubleSided))
+        {
+            var m = Matrix4x4.Transpose(world);
+            var parts = mesh.Parts;
+            for (int i = 0; i < parts.Count; i++) { DrawMesh(parts[i], _material, m); DrawCalls++; Triangles += parts[i].TriangleCount; }
+        }
+    }
+
+    public void Dispose()
+    {
+        RaylibNative.FreeMaterial(_material);
+        _shader.Dispose();
+    }
+}
