@@ -50,8 +50,8 @@ public static class SettingsScreen
         Volume(world, area, ref rowY, "Music volume", PlayerSettings.MusicVolumeKey);
         Volume(world, area, ref rowY, "Effects volume", PlayerSettings.EffectsVolumeKey);
 
-        bool calm = FlashSafety.ReduceFlashing(settings);
-        if (Toggle(world, area, ref rowY, "Reduce flashing", calm)) FlashSafety.SetReduceFlashing(world, !calm);
+        bool calm = PlayerSettings.ReduceFlashing(settings);
+        if (Toggle(world, area, ref rowY, "Reduce flashing", calm)) PlayerSettings.SetReduceFlashing(world, !calm);
 
         bool full = world.Screen.Fullscreen;
         if (Toggle(world, area, ref rowY, "Fullscreen", full)) PlayerSettings.SetFullscreen(world, !full);

@@ -4,6 +4,7 @@ using Umbrel.Engine.Core;
 namespace Umbrel.Game.Player;
 
 /// <summary>Plays the audio source of its own object from the start whenever the right mouse button goes down.</summary>
+[Fixed]
 public sealed class ClickSound : Behaviour
 {
     private AudioSource? source;

@@ -2,6 +2,7 @@ using System.Collections;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scheduling;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Player;
 
@@ -11,6 +12,7 @@ namespace Umbrel.Game.Player;
 /// flicker ends back at the intensity the light had at start. With "reduce flashing" on, the flickers
 /// go through a <see cref="FlashLimiter"/> and come slower.
 /// </summary>
+[Fixed]
 public sealed class FlashlightBasicFlicker : Behaviour
 {
     private static readonly WaitForSeconds Tenth = new(0.1f), Fifth = new(0.2f);
@@ -56,7 +58,7 @@ public sealed class FlashlightBasicFlicker : Behaviour
                 default: StartCoroutine(RandomIntensity()); break;
             }
         }
-        if (limiter.Tick(Time.TimeAsDouble, FlashSafety.ReduceFlashing(Settings))) flashlight.Intensity = limiter.Shown;
+        if (limiter.Tick(Time.TimeAsDouble, PlayerSettings.ReduceFlashing(Settings))) flashlight.Intensity = limiter.Shown;
     }
 
     /// <summary>Draws the next wait: the mean plus a random deviation, both ends possible.</summary>
@@ -115,6 +117,6 @@ public sealed class FlashlightBasicFlicker : Behaviour
     private void Apply()
     {
         if (flashlight == null) return;
-        flashlight.Intensity = limiter.Request(currentIntensity, Time.TimeAsDouble, FlashSafety.ReduceFlashing(Settings));
+        flashlight.Intensity = limiter.Request(currentIntensity, Time.TimeAsDouble, PlayerSettings.ReduceFlashing(Settings));
     }
 }

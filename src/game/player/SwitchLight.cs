@@ -5,6 +5,7 @@ using Umbrel.Engine.Rendering;
 namespace Umbrel.Game.Player;
 
 /// <summary>The middle mouse button or the pad's bottom face button switches a lamp on and off; its object stays active.</summary>
+[Fixed]
 public sealed class SwitchLight : Behaviour
 {
     [RequiredReference] public Light? Luce;

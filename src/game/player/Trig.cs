@@ -13,6 +13,7 @@ namespace Umbrel.Game.Player;
 /// off the scream; 0.8 s later the picture hides again and the trigger's object is gone. Whatever enters
 /// counts. With "reduce flashing" on the picture shows dimmed.
 /// </summary>
+[Fixed]
 public sealed class Trig : Behaviour
 {
     public const float ShowSeconds = 0.8f;

@@ -9,6 +9,7 @@ namespace Umbrel.Game.Player;
 /// A switch that clicks: either mouse button, or the pad's bottom or right face button, switches the lamp
 /// over, unless <see cref="lighter"/> locks the buttons. <see cref="turn"/> works whatever the lock says.
 /// </summary>
+[Fixed]
 public sealed class lightswitch : Behaviour
 {
     [RequiredReference] public Light? light;

@@ -4,6 +4,7 @@ using Umbrel.Engine.Rendering;
 namespace Umbrel.Game.Player;
 
 /// <summary>Shows the screen's width and height in two labels and brings them up to date every second.</summary>
+[Fixed]
 public sealed class screen_resolution : Behaviour
 {
     [RequiredReference] public TextLabel? width;

@@ -13,6 +13,7 @@ namespace Umbrel.Game.Player;
 /// shot in the same second gets a number instead of replacing the first; a shot that cannot be saved
 /// is a warning in the log and play goes on.
 /// </summary>
+[Fixed]
 public sealed class screenshot_177 : Behaviour
 {
     public const string StampFormat = "dd-MM-yyyy_HH-mm-ss";

@@ -2,6 +2,7 @@ using Umbrel.Engine.Audio;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Player;
 
@@ -10,6 +11,7 @@ namespace Umbrel.Game.Player;
 /// for half a second and a scream goes off. The picture's quad is shown and hidden by its colour's alpha.
 /// With "reduce flashing" on the picture comes dimmed and no faster than three times a second.
 /// </summary>
+[Fixed]
 public sealed class splashScreen : Behaviour
 {
     public const float FirstSeconds = 15f, PeriodSeconds = 45f, ShowSeconds = 0.5f;
@@ -46,7 +48,7 @@ public sealed class splashScreen : Behaviour
             while (now >= nextAt) nextAt += PeriodSeconds;
             imagen();
         }
-        if (alpha.Tick(Time.TimeAsDouble, FlashSafety.ReduceFlashing(Settings))) Paint();
+        if (alpha.Tick(Time.TimeAsDouble, PlayerSettings.ReduceFlashing(Settings))) Paint();
     }
 
     /// <summary>Shows one flash: a random picture, the scream, and the picture gone again after half a second (public for a control in the scene).</summary>
@@ -64,7 +66,7 @@ public sealed class splashScreen : Behaviour
 
     private void SetAlpha(float a)
     {
-        alpha.Request(a, Time.TimeAsDouble, FlashSafety.ReduceFlashing(Settings));
+        alpha.Request(a, Time.TimeAsDouble, PlayerSettings.ReduceFlashing(Settings));
         Paint();
     }
 

@@ -141,7 +141,7 @@ public sealed class PauseAndSettingsTests
             "umbrel.audio.master" => w.Audio.MasterVolume,
             "umbrel.audio.music" => w.Audio.MusicVolume,
             "umbrel.audio.effects" => w.Audio.EffectsVolume,
-            "umbrel.access.reduceFlashing" => FlashSafety.ReduceFlashing(w.Settings) ? 1 : 0,
+            "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,
         };

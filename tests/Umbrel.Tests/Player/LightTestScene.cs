@@ -1,6 +1,7 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 using Umbrel.Tests.Support;
 
@@ -30,7 +31,7 @@ internal sealed class LightTestScene : IDisposable
     public Light Light { get; private set; } = null!;
     public FlashlightBasicFlicker Flicker { get; private set; } = null!;
 
-    public bool ReduceFlashing { set => FlashSafety.SetReduceFlashing(World, value); }
+    public bool ReduceFlashing { set => PlayerSettings.SetReduceFlashing(World, value); }
 
     /// <summary>Intensity after each of <paramref name="frames"/> frames, with the game time of that frame.</summary>
     public List<(double Time, float Intensity)> Record(int frames)

@@ -1,5 +1,4 @@
 using Umbrel.Engine.Rendering;
-using Umbrel.Game.Player;
 using Umbrel.Game.Scenes;
 using Umbrel.Tests.Support;
 using Xunit;

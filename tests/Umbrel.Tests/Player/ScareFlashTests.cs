@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 using Umbrel.Tests.Support;
 using Xunit;
@@ -113,7 +114,7 @@ public class ScareFlashTests
     public void With_reduce_flashing_a_flash_is_dimmed_and_flashes_asked_for_ten_times_a_second_come_at_most_three_times()
     {
         using var f = new Flash(1f / 60f);
-        FlashSafety.SetReduceFlashing(f.Host.World, true);
+        PlayerSettings.SetReduceFlashing(f.Host.World, true);
         f.Host.Step();
         var record = new List<(double, float)>();
         for (int i = 0; i < 180; i++)

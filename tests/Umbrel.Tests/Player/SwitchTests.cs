@@ -1,6 +1,4 @@
 using Umbrel.Engine.Audio;
-using Umbrel.Engine.Controls;
-using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Rendering;
 using Umbrel.Game.Player;

@@ -5,6 +5,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 using Umbrel.Tests.Support;
 using Xunit;
@@ -100,7 +101,7 @@ public class TrigTests
     public void Reduce_flashing_dims_the_picture(bool reduce, float strength)
     {
         using var s = new Scare(1f / 60f);
-        FlashSafety.SetReduceFlashing(s.Host.World, reduce);
+        PlayerSettings.SetReduceFlashing(s.Host.World, reduce);
         s.WalkIn(0);
         s.Host.Step();
         var c = s.Picture.Material.Color;

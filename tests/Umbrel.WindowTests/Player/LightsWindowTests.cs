@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Scenes.Forest;
@@ -81,7 +82,7 @@ public sealed class LightsWindowTests(ITestOutputHelper output)
         var after = run.Frame(2);
 
         run.Step(15); // a flash turned off holds the next one back a moment with reduce flashing on
-        run.OnWindow(w => { FlashSafety.SetReduceFlashing(w, true); splash.imagen(); return 0; });
+        run.OnWindow(w => { PlayerSettings.SetReduceFlashing(w, true); splash.imagen(); return 0; });
         var dimmed = run.Frame(1);
         var dimmedPicture = run.OnWindow(_ => splash.render!.Material.MainTexture!);
         WindowRun.Save(flash, "scare-flash");

@@ -42,7 +42,9 @@ internal static class ForestScares
         quad.Order = 10;
         quad.Material = new Material("scare_flash", ShaderKind.UnlitNoFog)
         {
-            MainTexture = GameAssets.ScareFlashes[0], Transparent = true, Color = new Color(1f, 1f, 1f, 0f),
+            MainTexture = GameAssets.ScareFlashes[0],
+            Transparent = true,
+            Color = new Color(1f, 1f, 1f, 0f),
         };
         var voice = go.AddComponent<AudioSource>();
         voice.Volume = 1f;
