@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Passes every test on a fresh machine: restores packages, makes Xvfb available where it can,
-# runs the headless tests, then the window tests under Xvfb (or on the desktop's own display).
+# checks the formatting, runs the headless tests, then the window tests under Xvfb (or on the desktop's own display).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -12,6 +12,8 @@ if ! command -v xvfb-run >/dev/null 2>&1 && [ "$(id -u)" = "0" ] && command -v a
 fi
 
 dotnet build Umbrel.slnx -c Release -nologo -v quiet
+# Layout, unused usings and the analyzers' fixes: the code must already be as `dotnet format` leaves it.
+dotnet format Umbrel.slnx --verify-no-changes -v quiet
 dotnet test tests/Umbrel.Tests/Umbrel.Tests.csproj -c Release --no-build -nologo
 
 window_tests=(dotnet test tests/Umbrel.WindowTests/Umbrel.WindowTests.csproj -c Release --no-build -nologo)

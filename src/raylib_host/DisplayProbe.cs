@@ -22,7 +22,7 @@ internal static class DisplayProbe
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero)
                 return $"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached to open the game's window (try --headless)";
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d); // only probing: nothing to do if closing fails
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

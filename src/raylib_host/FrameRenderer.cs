@@ -5,8 +5,8 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
 using Umbrel.RaylibHost.Scopes;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 

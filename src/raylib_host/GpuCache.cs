@@ -1,8 +1,8 @@
 using System.Numerics;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 
@@ -158,8 +158,11 @@ internal sealed class GpuCache : IDisposable
     private readonly HashSet<object> _used = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
-    public Rl.Texture2D White { get; } = new() { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
-        Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+    public Rl.Texture2D White { get; } = new()
+    {
+        Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
+        Format = Rl.PixelFormat.UncompressedR8G8B8A8
+    };
 
     public int MeshCount => _meshes.Count;
 

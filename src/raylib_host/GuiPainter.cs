@@ -4,8 +4,8 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Ui;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 
@@ -49,7 +49,7 @@ internal sealed class GuiPainter
                 if (j < text.Length) lines++;
                 start = j + 1;
             }
-            float th = size + (lines - 1) * _text.LineHeight(size);
+            float th = size + (lines - 1) * TextPainter.LineHeight(size);
             var (ax, ay) = AnchorFactors(l.Anchor);
             float x = area.X + ax * (w - tw) + l.Offset.X * k;
             float y = area.Y + ay * (h - th) + l.Offset.Y * k;
@@ -64,7 +64,7 @@ internal sealed class GuiPainter
                 float lx = align == TextAlign.Left ? x : align == TextAlign.Right ? x + tw - lw : x + (tw - lw) * 0.5f;
                 if (l.Shadow) _text.Draw(line, new Vector2(lx + TextPainter.ShadowOffset(size), lineY + TextPainter.ShadowOffset(size)), size, new Color(0, 0, 0, l.Color.a * 0.85f));
                 _text.Draw(line, new Vector2(lx, lineY), size, l.Color);
-                lineY += _text.LineHeight(size);
+                lineY += TextPainter.LineHeight(size);
                 start = j + 1;
             }
         }
@@ -72,9 +72,15 @@ internal sealed class GuiPainter
 
     public static (float X, float Y) AnchorFactors(ScreenAnchor a) => a switch
     {
-        ScreenAnchor.TopLeft => (0, 0), ScreenAnchor.TopCenter => (0.5f, 0), ScreenAnchor.TopRight => (1, 0),
-        ScreenAnchor.MiddleLeft => (0, 0.5f), ScreenAnchor.Center => (0.5f, 0.5f), ScreenAnchor.MiddleRight => (1, 0.5f),
-        ScreenAnchor.BottomLeft => (0, 1), ScreenAnchor.BottomCenter => (0.5f, 1), _ => (1, 1),
+        ScreenAnchor.TopLeft => (0, 0),
+        ScreenAnchor.TopCenter => (0.5f, 0),
+        ScreenAnchor.TopRight => (1, 0),
+        ScreenAnchor.MiddleLeft => (0, 0.5f),
+        ScreenAnchor.Center => (0.5f, 0.5f),
+        ScreenAnchor.MiddleRight => (1, 0.5f),
+        ScreenAnchor.BottomLeft => (0, 1),
+        ScreenAnchor.BottomCenter => (0.5f, 1),
+        _ => (1, 1),
     };
 
     /// <summary>Draws the GUI pass's commands, laid out for the window, moved to <paramref name="origin"/> and scaled
@@ -124,7 +130,7 @@ internal sealed class GuiPainter
     {
         if (!panel.Visible) return;
         const float size = 16f, pad = 10f;
-        float lh = _text.LineHeight(size) + 2;
+        float lh = TextPainter.LineHeight(size) + 2;
         int rows = 1;
         foreach (var (_, entries) in panel.Categories) rows += 1 + entries.Count;
         float w = 420f, h = rows * lh + pad * 2;

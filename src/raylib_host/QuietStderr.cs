@@ -19,14 +19,14 @@ internal static class QuietStderr
         {
             saved = dup(2);
             devNull = open("/dev/null", 1);
-            if (saved >= 0 && devNull >= 0) dup2(devNull, 2);
+            if (saved >= 0 && devNull >= 0) _ = dup2(devNull, 2); // best effort: stderr stays as it was if this fails
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
         try { action(); }
         finally
         {
-            if (saved >= 0) { dup2(saved, 2); close(saved); }
-            if (devNull >= 0) close(devNull);
+            if (saved >= 0) { _ = dup2(saved, 2); _ = close(saved); }
+            if (devNull >= 0) _ = close(devNull);
         }
     }
 }

@@ -1,6 +1,6 @@
 using Umbrel.Engine.Audio;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 
@@ -108,7 +108,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public void Start(AudioVoice voice)
+    public void StartVoice(AudioVoice voice)
     {
         var sounds = SoundsOf(voice.Clip);
         float level = 1f;
@@ -136,7 +136,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         });
     }
 
-    public void Stop(AudioVoice voice)
+    public void StopVoice(AudioVoice voice)
     {
         if (voice.HostHandle is not VoiceSound { Loaded: true } v) return;
         _aliases--;
@@ -177,7 +177,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     /// <summary>What the device was last told for a voice: the level of the copy it plays (1, or the amplified
     /// copy's gain) and the volume on top of it; null when the voice has no sound.</summary>
-    internal (float Level, float Volume)? Playback(AudioVoice voice) =>
+    internal static (float Level, float Volume)? Playback(AudioVoice voice) =>
         voice.HostHandle is VoiceSound { Loaded: true } v ? (v.LevelGain, v.Applied) : null;
 
     /// <summary>Unloads the sounds of every clip no voice plays (after a scene change, so an unloaded scene's sounds go).</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Umbrel.Engine.Controls;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 

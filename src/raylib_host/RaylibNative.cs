@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Umbrel.Engine.Rendering.Text;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 
@@ -145,8 +145,8 @@ internal static unsafe class RaylibNative
             var g = atlas.Glyphs[i];
             font.Glyphs[i] = new Rl.GlyphInfo
             {
-                Value = g.Char, OffsetX = g.OffsetX, OffsetY = g.OffsetY,
-                AdvanceX = (int)MathF.Round(face.Advance(g.Char) * atlas.PixelSize),
+                Value = g.Character, OffsetX = g.OffsetX, OffsetY = g.OffsetY,
+                AdvanceX = (int)MathF.Round(face.Advance(g.Character) * atlas.PixelSize),
             };
             font.Recs[i] = new Rl.Rectangle(g.X, g.Y, g.Width, g.Height);
         }

@@ -3,8 +3,8 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Rendering.Text;
 using Umbrel.Engine.Ui;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 
@@ -31,7 +31,7 @@ internal sealed class TextPainter : IDisposable
     public double BuildMilliseconds => _face.BuildMilliseconds;
     public FontAtlasSet Face => _face;
 
-    public float LineHeight(float size) => size * 1.15f;
+    public static float LineHeight(float size) => size * 1.15f;
 
     /// <summary>Width in pixels of one line of text at a font size.</summary>
     public float Measure(ReadOnlySpan<char> text, float size) => _face.Measure(text, size);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Umbrel.Engine.Maths;
 using Umbrel.RaylibHost.Scopes;
-using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 

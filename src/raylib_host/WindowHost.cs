@@ -13,7 +13,7 @@ public sealed class WindowHostOptions
     public long? Frames { get; set; }
     public string DataFolder { get; set; } = "";
     /// <summary>Frames per second to hold to when the display gives no vsync (0: as fast as it goes).</summary>
-    public int FrameCap { get; set; } = 0;
+    public int FrameCap { get; set; }
 }
 
 /// <summary>Runs a world in a desktop window through Raylib.</summary>

@@ -39,14 +39,14 @@ public sealed class AudioTests
             return (v[0], v[1], v[2]);
         });
         run.Step(1);
-        Assert.Equal((1f, 1f), backend.Playback(main));
-        Assert.Equal((1f, 0f), backend.Playback(far));          // past the far distance: silent
-        Assert.Equal((2.5f, 1f), backend.Playback(loud));       // an amplified, soft-limited copy at full volume
+        Assert.Equal((1f, 1f), RaylibAudioBackend.Playback(main));
+        Assert.Equal((1f, 0f), RaylibAudioBackend.Playback(far));          // past the far distance: silent
+        Assert.Equal((2.5f, 1f), RaylibAudioBackend.Playback(loud));       // an amplified, soft-limited copy at full volume
         Assert.Equal(2 + 3, backend.HeldResources);             // the clip, its loud copy, three voices
 
         run.Step(40);                                           // past the clip's end
         Assert.False(source.IsPlaying);
-        Assert.Null(backend.Playback(main));
+        Assert.Null(RaylibAudioBackend.Playback(main));
         Assert.Equal(2, backend.HeldResources);                 // the clip's sounds stay for the next play
     }
 
@@ -65,14 +65,14 @@ public sealed class AudioTests
             return (w.Audio.Voices[0], w.Audio.Voices[1]);
         });
         run.Step(1);
-        Assert.Equal((1f, 0f), backend.Playback(loop));   // held, silent
-        Assert.Equal((1f, 1f), backend.Playback(cry));    // still heard
+        Assert.Equal((1f, 0f), RaylibAudioBackend.Playback(loop));   // held, silent
+        Assert.Equal((1f, 1f), RaylibAudioBackend.Playback(cry));    // still heard
         run.Step(40);                                      // past the one-shot's end
-        Assert.Null(backend.Playback(cry));
-        Assert.Equal((1f, 0f), backend.Playback(loop));
+        Assert.Null(RaylibAudioBackend.Playback(cry));
+        Assert.Equal((1f, 0f), RaylibAudioBackend.Playback(loop));
         run.OnWindow(w => { w.Audio.Paused = false; return 0; });
         run.Step(1);
-        Assert.Equal((1f, 1f), backend.Playback(loop));
+        Assert.Equal((1f, 1f), RaylibAudioBackend.Playback(loop));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class AudioTests
         run.OnWindow(_ => { source!.Clip = Tone(0.1f); source.Loop = true; source.Play(); return 0; });
         run.Step(30);
         Assert.True(source!.IsPlaying);
-        Assert.NotNull(backend.Playback(source.World.Audio.Voices[0]));
+        Assert.NotNull(RaylibAudioBackend.Playback(source.World.Audio.Voices[0]));
         run.OnWindow(_ => { source.Stop(); return 0; });
         Assert.False(source.IsPlaying);
         Assert.Equal(1, backend.HeldResources);

@@ -16,14 +16,14 @@ public sealed class BaselineTwinTests
             TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, -10), Vector3.Zero, 0.8f);
             var cube = TestScenes.Cube();
             var stone = new Material("stone") { Color = new Color(0.5f, 0.5f, 0.5f, 1) };
-            for (int i = 0; i < 8; i++) TestScenes.Object(scene, "Rock", cube, new Vector3(i * 2 - 7, 0, 4), stone).Static = true;
-            TestScenes.Object(scene, "Crate", cube, new Vector3(-2, 1, 0), new Material("crate"));
-            TestScenes.Object(scene, "Leaf", cube, new Vector3(2, 1, 0), new Material("leaf") { DoubleSided = true });
-            TestScenes.Object(scene, "Glass", cube, new Vector3(0, 1, -2),
+            for (int i = 0; i < 8; i++) TestScenes.Prop(scene, "Rock", cube, new Vector3(i * 2 - 7, 0, 4), stone).Static = true;
+            TestScenes.Prop(scene, "Crate", cube, new Vector3(-2, 1, 0), new Material("crate"));
+            TestScenes.Prop(scene, "Leaf", cube, new Vector3(2, 1, 0), new Material("leaf") { DoubleSided = true });
+            TestScenes.Prop(scene, "Glass", cube, new Vector3(0, 1, -2),
                 new Material("glass", ShaderKind.Unlit) { Color = new Color(0, 1, 0, 0.5f), Transparent = true });
-            TestScenes.Object(scene, "Flash", cube, new Vector3(0, 1, 2), new Material("flash", ShaderKind.Unlit) { Additive = true });
+            TestScenes.Prop(scene, "Flash", cube, new Vector3(0, 1, 2), new Material("flash", ShaderKind.Unlit) { Additive = true });
             // Behind the camera: neither may draw it.
-            TestScenes.Object(scene, "Behind", cube, new Vector3(0, 3, -30), new Material("behind"));
+            TestScenes.Prop(scene, "Behind", cube, new Vector3(0, 3, -30), new Material("behind"));
         });
         run.Frame(2);
         int hostCalls = run.Renderer.DrawCalls;

@@ -3,7 +3,6 @@ global using Umbrel.Engine.Audio;
 global using Umbrel.Engine.Controls;
 global using Umbrel.Engine.Core;
 global using Umbrel.Engine.Maths;
-global using Umbrel.Engine.Physics;
 global using Umbrel.Engine.Platform;
 global using Umbrel.Engine.Rendering;
 global using Umbrel.Engine.Scenes;

@@ -18,7 +18,7 @@ public sealed class MaterialTests
         return WindowRun.Scene(scene =>
         {
             TestScenes.Camera(scene, new Vector3(0, 0, -1.5f), Vector3.Zero);
-            TestScenes.Object(scene, "Face", TestScenes.Cube(), Vector3.Zero,
+            TestScenes.Prop(scene, "Face", TestScenes.Cube(), Vector3.Zero,
                 new Material("picture", ShaderKind.Unlit) { MainTexture = tex, MainTextureScale = scale, MainTextureOffset = offset });
         });
     }
@@ -53,9 +53,9 @@ public sealed class MaterialTests
         {
             TestScenes.Camera(scene, new Vector3(0, 0, -5), Vector3.Zero);
             // The near one is created first, so drawing in scene order would put the far one on top.
-            TestScenes.Object(scene, "Near", TestScenes.Cube(), new Vector3(0, 0, -1),
+            TestScenes.Prop(scene, "Near", TestScenes.Cube(), new Vector3(0, 0, -1),
                 new Material("green glass", ShaderKind.Unlit) { Color = new Color(0, 1, 0, 0.6f), Transparent = true });
-            TestScenes.Object(scene, "Far", TestScenes.Cube(), new Vector3(0, 0, 1),
+            TestScenes.Prop(scene, "Far", TestScenes.Cube(), new Vector3(0, 0, 1),
                 new Material("red glass", ShaderKind.Unlit) { Color = new Color(1, 0, 0, 0.6f), Transparent = true });
         });
         var c = run.Frame(2).GetPixel(WindowThread.DefaultWidth / 2, WindowThread.DefaultHeight / 2);
@@ -91,7 +91,7 @@ public sealed class MaterialTests
                 var mesh = TestScenes.Cube();
                 for (int x = 0; x < 20; x++)
                     for (int z = 0; z < 15; z++)
-                        TestScenes.Object(scene, "Tree", mesh, new Vector3(x * 3 - 28, 1.5f, z * 3), bark, new Vector3(0.6f, 3f, 0.6f)).Static = isStatic;
+                        TestScenes.Prop(scene, "Tree", mesh, new Vector3(x * 3 - 28, 1.5f, z * 3), bark, new Vector3(0.6f, 3f, 0.6f)).Static = isStatic;
             });
             var pic = run.Frame(2);
             drawCalls = run.Renderer.DrawCalls;

@@ -7,7 +7,7 @@ public sealed class OverlayAndTextTests
     {
         TestScenes.Camera(scene, new Vector3(0, 0, -4), Vector3.Zero, new Color(0.05f, 0.05f, 0.08f, 1));
         TestScenes.Light(scene, LightType.Directional, new Vector3(1, 3, -4), Vector3.Zero);
-        TestScenes.Object(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material { Color = new Color(0.3f, 0.7f, 0.9f, 1) });
+        TestScenes.Prop(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material { Color = new Color(0.3f, 0.7f, 0.9f, 1) });
     }
 
     [Theory]

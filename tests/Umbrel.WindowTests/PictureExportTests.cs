@@ -10,7 +10,7 @@ public sealed class PictureExportTests
         {
             TestScenes.Camera(scene, new Vector3(0, 0, -5), Vector3.Zero, new Color(0, 0, 0, 1));
             // A white box in the upper half of the view only.
-            TestScenes.Object(scene, "Top", TestScenes.Cube(), new Vector3(0, 1.2f, 0), new Material("white", ShaderKind.Unlit));
+            TestScenes.Prop(scene, "Top", TestScenes.Cube(), new Vector3(0, 1.2f, 0), new Material("white", ShaderKind.Unlit));
         }, 640, 360);
         run.Step(1);
         var shot = run.OnWindow(w => w.MainCamera!.Capture(4096, 2232));

@@ -12,8 +12,8 @@ public sealed class SceneChangeReleaseTests
             {
                 TestScenes.Camera(scene, new Vector3(0, 2, -6), Vector3.Zero);
                 var mat = new Material("tex") { MainTexture = texture };
-                TestScenes.Object(scene, "Moving", TestScenes.Cube(), Vector3.Zero, mat);
-                TestScenes.Object(scene, "Still", TestScenes.Cube(), new Vector3(2, 0, 0), new Material("plain")).Static = true;
+                TestScenes.Prop(scene, "Moving", TestScenes.Cube(), Vector3.Zero, mat);
+                TestScenes.Prop(scene, "Still", TestScenes.Cube(), new Vector3(2, 0, 0), new Material("plain")).Static = true;
                 scene.Create("Feed").AddComponent<Camera>().TargetTexture = new RenderTexture(64, 64);
                 var hum = scene.Create("Hum").AddComponent<AudioSource>();
                 hum.Clip = new AudioClip("hum", new float[22050]);
@@ -45,7 +45,7 @@ public sealed class SceneChangeReleaseTests
         using var run = WindowRun.Scene(scene =>
         {
             cam = TestScenes.Camera(scene, new Vector3(0, 1, -5), Vector3.Zero);
-            TestScenes.Object(scene, "Page", TestScenes.Cube(), Vector3.Zero, new Material("page") { MainTexture = new Texture2D(8, 8, "page") });
+            TestScenes.Prop(scene, "Page", TestScenes.Cube(), Vector3.Zero, new Material("page") { MainTexture = new Texture2D(8, 8, "page") });
         });
         run.Step(3);
         run.OnWindow(_ => { cam.Transform.LookAt(new Vector3(0, 1, -20)); return 0; });

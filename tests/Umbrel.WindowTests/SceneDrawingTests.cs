@@ -33,7 +33,7 @@ public sealed class SceneDrawingTests
             scene.World.RenderSettings.FogDensity = 0.05f;
             TestScenes.Camera(scene, new Vector3(0, 0, -5), Vector3.Zero, Clear);
             TestScenes.Light(scene, LightType.Directional, new Vector3(0, 5, -5), Vector3.Zero);
-            var r = TestScenes.Object(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material { Color = new Color(0.9f, 0.2f, 0.1f, 1) });
+            var r = TestScenes.Prop(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material { Color = new Color(0.9f, 0.2f, 0.1f, 1) });
             r.Enabled = enabled;
         });
         var pic = run.Frame(2);
@@ -53,8 +53,8 @@ public sealed class SceneDrawingTests
             TestScenes.Camera(scene, new Vector3(0, 0, -6), Vector3.Zero);
             var red = new Material("red", ShaderKind.Unlit) { Color = new Color(1, 0, 0, 1) };
             var green = new Material("green", ShaderKind.Unlit) { Color = new Color(0, 1, 0, 1) };
-            TestScenes.Object(scene, "Right", TestScenes.Cube(), new Vector3(2, 0, 0), red);
-            TestScenes.Object(scene, "Up", TestScenes.Cube(), new Vector3(0, 1.5f, 0), green);
+            TestScenes.Prop(scene, "Right", TestScenes.Cube(), new Vector3(2, 0, 0), red);
+            TestScenes.Prop(scene, "Up", TestScenes.Cube(), new Vector3(0, 1.5f, 0), green);
         });
         var pic = run.Frame(2);
         var cam = run.World.MainCamera!;
@@ -79,8 +79,8 @@ public sealed class BrokenContentTests
         using var run = WindowRun.Scene(scene =>
         {
             TestScenes.Camera(scene, new Vector3(0, 0, -4), Vector3.Zero);
-            TestScenes.Object(scene, "Bad", broken, Vector3.Zero, new Material()).Static = isStatic;
-            TestScenes.Object(scene, "Good", TestScenes.Cube(), Vector3.Zero, new Material("white", ShaderKind.Unlit));
+            TestScenes.Prop(scene, "Bad", broken, Vector3.Zero, new Material()).Static = isStatic;
+            TestScenes.Prop(scene, "Good", TestScenes.Cube(), Vector3.Zero, new Material("white", ShaderKind.Unlit));
         });
         var pic = run.Frame(5);
         Assert.True(pic.Brightness(pic.Width / 2, pic.Height / 2) > 0.9f);

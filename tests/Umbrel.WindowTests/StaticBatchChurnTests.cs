@@ -10,10 +10,10 @@ public sealed class StaticBatchChurnTests
         using var run = WindowRun.Scene(scene =>
         {
             TestScenes.Camera(scene, new Vector3(0, 2, -8), Vector3.Zero);
-            for (int i = 0; i < 3; i++) TestScenes.Object(scene, "Still", TestScenes.Cube(), new Vector3(i * 2 - 2, 0, 0), new Material("stone")).Static = true;
-            wall = TestScenes.Object(scene, "Wall", TestScenes.Cube(), new Vector3(0, 2, 0), new Material("stone")).GameObject;
+            for (int i = 0; i < 3; i++) TestScenes.Prop(scene, "Still", TestScenes.Cube(), new Vector3(i * 2 - 2, 0, 0), new Material("stone")).Static = true;
+            wall = TestScenes.Prop(scene, "Wall", TestScenes.Cube(), new Vector3(0, 2, 0), new Material("stone")).GameObject;
             wall.GetComponent<MeshRenderer>()!.Static = true;
-            spark = TestScenes.Object(scene, "Spark", TestScenes.Cube(), new Vector3(0, 0, -2), new Material("spark")).GameObject;
+            spark = TestScenes.Prop(scene, "Spark", TestScenes.Cube(), new Vector3(0, 0, -2), new Material("spark")).GameObject;
         });
         run.Step(2);
         int rebuilds = run.Renderer.StaticBatchRebuilds;

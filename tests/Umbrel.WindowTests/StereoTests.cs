@@ -12,7 +12,7 @@ public sealed class StereoTests
         cam.ClearColor = new Color(0, 0, 0, 1);
         head.Transform.LocalPosition = new Vector3(0, 0, -5);
         rigObj.AddComponent<VrRig>().HeadCamera = cam;
-        TestScenes.Object(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material("red", ShaderKind.Unlit) { Color = new Color(1, 0, 0, 1) });
+        TestScenes.Prop(scene, "Box", TestScenes.Cube(), Vector3.Zero, new Material("red", ShaderKind.Unlit) { Color = new Color(1, 0, 0, 1) });
     });
 
     // Mean x of the red pixels in one half of the picture.

@@ -65,7 +65,7 @@ public sealed class FrameAllocationTests
             var o = scene.Create("Static").AddComponent<ScreenOverlay>();
             o.Material = new Material("static", ShaderKind.UnlitNoFog) { Color = new Color(1, 1, 1, 0.2f), Transparent = true };
             for (int i = 0; i < 50; i++)
-                TestScenes.Object(scene, "Tree", TestScenes.Cube(), new Vector3(i % 10 - 5, 0.5f, 6 + i / 10), new Material()).Static = true;
+                TestScenes.Prop(scene, "Tree", TestScenes.Cube(), new Vector3(i % 10 - 5, 0.5f, 6 + i / 10), new Material()).Static = true;
         });
         run.Step(30);
         long bytes = run.AllocatedBytesOver(120);

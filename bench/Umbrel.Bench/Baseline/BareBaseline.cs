@@ -17,7 +17,7 @@ namespace Umbrel.Bench.Baseline;
 /// It draws through the window host's own <see cref="ViewPass"/> (the same order, the same shader setup), from
 /// what it copied alone; load-time work (uploads, merging the static meshes) borrows the host's uploaders too.
 /// </summary>
-internal sealed class BareBaseline : IWalkCompanion, IViewContent
+internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
 {
     private struct Drawable
     {
@@ -98,7 +98,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent
             if (report.Walk != null && _figures.FrameMs.Median > 0)
                 report.GameToBaselineMedianRatio = Math.Round(report.Walk.FrameMs.Median / _figures.FrameMs.Median, 3);
         }
-        Release();
+        Dispose(); // while the window, and so the GL context, is still open
     }
 
     private void DrawFrame(ViewSample sample)
@@ -129,8 +129,12 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent
         }
     }
 
-    private void Release()
+    private bool _disposed;
+
+    public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _pass?.Dispose();
         _batcher.Dispose();
         _uploads.Dispose();

@@ -26,7 +26,7 @@ public class CastBenchmarks
     private readonly Vector3[] _near = new Vector3[Queries];
 
     [Params(1_000, 10_000, 100_000)]
-    public int Colliders;
+    public int Colliders { get; set; }
 
     [GlobalSetup]
     public void Setup()

@@ -1,5 +1,5 @@
-using Umbrel.Engine.Core;
 using System.Numerics;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Engine.Audio;
 

@@ -1,5 +1,5 @@
-using Umbrel.Engine.Core;
 using System.Numerics;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Engine.Audio;
 
@@ -29,8 +29,8 @@ public sealed class AudioVoice
 /// <summary>A sound device (or none): starts and stops voices, and is told their volumes every frame.</summary>
 public interface IAudioBackend
 {
-    void Start(AudioVoice voice);
-    void Stop(AudioVoice voice);
+    void StartVoice(AudioVoice voice);
+    void StopVoice(AudioVoice voice);
     /// <summary>Sets each voice's loudness for this frame (0..n, already including distance and volume settings).</summary>
     void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf);
     void Release(AudioClip clip);
@@ -40,8 +40,8 @@ public interface IAudioBackend
 /// <summary>No device: voices still run their course with the clock.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    public void Start(AudioVoice voice) { }
-    public void Stop(AudioVoice voice) { }
+    public void StartVoice(AudioVoice voice) { }
+    public void StopVoice(AudioVoice voice) { }
     public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf) { }
     public void Release(AudioClip clip) { }
     public int HeldResources => 0;
@@ -109,7 +109,7 @@ public sealed class AudioSystem
         v.Position = 0; v.Playing = true; v.PlaysThroughPause = false; v.Id = ++_nextId;
         if (isOneShot && source != null) source.OneShotCount++;
         _voices.Add(v);
-        Backend.Start(v);
+        Backend.StartVoice(v);
         VoiceStarted?.Invoke(v);
         return v;
     }
@@ -119,7 +119,7 @@ public sealed class AudioSystem
         if (!v.Playing) return;
         v.Playing = false;
         if (v.OneShot && v.Source != null) v.Source.OneShotCount--;
-        Backend.Stop(v);
+        Backend.StopVoice(v);
         _voices.Remove(v);
         // Nothing but the list knows a finished one-shot: keep it for the next one, holding no scene object.
         if (v.OneShot)

@@ -1,10 +1,10 @@
+using System.Collections;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Scenes;
 using Umbrel.Engine.Scheduling;
 using Umbrel.Engine.Ui;
-using System.Collections;
 
 namespace Umbrel.Engine.Core;
 

@@ -1,5 +1,5 @@
-using Umbrel.Engine.Physics;
 using System.Numerics;
+using Umbrel.Engine.Physics;
 
 namespace Umbrel.Engine.Core;
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Numerics;
 using Umbrel.Engine.Audio;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Hosting;
@@ -7,8 +9,6 @@ using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Engine.Scheduling;
 using Umbrel.Engine.Ui;
-using System.Diagnostics;
-using System.Numerics;
 
 namespace Umbrel.Engine.Core;
 
@@ -499,7 +499,7 @@ public sealed class World : IDisposable
 
     private static readonly string[] StepNames = Enum.GetNames<Step>();
 
-    internal void ReportException(Behaviour b, string step, Exception ex) => _errors.Exception(b, step, ex);
+    internal void ReportException(Behaviour b, string step, Exception ex) => _errors.ReportException(b, step, ex);
 
     internal enum ContactEvent { TriggerEnter, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 

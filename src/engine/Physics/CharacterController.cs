@@ -1,5 +1,5 @@
-using Umbrel.Engine.Core;
 using System.Numerics;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Engine.Physics;
 
@@ -20,12 +20,12 @@ public sealed class CharacterController : Collider
     public bool IsGrounded { get; internal set; }
     /// <summary>The motion of the last <see cref="Move"/> divided by the frame time.</summary>
     public Vector3 Velocity { get; internal set; }
-    public CollisionFlags CollisionFlags { get; internal set; }
+    public CollisionSides CollisionFlags { get; internal set; }
     /// <summary>Normal of the ground under the capsule at the last move.</summary>
     public Vector3 GroundNormal { get; internal set; } = Vector3.UnitY;
     /// <summary>The collider stood on at the last move, if any.</summary>
     public Collider? Ground { get; internal set; }
 
     /// <summary>Moves by <paramref name="motion"/> (world units), sliding along what it touches.</summary>
-    public CollisionFlags Move(Vector3 motion) => World.Physics.MoveCharacter(this, motion);
+    public CollisionSides Move(Vector3 motion) => World.Physics.MoveCharacter(this, motion);
 }

@@ -1,6 +1,6 @@
+using System.Numerics;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Rendering;
-using System.Numerics;
 
 namespace Umbrel.Engine.Physics;
 

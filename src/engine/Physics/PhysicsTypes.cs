@@ -1,5 +1,5 @@
-using Umbrel.Engine.Core;
 using System.Numerics;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Engine.Physics;
 
@@ -53,4 +53,4 @@ public struct RaycastHit
 }
 
 [Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+public enum CollisionSides { None = 0, Sides = 1, Above = 2, Below = 4 }

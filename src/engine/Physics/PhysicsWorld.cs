@@ -125,7 +125,7 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- characters ----
 
-    internal CollisionFlags MoveCharacter(CharacterController c, Vector3 motion) => _characters.Move(c, motion);
+    internal CollisionSides MoveCharacter(CharacterController c, Vector3 motion) => _characters.Move(c, motion);
 
     // ---- casts ----
 

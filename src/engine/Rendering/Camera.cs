@@ -1,7 +1,7 @@
+using System.Numerics;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
-using System.Numerics;
 
 namespace Umbrel.Engine.Rendering;
 

@@ -1,5 +1,5 @@
-using Umbrel.Engine.Maths;
 using System.Numerics;
+using Umbrel.Engine.Maths;
 
 namespace Umbrel.Engine.Rendering;
 

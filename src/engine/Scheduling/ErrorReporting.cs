@@ -6,5 +6,5 @@ internal static class ErrorReporting
 {
     /// <summary>Reports what an operation threw; a call by reflection wraps it, so the wrapper is taken off.</summary>
     public static void Caught(this IErrorReporter errors, IScheduleOwner owner, string step, Exception ex)
-        => errors.Exception(owner, step, ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
+        => errors.ReportException(owner, step, ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
 }

@@ -8,12 +8,12 @@ public sealed class LogErrorReporter : IErrorReporter
     private readonly Log _log;
     public LogErrorReporter(Log log) { _log = log; }
 
-    public void Error(string text) => _log.Error(text);
+    public void ReportError(string text) => _log.Error(text);
 
-    public void Exception(IScheduleOwner owner, string step, Exception ex)
+    public void ReportException(IScheduleOwner owner, string operation, Exception ex)
     {
         string objName = owner.IsDestroyed ? "(destroyed)" : owner.HolderName;
-        _log.Error($"{ex.GetType().Name} in {owner.GetType().Name}.{step} on '{objName}': {ex.Message}");
+        _log.Error($"{ex.GetType().Name} in {owner.GetType().Name}.{operation} on '{objName}': {ex.Message}");
         _log.FileOnly(ex.ToString());
     }
 }

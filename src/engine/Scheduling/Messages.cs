@@ -26,7 +26,7 @@ public sealed class Messages
             }
         }
         if (received == 0 && receiverRequired)
-            _errors.Error($"SendMessage {methodName} has no receiver!");
+            _errors.ReportError($"SendMessage {methodName} has no receiver!");
         return received;
     }
 }

@@ -1,7 +1,7 @@
-using Umbrel.Engine.Core;
-using Umbrel.Engine.Physics;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Umbrel.Engine.Core;
+using Umbrel.Engine.Physics;
 
 namespace Umbrel.Engine.Scheduling;
 

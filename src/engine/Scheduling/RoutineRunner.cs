@@ -1,6 +1,6 @@
+using System.Collections;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Scenes;
-using System.Collections;
 
 namespace Umbrel.Engine.Scheduling;
 
@@ -49,7 +49,7 @@ public sealed class RoutineRunner
         r.Stack.Push(routine);
         if (!owner.IsActive)
         {
-            _errors.Error($"Coroutine couldn't be started because the game object '{owner.HolderName}' is inactive!");
+            _errors.ReportError($"Coroutine couldn't be started because the game object '{owner.HolderName}' is inactive!");
             r.Handle.IsFinished = true;
             return r.Handle;
         }
@@ -63,12 +63,12 @@ public sealed class RoutineRunner
         var m = MethodCache.Find(owner.GetType(), name);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
         {
-            _errors.Error($"Coroutine '{name}' couldn't be started: no such routine on {owner.GetType().Name}.");
+            _errors.ReportError($"Coroutine '{name}' couldn't be started: no such routine on {owner.GetType().Name}.");
             return null;
         }
         IEnumerator? it;
         try { it = (IEnumerator?)m.Invoke(owner, null); }
-        catch (Exception ex) { _errors.Exception(owner, name, ex.InnerException ?? ex); return null; }
+        catch (Exception ex) { _errors.ReportException(owner, name, ex.InnerException ?? ex); return null; }
         return it == null ? null : Start(owner, it, name);
     }
 
@@ -120,13 +120,13 @@ public sealed class RoutineRunner
             if (r.Handle.IsFinished) continue;
             bool isReady;
             try { isReady = ready(r, _clock); }
-            catch (Exception ex) { _errors.Exception(r.Handle.Owner, r.Handle.Name ?? "routine", ex); Finish(r); continue; }
+            catch (Exception ex) { _errors.ReportException(r.Handle.Owner, r.Handle.Name ?? "routine", ex); Finish(r); continue; }
             if (isReady) Advance(r);
         }
         _running.RemoveAll(static r => r.Handle.IsFinished);
     }
 
-    private void Finish(Running r) => r.Handle.IsFinished = true;
+    private static void Finish(Running r) => r.Handle.IsFinished = true;
 
     private void Advance(Running r)
     {
@@ -138,7 +138,7 @@ public sealed class RoutineRunner
             try { moved = top.MoveNext(); }
             catch (Exception ex)
             {
-                _errors.Exception(r.Handle.Owner, r.Handle.Name ?? "routine", ex);
+                _errors.ReportException(r.Handle.Owner, r.Handle.Name ?? "routine", ex);
                 Finish(r);
                 return;
             }

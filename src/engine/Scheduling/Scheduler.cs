@@ -35,7 +35,7 @@ public sealed class Scheduler
         var method = MethodCache.Find(owner.GetType(), name);
         if (method == null)
         {
-            _errors.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
+            _errors.ReportError($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
             return new ScheduledCall(null, owner, name) { Cancelled = true };
         }
         // Operations that return something (a routine, a flag) run too; their result is dropped.

@@ -1,8 +1,8 @@
+using System.Numerics;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
-using System.Numerics;
 
 namespace Umbrel.Engine.Ui;
 

@@ -32,22 +32,22 @@ internal static class KolvHousePicture
         var rng = new Random(4242);
         var moon = new Vector2(360, 62);
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float t = y / (float)Height;
-            // Sky: deep violet blue fading to near black at the horizon line, with a moon glow.
-            var c = Color.Lerp(new Color(0.05f, 0.04f, 0.12f), new Color(0.01f, 0.01f, 0.03f), t);
-            float dm = Vector2.Distance(new Vector2(x, y), moon);
-            float glow = MathF.Max(0, 1f - dm / 140f);
-            c = new Color(c.r + glow * glow * 0.18f, c.g + glow * glow * 0.17f, c.b + glow * glow * 0.2f);
-            if (dm < 26f)
+            for (int x = 0; x < Width; x++)
             {
-                float crater = 0.85f + 0.15f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
-                c = new Color(0.86f * crater, 0.84f * crater, 0.76f * crater);
+                float t = y / (float)Height;
+                // Sky: deep violet blue fading to near black at the horizon line, with a moon glow.
+                var c = Color.Lerp(new Color(0.05f, 0.04f, 0.12f), new Color(0.01f, 0.01f, 0.03f), t);
+                float dm = Vector2.Distance(new Vector2(x, y), moon);
+                float glow = MathF.Max(0, 1f - dm / 140f);
+                c = new Color(c.r + glow * glow * 0.18f, c.g + glow * glow * 0.17f, c.b + glow * glow * 0.2f);
+                if (dm < 26f)
+                {
+                    float crater = 0.85f + 0.15f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
+                    c = new Color(0.86f * crater, 0.84f * crater, 0.76f * crater);
+                }
+                else if (rng.NextDouble() < 0.0025 && y < 150) c = new Color(0.7f, 0.7f, 0.8f);
+                tex.SetPixel(x, y, c);
             }
-            else if (rng.NextDouble() < 0.0025 && y < 150) c = new Color(0.7f, 0.7f, 0.8f);
-            tex.SetPixel(x, y, c);
-        }
 
         var black = new Color(0.008f, 0.006f, 0.012f);
         // The hill.
@@ -99,8 +99,8 @@ internal static class KolvHousePicture
     private static void FillRect(Texture2D tex, int x0, int y0, int w, int h, Color c)
     {
         for (int y = Math.Max(0, y0); y < Math.Min(tex.Height, y0 + h); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(tex.Width, x0 + w); x++)
-            tex.SetPixel(x, y, c);
+            for (int x = Math.Max(0, x0); x < Math.Min(tex.Width, x0 + w); x++)
+                tex.SetPixel(x, y, c);
     }
 
     private static void FillTriangle(Texture2D tex, Vector2 a, Vector2 b, Vector2 apex, Color c)

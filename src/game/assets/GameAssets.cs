@@ -194,10 +194,10 @@ public static class GameAssets
 
     private static readonly Lazy<Material> _wallpaperMat = L(() => Lit("wallpaper", HouseTextures.Wallpaper(Seed + 13)));
     private static readonly Lazy<Material> _floorMat = L(() => new Material("floorboards", ShaderKind.Lit)
-        { MainTexture = PropTextures.Planks(Seed + 14), Color = new Color(0.7f, 0.66f, 0.62f) });
+    { MainTexture = PropTextures.Planks(Seed + 14), Color = new Color(0.7f, 0.66f, 0.62f) });
     private static readonly Lazy<Material> _plainMat = L(() => new Material("vertex_coloured", ShaderKind.Lit));
     private static readonly Lazy<Material> _fabricMat = L(() => new Material("mattress", ShaderKind.Lit)
-        { MainTexture = HouseTextures.StainedFabric(Seed + 15), Color = new Color(0.62f, 0.6f, 0.56f) });
+    { MainTexture = HouseTextures.StainedFabric(Seed + 15), Color = new Color(0.62f, 0.6f, 0.56f) });
     private static readonly Lazy<Material> _tvScreenMat = L(() => new Material("tv_screen", ShaderKind.UnlitNoFog) { MainTexture = StaticTexture });
 
     private static readonly Lazy<Model> _door = L(() => new Model("door", new ModelPart("door", HouseMeshes.Door(), _planksMat.Value)));

@@ -178,13 +178,13 @@ public static class FlowScenery
     {
         var t = new Texture2D(size, size, "fog") { Wrap = WrapMode.Repeat };
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float n = Noise.Fbm(x / 32f, y / 32f, seed, 4, 0.55f, period: size / 32);
-            float v = Mathx.Clamp01((n - 0.35f) * 2.2f);
-            float edge = MathF.Sin(MathF.PI * (y + 0.5f) / size);
-            t.SetPixel(x, y, new Color(1f, 1f, 1f, v * edge));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float n = Noise.Fbm(x / 32f, y / 32f, seed, 4, 0.55f, period: size / 32);
+                float v = Mathx.Clamp01((n - 0.35f) * 2.2f);
+                float edge = MathF.Sin(MathF.PI * (y + 0.5f) / size);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, v * edge));
+            }
         t.Apply();
         return t;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
 
 namespace Umbrel.Game.Player;

@@ -56,7 +56,7 @@ public static class CreditsScene
         {
             string line = Roll[i];
             if (line.Length == 0) continue;
-            bool heading = i == 0 || line == line.ToUpperInvariant();
+            bool heading = i == 0 || string.Equals(line, line.ToUpperInvariant(), StringComparison.Ordinal);
             FlowScenery.Label(scene, "line", line, i == 0 ? 72 : heading ? 26 : 22,
                 i == 0 ? FlowScenery.Bone : heading ? FlowScenery.Blood : FlowScenery.Bone.WithAlpha(0.85f),
                 ScreenAnchor.Center, new Vector2(0, i * 44f + (i > 0 ? 40f : 0f)), rolling.Transform);

@@ -32,7 +32,7 @@ public class FontAtlasTests
             {
                 int i = atlas.IndexOf(c);
                 var g = atlas.Glyphs[i];
-                Assert.True(g.Char == c, $"'{c}' has a glyph of its own at {atlas.PixelSize} px");
+                Assert.True(g.Character == c, $"'{c}' has a glyph of its own at {atlas.PixelSize} px");
                 Assert.True(InkPixels(atlas, g, a => a > 128) > 0, $"'{c}' has ink at {atlas.PixelSize} px");
                 Assert.True(Face.Advance(c) > 0.1f && Face.Advance(c) < 1f, $"'{c}' advance {Face.Advance(c)} em");
             }

@@ -7,7 +7,7 @@ using Xunit;
 namespace Umbrel.Tests.Engine;
 
 /// <summary>Timed routines on their own: a manual clock, the log, owners that are no components.</summary>
-public sealed class RoutineRunnerTests
+public sealed class RoutineRunnerTests : IDisposable
 {
     private sealed class Runner : TestOwner
     {
@@ -39,6 +39,8 @@ public sealed class RoutineRunnerTests
     private readonly Runner _owner = new() { HolderName = "box" };
 
     public RoutineRunnerTests() { _runner = new RoutineRunner(_clock, new LogErrorReporter(_log)); }
+
+    public void Dispose() => _log.Dispose();
 
     /// <summary>One frame as the world runs it: physics step, frame routines, end of frame.</summary>
     private void Frame(double seconds = 0.1)

@@ -6,7 +6,7 @@ using Xunit;
 namespace Umbrel.Tests.Engine;
 
 /// <summary>The scheduler on its own: a manual clock, the log, owners that are no components.</summary>
-public sealed class SchedulerTests
+public sealed class SchedulerTests : IDisposable
 {
     private sealed class Ticker : TestOwner
     {
@@ -23,6 +23,8 @@ public sealed class SchedulerTests
     private readonly Scheduler _scheduler;
 
     public SchedulerTests() { _scheduler = new Scheduler(_clock, new LogErrorReporter(_log)); }
+
+    public void Dispose() => _log.Dispose();
 
     private Ticker Owner(object? holder = null, string name = "owner")
         => new() { Now = () => _clock.TimeAsDouble, Holder = holder ?? new object(), HolderName = name };

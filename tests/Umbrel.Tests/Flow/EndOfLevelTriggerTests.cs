@@ -3,8 +3,8 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
-using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
+using Umbrel.Game.Scenes;
 using Umbrel.Tests.Support;
 using Xunit;
 

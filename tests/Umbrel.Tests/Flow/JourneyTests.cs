@@ -3,12 +3,12 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
-using Umbrel.Game.Scenes;
 using Umbrel.Game;
+using Umbrel.Game.Ads;
 using Umbrel.Game.PageHunt;
+using Umbrel.Game.Scenes;
 using Umbrel.Tests.Support;
 using Xunit;
-using Umbrel.Game.Ads;
 
 namespace Umbrel.Tests.Flow;
 

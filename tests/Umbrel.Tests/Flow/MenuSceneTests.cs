@@ -3,7 +3,6 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
 using Umbrel.Game.Scenes;
-using Umbrel.Game.Flow;
 using Umbrel.Tests.Support;
 using Xunit;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Umbrel.Engine.Animation;
 using Umbrel.Engine.Audio;
 using Umbrel.Engine.Maths;
-using Umbrel.Engine.Platform;
 using Umbrel.Game.Ads;
 using Umbrel.Game.PageHunt;
 using Umbrel.Tests.Support;

@@ -7,10 +7,10 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
-using Umbrel.Game.Scenes;
 using Umbrel.Game;
-using Umbrel.Game.Scenes.Forest;
 using Umbrel.Game.PageHunt;
+using Umbrel.Game.Scenes;
+using Umbrel.Game.Scenes.Forest;
 using Umbrel.Tests.Support;
 using Xunit;
 

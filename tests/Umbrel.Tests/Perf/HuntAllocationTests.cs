@@ -3,9 +3,9 @@ using Umbrel.Bench.Walk;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
-using Umbrel.Game.Scenes;
 using Umbrel.Game;
 using Umbrel.Game.PageHunt;
+using Umbrel.Game.Scenes;
 using Xunit;
 
 namespace Umbrel.Tests.Perf;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Umbrel.Engine.Core;
-using Umbrel.Engine.Platform;
 using Umbrel.Engine.Physics;
+using Umbrel.Engine.Platform;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Umbrel.Engine.Physics;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;

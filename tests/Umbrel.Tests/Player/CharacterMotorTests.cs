@@ -51,7 +51,7 @@ public class CharacterMotorTests
         Assert.True(p.Z > 4f, $"slid along the wall to z = {p.Z}");
         var cc = m.GetComponent<CharacterController>()!;
         Assert.True(cc.IsGrounded);
-        Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
+        Assert.True((cc.CollisionFlags & CollisionSides.Sides) != 0);
         Assert.InRange(cc.Velocity.Z, 3f, 3.7f);
         Assert.InRange(p.Y, -0.01f, 0.05f);
     }

@@ -1,4 +1,3 @@
-using Xunit;
 using System.Numerics;
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
@@ -7,6 +6,7 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Player;
+using Xunit;
 
 namespace Umbrel.Tests.Player;
 

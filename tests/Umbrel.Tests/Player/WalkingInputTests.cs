@@ -1,10 +1,9 @@
-using Umbrel.Tests.Support;
-using Xunit;
 using System.Numerics;
 using Umbrel.Engine.Controls;
-using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Player;
+using Umbrel.Tests.Support;
+using Xunit;
 using static Umbrel.Tests.Player.PlayerTestScene;
 
 namespace Umbrel.Tests.Player;

@@ -1,5 +1,5 @@
-using Umbrel.Game.Scenes;
 using Umbrel.Game.Flow;
+using Umbrel.Game.Scenes;
 using Umbrel.Tests.Support;
 
 namespace Umbrel.WindowTests.Flow;
@@ -14,8 +14,8 @@ public sealed class MenuWindowTests
     {
         int n = 0;
         for (int y = (int)r.Y; y < (int)r.YMax; y++)
-        for (int x = (int)r.X; x < (int)r.XMax; x++)
-            if (p.Brightness(x, y) > threshold) n++;
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
+                if (p.Brightness(x, y) > threshold) n++;
         return n;
     }
 
@@ -75,11 +75,11 @@ public sealed class MenuWindowTests
         // THE END in red above the middle.
         int red = 0;
         for (int y = (int)(H / 2 - 240 * H / 720f); y < H / 2 - 150 * H / 720f; y++)
-        for (int x = W / 4; x < 3 * W / 4; x++)
-        {
-            var c = closing.GetPixel(x, y);
-            if (c.r > 0.4f && c.r > 2.5f * c.g) red++;
-        }
+            for (int x = W / 4; x < 3 * W / 4; x++)
+            {
+                var c = closing.GetPixel(x, y);
+                if (c.r > 0.4f && c.r > 2.5f * c.g) red++;
+            }
         Assert.True(red > 300, $"THE END should show in red, found {red} red pixels");
     }
 }

@@ -65,7 +65,7 @@ public static class TestScenes
         return cam;
     }
 
-    public static MeshRenderer Object(Scene scene, string name, Mesh mesh, Vector3 position, Material material, Vector3? scale = null)
+    public static MeshRenderer Prop(Scene scene, string name, Mesh mesh, Vector3 position, Material material, Vector3? scale = null)
     {
         var go = scene.Create(name);
         go.Transform.Position = position;
@@ -97,12 +97,12 @@ public static class TestScenes
         Camera(scene, new Vector3(0, 1.7f, -6f), new Vector3(0, 0.6f, 2f), new Color(0.01f, 0.01f, 0.012f, 1));
         var stone = new Material("stone") { Color = new Color(0.62f, 0.6f, 0.56f, 1) };
         var wood = new Material("wood") { Color = new Color(0.55f, 0.36f, 0.2f, 1) };
-        Object(scene, "Floor", Floor(20f, 40), Vector3.Zero, stone);
-        Object(scene, "Back wall", Cube(), new Vector3(0, 2f, 5f), stone, new Vector3(20f, 4f, 0.3f));
-        Object(scene, "Crate A", Cube(), new Vector3(-1.9f, 0.5f, 1.5f), wood);
-        Object(scene, "Crate B", Cube(), new Vector3(-0.2f, 0.35f, 0.3f), wood, new Vector3(0.7f, 0.7f, 0.7f));
-        Object(scene, "Crate C", Cube(), new Vector3(2.8f, 0.5f, 1.5f), wood);
-        Object(scene, "Pillar", Cube(), new Vector3(1.2f, 1.5f, 3f), stone, new Vector3(0.5f, 3f, 0.5f));
+        Prop(scene, "Floor", Floor(20f, 40), Vector3.Zero, stone);
+        Prop(scene, "Back wall", Cube(), new Vector3(0, 2f, 5f), stone, new Vector3(20f, 4f, 0.3f));
+        Prop(scene, "Crate A", Cube(), new Vector3(-1.9f, 0.5f, 1.5f), wood);
+        Prop(scene, "Crate B", Cube(), new Vector3(-0.2f, 0.35f, 0.3f), wood, new Vector3(0.7f, 0.7f, 0.7f));
+        Prop(scene, "Crate C", Cube(), new Vector3(2.8f, 0.5f, 1.5f), wood);
+        Prop(scene, "Pillar", Cube(), new Vector3(1.2f, 1.5f, 3f), stone, new Vector3(0.5f, 3f, 0.5f));
         var spot = Light(scene, LightType.Spot, new Vector3(-1.2f, 4.5f, -1.5f), new Vector3(-1.2f, 0f, 1.2f), intensity: 2.2f, range: 12f, angle: 40f);
         spot.Color = new Color(1f, 0.93f, 0.8f, 1);
     }

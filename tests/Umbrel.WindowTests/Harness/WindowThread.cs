@@ -48,7 +48,7 @@ public static class WindowThread
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") != null) return;
         var conf = Path.Combine(Path.GetTempPath(), "umbrel-null-sound.conf");
         File.WriteAllText(conf, "pcm.!default {\n  type null\n}\nctl.!default {\n  type hw\n  card 0\n}\n");
-        setenv("ALSA_CONFIG_PATH", conf, 1);
+        if (setenv("ALSA_CONFIG_PATH", conf, 1) != 0) throw new InvalidOperationException("ALSA_CONFIG_PATH could not be set");
     }
 
     // Close the window on its own thread before the process goes, rather than leaving GL state to the exit path.
@@ -70,7 +70,8 @@ public static class WindowThread
             if (!GameWindow.Open(DefaultWidth, DefaultHeight, "Umbrel window tests", false, out var e)) { error = e; opened.Set(); return; }
             opened.Set();
             foreach (var job in Work.GetConsumingEnumerable()) job();
-        }) { IsBackground = true, Name = ThreadName };
+        })
+        { IsBackground = true, Name = ThreadName };
         t.Start();
         opened.Wait();
         if (error == null) AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseAtExit();

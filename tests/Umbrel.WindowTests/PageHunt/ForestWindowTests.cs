@@ -1,5 +1,5 @@
-using Umbrel.Game.Scenes;
 using Umbrel.Game.PageHunt;
+using Umbrel.Game.Scenes;
 
 namespace Umbrel.WindowTests.PageHunt;
 

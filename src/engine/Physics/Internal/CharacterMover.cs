@@ -30,7 +30,7 @@ internal sealed class CharacterMover
         _misuse = misuse;
     }
 
-    public CollisionFlags Move(CharacterController c, Vector3 motion)
+    public CollisionSides Move(CharacterController c, Vector3 motion)
     {
         var t = c.Transform;
         float dt = _world.Time.DeltaTime;
@@ -42,10 +42,10 @@ internal sealed class CharacterMover
             // Not part of the world (disabled or inactive): it moves freely.
             if (finite) t.Position += motion;
             c.IsGrounded = false;
-            c.CollisionFlags = CollisionFlags.None;
+            c.CollisionFlags = CollisionSides.None;
             c.Ground = null;
             c.Velocity = dt > 0 ? motion / dt : Vector3.Zero;
-            return CollisionFlags.None;
+            return CollisionSides.None;
         }
 
         _casts.Filter.Begin(LayerMask.All, TriggerInteraction.Ignore, p, ignoreRoot: t);
@@ -80,7 +80,7 @@ internal sealed class CharacterMover
 
     private struct MoveResult
     {
-        public CollisionFlags Flags;
+        public CollisionSides Flags;
         public bool Grounded;
         public Collider? Ground;
         public Vector3 GroundNormal;
@@ -104,7 +104,7 @@ internal sealed class CharacterMover
         if (up > 0f)
         {
             float went = Sweep(c, ref centre, Vector3.UnitY, up, skin, out bool hit, out _, out _, out _);
-            if (hit && rise > 0f && went < rise - 1e-5f) result.Flags |= CollisionFlags.Above;
+            if (hit && rise > 0f && went < rise - 1e-5f) result.Flags |= CollisionSides.Above;
             stepTaken = Math.Clamp(went - rise, 0f, stepping ? c.StepOffset : 0f);
         }
 
@@ -118,7 +118,7 @@ internal sealed class CharacterMover
         if (floor)
         {
             if (normal.Y < minGroundY) normal = SurfaceUnder(at, centre, normal);
-            result.Flags |= CollisionFlags.Below;
+            result.Flags |= CollisionSides.Below;
             // A step is taken only onto something no higher than the step offset above the feet.
             if (stepTaken > 0f && at.Y > feet + c.StepOffset + skin) result.StepRejected = true;
             if (normal.Y >= minGroundY)
@@ -160,12 +160,12 @@ internal sealed class CharacterMover
             Vector3 plane;
             if (n.Y >= minGroundY)
             {
-                result.Flags |= CollisionFlags.Below;
+                result.Flags |= CollisionSides.Below;
                 plane = n; // a walkable slope: slide up or along it
             }
             else
             {
-                result.Flags |= n.Y < -0.5f ? CollisionFlags.Above : CollisionFlags.Sides;
+                result.Flags |= n.Y < -0.5f ? CollisionSides.Above : CollisionSides.Sides;
                 // Too steep: a wall. Slide along it without being lifted.
                 plane = new Vector3(n.X, 0, n.Z);
                 float len = plane.Length();

@@ -1,7 +1,7 @@
-using Umbrel.Engine.Core;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Umbrel.Engine.Core;
 
 namespace Umbrel.Engine.Physics.Internal;
 

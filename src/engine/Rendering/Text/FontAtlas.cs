@@ -6,7 +6,7 @@ namespace Umbrel.Engine.Rendering.Text;
 
 /// <summary>Where one glyph sits in an atlas, and how it sits on the line: offsets from the pen at the line's
 /// top-left, in pixels of the atlas's size.</summary>
-public readonly record struct AtlasGlyph(char Char, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
+public readonly record struct AtlasGlyph(char Character, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
 
 /// <summary>
 /// A stroke face rendered at one pixel size into a single coverage map (one alpha byte per pixel): each pixel's
@@ -27,7 +27,7 @@ public sealed class FontAtlas
         Alpha = alpha;
         Glyphs = glyphs;
         Array.Fill(_index, -1);
-        for (int i = 0; i < glyphs.Length; i++) if (glyphs[i].Char < 256) _index[glyphs[i].Char] = i;
+        for (int i = 0; i < glyphs.Length; i++) if (glyphs[i].Character < 256) _index[glyphs[i].Character] = i;
     }
 
     public int PixelSize { get; }
@@ -51,14 +51,14 @@ public sealed class FontAtlas
         // Small sizes get a touch more weight so thin strokes keep their contrast.
         float boost = 0.24f * Math.Clamp((26f - pixelSize) / 14f, 0f, 1f);
         int ascentPx = (int)MathF.Round(ascent * s);
-        var glyphs = face.Values.OrderBy(g => g.Char).ToArray();
+        var glyphs = face.Values.OrderBy(g => g.Character).ToArray();
         var bitmaps = new byte[glyphs.Length][];
         var placed = new AtlasGlyph[glyphs.Length];
         var raster = new GlyphRaster();
         for (int i = 0; i < glyphs.Length; i++)
         {
             bitmaps[i] = raster.Render(glyphs[i], s, pen * s + boost, out int left, out int top, out int w, out int h);
-            placed[i] = new AtlasGlyph(glyphs[i].Char, 0, 0, w, h, left, ascentPx + top);
+            placed[i] = new AtlasGlyph(glyphs[i].Character, 0, 0, w, h, left, ascentPx + top);
         }
 
         // Shelf packing, tallest first, one empty pixel between neighbours (glyph maps carry their own clear border too).

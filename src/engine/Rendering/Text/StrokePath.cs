@@ -95,4 +95,4 @@ public sealed class StrokePath
 }
 
 /// <summary>A glyph of a stroke face: its advance in font units and its pen strokes.</summary>
-public sealed record StrokeGlyph(char Char, float Advance, StrokePath[] Strokes);
+public sealed record StrokeGlyph(char Character, float Advance, StrokePath[] Strokes);

@@ -29,7 +29,7 @@ public static class UmbrelSans
 
     private static StrokePath Dot(float x, float y) => StrokePath.Dot(x, y, DotR);
 
-    private static IReadOnlyDictionary<char, StrokeGlyph> Build()
+    private static Dictionary<char, StrokeGlyph> Build()
     {
         var d = new Dictionary<char, StrokeGlyph>();
         void G(char c, float advance, params StrokePath[] strokes) => d[c] = new StrokeGlyph(c, advance, strokes);

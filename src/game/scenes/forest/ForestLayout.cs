@@ -235,17 +235,17 @@ internal sealed class ForestLayout
     {
         const float cell = 13f;
         for (float z = 14f; z < 500f; z += cell)
-        for (float x = 14f; x < 500f; x += cell)
-        {
-            if (_rng.NextDouble() > 0.62) continue;
-            var at = new Vector2(x + (float)_rng.NextDouble() * cell * 0.8f, z + (float)_rng.NextDouble() * cell * 0.8f);
-            if (at.X > 500f || at.Y > 500f || Blocked(at)) continue;
-            bool dead = _rng.NextDouble() < 0.14;
-            var models = dead ? GameAssets.DeadTrees : GameAssets.Pines;
-            var model = models[_rng.Next(models.Length)];
-            var tree = model.Spawn(_scene, dead ? "DeadTree" : "Pine", On(at.X, at.Y, -0.25f), Yaw((float)_rng.NextDouble() * 360f));
-            Trunk(tree, dead ? 0.3f : 0.45f, 10f);
-        }
+            for (float x = 14f; x < 500f; x += cell)
+            {
+                if (_rng.NextDouble() > 0.62) continue;
+                var at = new Vector2(x + (float)_rng.NextDouble() * cell * 0.8f, z + (float)_rng.NextDouble() * cell * 0.8f);
+                if (at.X > 500f || at.Y > 500f || Blocked(at)) continue;
+                bool dead = _rng.NextDouble() < 0.14;
+                var models = dead ? GameAssets.DeadTrees : GameAssets.Pines;
+                var model = models[_rng.Next(models.Length)];
+                var tree = model.Spawn(_scene, dead ? "DeadTree" : "Pine", On(at.X, at.Y, -0.25f), Yaw((float)_rng.NextDouble() * 360f));
+                Trunk(tree, dead ? 0.3f : 0.45f, 10f);
+            }
     }
 
     public void Rocks()

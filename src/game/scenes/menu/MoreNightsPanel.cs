@@ -12,6 +12,13 @@ namespace Umbrel.Game.Scenes.Menu;
 /// </summary>
 internal static class MoreNightsPanel
 {
+    private static readonly string[] NotOnThisComputer =
+    {
+        "Daydream View needs an Android phone and its headset.",
+        "Choose VR Cardboard instead: the view splits for a viewer",
+        "and the mouse turns your head.",
+    };
+
     public sealed record Parts(GameObject Screen, level_manager Levels, SceneLoader Loader, MenuButton Kolv, MenuButton UmbrelNormal,
         MenuButton UmbrelVr, MenuButton Back, MenuButton Freefly, MenuButton Entrance);
 
@@ -36,12 +43,7 @@ internal static class MoreNightsPanel
         var beyond = BeyondPanel.Build(scene, screen.Transform, loader, levels);
         // Back from Umbrel's modes or the note to the two games.
         var toGames = BackButton.Create(scene, "button_main", screen.Transform, levels.main_screen);
-        var err = FlowScenery.Panel(scene, "err", "NOT ON THIS COMPUTER", new[]
-        {
-            "Daydream View needs an Android phone and its headset.",
-            "Choose VR Cardboard instead: the view splits for a viewer",
-            "and the mouse turns your head.",
-        }, MenuPlaces.NotOnThisComputer, screen.Transform);
+        var err = FlowScenery.Panel(scene, "err", "NOT ON THIS COMPUTER", NotOnThisComputer, MenuPlaces.NotOnThisComputer, screen.Transform);
 
         levels.umbrel_main = umbrel.GameObject;
         levels.kolv_main = kolv.GameObject;

@@ -4,4 +4,4 @@ namespace Umbrel.Tests;
 
 /// <summary>Tests that touch process-wide statics run one after another and reset what they touch.</summary>
 [CollectionDefinition("Statics", DisableParallelization = true)]
-public sealed class StaticsCollection { }
+public sealed class StaticsGroup { }
