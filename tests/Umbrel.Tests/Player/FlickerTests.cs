@@ -1,6 +1,5 @@
 using System.Collections;
 using Umbrel.Engine.Platform;
-using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 using Umbrel.Tests.Support;
 using Xunit;
