@@ -25,14 +25,20 @@ public sealed class splashScreen : Behaviour
 
     private FlashLimiter alpha;
     // The flash keeps its own clock in game time instead of scheduling by name: showing and hiding then
-    // allocate nothing while the level runs. It keeps the schedule's rules: held by a pause, and a flash
-    // missed while the object was off is not made up.
+    // allocate nothing while the level runs. A pause holds it, as it would a schedule.
     private double nextAt = -1, hideAt = -1;
 
     protected override void Start()
     {
         if (render != null) alpha.Reset(render.Material.Color.a);
         nextAt = Time.TimeAsDouble + FirstSeconds;
+    }
+
+    // Like a schedule of its object, flashes that fell due while the object was off are skipped, not made up.
+    protected override void OnEnable()
+    {
+        if (nextAt < 0) return;
+        while (Time.TimeAsDouble + 1e-5 > nextAt) nextAt += PeriodSeconds;
     }
 
     protected override void Update()

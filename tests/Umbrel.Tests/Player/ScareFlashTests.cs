@@ -92,6 +92,21 @@ public class ScareFlashTests
     }
 
     [Fact]
+    public void Flashes_due_while_the_object_is_off_are_skipped_and_the_cycle_keeps_its_beat()
+    {
+        using var f = new Flash(1f / 20f);
+        f.Record(10);
+        f.Quad.GameObject.SetActive(false);
+        f.Record(70);
+        f.Quad.GameObject.SetActive(true);
+        var alpha = f.Record(110);
+        var shown = alpha.Where(a => a.Value > 0).Select(a => a.Time).ToList();
+        Assert.NotEmpty(shown);
+        Assert.InRange(shown[0], 105.0, 105.1); // not at 70, when it came back, but on the next beat
+        Assert.InRange(shown[^1] - shown[0], 0.4, 0.5);
+    }
+
+    [Fact]
     public void The_picture_is_chosen_at_random_from_the_whole_list()
     {
         using var f = new Flash(1f / 30f, pictures: 4);
