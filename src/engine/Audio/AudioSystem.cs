@@ -51,12 +51,20 @@ public sealed class SilentAudioBackend : IAudioBackend
 public sealed class AudioSystem
 {
     private readonly World _world;
-    private readonly List<AudioVoice> _voices = new();
-    private readonly Stack<AudioVoice> _spareOneShots = new();
+    // Room for a busy level's voices, and a stock of one-shot voices made up front: the first scream or
+    // click of a level, and a few sounding at once, then allocate nothing while it runs.
+    private const int VoiceRoom = 64, SpareOneShotStock = 8;
+    private readonly List<AudioVoice> _voices = new(VoiceRoom);
+    private readonly Stack<AudioVoice> _spareOneShots = new(VoiceRoom);
     private int _nextId;
     private readonly Func<AudioVoice, float> _gainOf;
 
-    internal AudioSystem(World world) { _world = world; _gainOf = GainOf; }
+    internal AudioSystem(World world)
+    {
+        _world = world;
+        _gainOf = GainOf;
+        for (int i = 0; i < SpareOneShotStock; i++) _spareOneShots.Push(new AudioVoice());
+    }
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
     public float MasterVolume { get; set; } = 1f;

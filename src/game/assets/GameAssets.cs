@@ -173,6 +173,25 @@ public static class GameAssets
     /// <summary>Two frightened breaths, about 3 s each.</summary>
     public static AudioClip[] Breaths => _breaths.Value;
 
+    // ---- Scares and switches ----
+
+    private static readonly Lazy<Texture2D[]> _flashes = L(() => Variants(ScareArt.FlashCount, i => ScareArt.Flash(i, Seed + 900 + i)));
+    private static readonly Lazy<Texture2D> _ghast = L(() => ScareArt.GhastCutout(Seed + 910));
+    private static readonly Lazy<AudioClip> _flashShriek = L(() => ScareSounds.Shriek(Seed + 911, 1.6f, "flash_shriek"));
+    private static readonly Lazy<AudioClip> _ghastShriek = L(() => ScareSounds.Shriek(Seed + 912, 0.78f, "ghast_shriek"));
+    private static readonly Lazy<AudioClip> _click = L(() => ScareSounds.SwitchClick(Seed + 913));
+
+    /// <summary>The scare flash's pictures, 640 × 360: the stalker's blank face, the ghast, the figure among red trees.</summary>
+    public static Texture2D[] ScareFlashes => _flashes.Value;
+    /// <summary>The ghast's head on a clear ground that fades out at the edges, 256 × 320, for a picture in the world.</summary>
+    public static Texture2D GhastPicture => _ghast.Value;
+    /// <summary>The scare flash's shriek, 1.6 s.</summary>
+    public static AudioClip FlashShriek => _flashShriek.Value;
+    /// <summary>The ghast's shriek, 0.78 s: over by the time its picture goes.</summary>
+    public static AudioClip GhastShriek => _ghastShriek.Value;
+    /// <summary>A wall switch snapping over, 0.12 s.</summary>
+    public static AudioClip SwitchClick => _click.Value;
+
     // ---- The haunted house ----
 
     private static readonly Lazy<Material> _wallpaperMat = L(() => Lit("wallpaper", HouseTextures.Wallpaper(Seed + 13)));
@@ -206,6 +225,8 @@ public static class GameAssets
     });
     private static readonly Lazy<Model> _spider = L(() => new Model("spider", new ModelPart("spider", HouseMeshes.Spider(), _plainMat.Value)));
 
+    /// <summary>A lit material that shows a mesh's own vertex colours.</summary>
+    public static Material VertexColoured => _plainMat.Value;
     /// <summary>Faded, stained, peeling wallpaper for <see cref="HouseWall"/>; repeats every 2 m.</summary>
     public static Material WallpaperMaterial => _wallpaperMat.Value;
     /// <summary>The same paper gone dark with damp and age, for rooms lit by a bulb or a flashlight only.</summary>
@@ -329,6 +350,7 @@ public static class GameAssets
             () => _ = Stalker, () => _ = Pages, () => _ = StaticTexture,
             () => _ = HuntMusicTracks, () => _ = Sting, () => _ = Scream, () => _ = PageRustle, () => _ = Footsteps,
             () => _ = ForestAmbience, () => _ = Breaths,
+            () => _ = ScareFlashes, () => _ = GhastPicture, () => _ = FlashShriek, () => _ = GhastShriek, () => _ = SwitchClick,
             // The hunt's music manager holds these two from the house for its ending.
             () => _ = MusicBoxMelody, () => _ = CreditsAmbience,
             // The house in the clearing and its doors.

@@ -96,7 +96,7 @@ public static class MenuArt
     }
 
     /// <summary>Vignette and film grain over a finished picture.</summary>
-    private static void Finish(Canvas cv, int seed)
+    internal static void Finish(Canvas cv, int seed)
     {
         for (int y = 0; y < cv.Height; y++)
             for (int x = 0; x < cv.Width; x++)

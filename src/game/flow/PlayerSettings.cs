@@ -16,6 +16,8 @@ public static class PlayerSettings
     public const string FullscreenKey = "umbrel.video.fullscreen";
     public const string WindowWidthKey = "umbrel.video.width";
     public const string WindowHeightKey = "umbrel.video.height";
+    /// <summary>1: nothing flashes more than three times a second and full-view flashes come dimmed (see <see cref="FlashSafety"/>). Off by default.</summary>
+    public const string ReduceFlashingKey = "umbrel.access.reduceFlashing";
 
     /// <summary>Window sizes offered by the settings screen.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
@@ -33,6 +35,10 @@ public static class PlayerSettings
     }
 
     public static bool Fullscreen(SettingsStore settings) => settings.GetInt(FullscreenKey) != 0;
+
+    public static bool ReduceFlashing(SettingsStore settings) => settings.GetInt(ReduceFlashingKey) != 0;
+
+    public static void SetReduceFlashing(World world, bool on) => world.Settings.SetInt(ReduceFlashingKey, on ? 1 : 0);
 
     /// <summary>The stored window size, or null when the player never chose one.</summary>
     public static (int Width, int Height)? WindowSize(SettingsStore settings)

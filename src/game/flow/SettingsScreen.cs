@@ -7,8 +7,8 @@ using Umbrel.Game.Player;
 namespace Umbrel.Game.Flow;
 
 /// <summary>
-/// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, fullscreen and
-/// window size. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
+/// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, reduce flashing,
+/// fullscreen and window size. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
 /// </summary>
 public static class SettingsScreen
 {
@@ -49,6 +49,9 @@ public static class SettingsScreen
         Volume(world, area, ref rowY, "Master volume", PlayerSettings.MasterVolumeKey);
         Volume(world, area, ref rowY, "Music volume", PlayerSettings.MusicVolumeKey);
         Volume(world, area, ref rowY, "Effects volume", PlayerSettings.EffectsVolumeKey);
+
+        bool calm = PlayerSettings.ReduceFlashing(settings);
+        if (Toggle(world, area, ref rowY, "Reduce flashing", calm)) PlayerSettings.SetReduceFlashing(world, !calm);
 
         bool full = world.Screen.Fullscreen;
         if (Toggle(world, area, ref rowY, "Fullscreen", full)) PlayerSettings.SetFullscreen(world, !full);

@@ -84,6 +84,8 @@ public static class PlayerRig
         cam.FarClip = 400f;
         cam.ClearColor = new Color(0.01f, 0.012f, 0.018f);
         camObj.AddComponent<AudioListener>();
+        camObj.AddComponent<screenshot_177>();
+        ResolutionLabels(scene, player.Transform);
 
         var holder = scene.Create("null", camObj.Transform);
         holder.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.2f);
@@ -109,6 +111,27 @@ public static class PlayerRig
         var button = scene.Create(WalkControlName, player.Transform);
         button.AddComponent<WalkButton>().controller = walking;
         return parts with { WalkControl = button };
+    }
+
+    /// <summary>The screen's size in two small labels in the lower left, shown with the debug view (F3).</summary>
+    private static void ResolutionLabels(Scene scene, Transform parent)
+    {
+        var root = scene.Create("ScreenResolution", parent);
+        var labels = new TextLabel[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var label = scene.Create(i == 0 ? "width" : "height", root.Transform).AddComponent<TextLabel>();
+            label.Anchor = ScreenAnchor.BottomLeft;
+            label.Offset = new Vector2(16, i == 0 ? -44 : -20);
+            label.FontSize = 18;
+            label.Color = new Color(0.7f, 0.85f, 0.7f, 0.9f);
+            label.enabled = false;
+            labels[i] = label;
+        }
+        var size = root.AddComponent<screen_resolution>();
+        size.width = labels[0];
+        size.height = labels[1];
+        root.AddComponent<DebugViewOnly>().labels = labels;
     }
 
     private static GameObject BuildViewer(Scene scene, GameObject player, Transform headParent, Camera cam,

@@ -55,4 +55,15 @@ public class AudioVoiceReuseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         host.Dispose();
     }
+
+    [Fact]
+    public void The_first_one_shots_of_a_world_allocate_nothing_even_when_several_sound_at_once()
+    {
+        var (host, a, b, clip) = Scene();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) { a.PlayOneShot(clip); b.PlayOneShot(clip, 0.9f); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, host.World.Audio.Voices.Count);
+        host.Dispose();
+    }
 }

@@ -90,7 +90,7 @@ public sealed class PauseAndSettingsTests
                 Assert.Equal(0, w.Gui.FocusedButton); // the focus starts at the top of the new panel
                 host.Step();
                 Assert.True(w.Gui.Commands.First(c => c.Kind == GuiCommandKind.Button).Focused);
-                for (int i = 0; i < 12; i++) host.Press.Tap(Key.Down); // down to Back
+                for (int i = 0; i < 13; i++) host.Press.Tap(Key.Down); // down to Back
                 host.Press.Tap(Key.Escape); // Escape leaves the settings first, then the overlay
                 Assert.True(pause.IsOpen && !pause.SettingsOpen);
                 Assert.Equal(0, w.Gui.FocusedButton); // on Resume, not clamped onto Quit
@@ -108,7 +108,7 @@ public sealed class PauseAndSettingsTests
     }
 
     // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
-    // effects -/+, fullscreen, window size -/+, Back.
+    // effects -/+, reduce flashing, fullscreen, window size -/+, Back.
     [Theory]
     [InlineData(1, "umbrel.look.sensitivity", 1.1f)]
     [InlineData(0, "umbrel.look.sensitivity", 0.9f)]
@@ -116,9 +116,10 @@ public sealed class PauseAndSettingsTests
     [InlineData(3, "umbrel.audio.master", 0.9f)]
     [InlineData(5, "umbrel.audio.music", 0.9f)]
     [InlineData(7, "umbrel.audio.effects", 0.9f)]
-    [InlineData(9, "umbrel.video.fullscreen", 1f)]
-    [InlineData(11, "umbrel.video.width", 1366f)]
-    [InlineData(10, "umbrel.video.width", 1024f)]
+    [InlineData(9, "umbrel.access.reduceFlashing", 1f)]
+    [InlineData(10, "umbrel.video.fullscreen", 1f)]
+    [InlineData(12, "umbrel.video.width", 1366f)]
+    [InlineData(11, "umbrel.video.width", 1024f)]
     public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
     {
         SettingsPanel panel = null!;
@@ -129,7 +130,7 @@ public sealed class PauseAndSettingsTests
         var w = host.World;
         float stored = key switch
         {
-            "umbrel.look.invertY" or "umbrel.video.fullscreen" or "umbrel.video.width" => w.Settings.GetInt(key),
+            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" => w.Settings.GetInt(key),
             _ => w.Settings.GetFloat(key),
         };
         Assert.Equal(expected, stored, 3);
@@ -140,6 +141,7 @@ public sealed class PauseAndSettingsTests
             "umbrel.audio.master" => w.Audio.MasterVolume,
             "umbrel.audio.music" => w.Audio.MusicVolume,
             "umbrel.audio.effects" => w.Audio.EffectsVolume,
+            "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,
         };

@@ -31,6 +31,8 @@ internal sealed class ForestLayout
     public static readonly Vector2 TankAt = new(404f, 300f);
     public static readonly Vector2 WallAt = new(150f, 318f);
     public static readonly Vector2 ShedAt = new(306f, 226f);
+    /// <summary>The shed's turn: its doorway looks south-south-west, back towards the start.</summary>
+    public const float ShedYaw = 200f;
     public static readonly Vector2 BouldersAt = new(58f, 246f);
     public static readonly Vector2 DeadGroveAt = new(236f, 372f);
     public static readonly Vector2 StonesAt = new(468f, 196f);
@@ -55,7 +57,7 @@ internal sealed class ForestLayout
         wall.AddComponent<MeshCollider>().Mesh = GameAssets.RuinedWall.Parts[0].Mesh;
         Clear(WallAt, 10f);
 
-        var shed = GameAssets.Shed.Spawn(_scene, "Shed", On(ShedAt.X, ShedAt.Y), Yaw(200f));
+        var shed = GameAssets.Shed.Spawn(_scene, "Shed", On(ShedAt.X, ShedAt.Y), Yaw(ShedYaw));
         foreach (var part in GameAssets.Shed.Parts)
         {
             var child = shed.Transform.Find(part.Name)!.GameObject;

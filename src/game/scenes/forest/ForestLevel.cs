@@ -76,6 +76,7 @@ public static class ForestLevel
         // The player's look at doors (E held swings the one in view).
         rig.Camera.GameObject.AddComponent<Detection>();
         if (rig.WalkControl != null) rig.WalkControl.Transform.SetParent(hud.RootUI.Transform);
+        ForestScares.Build(scene, rig, win.Lamp);
 
         var pickup = player.AddComponent<CollectPapers>();
         pickup.papersToWin = 8;
