@@ -172,4 +172,50 @@ public class EnemiesLevelTests
         Assert.InRange(nearestWalker, 9.5f, 20f);
         foreach (var scare in new[] { "tunnel_clang", "stinger", "shriek" }) Assert.Contains(scare, heard);
     }
+
+    [Fact]
+    public void Walking_past_the_tunnel_and_the_Umbrel_allocates_only_at_a_few_events()
+    {
+        // The first walk makes the code ready (compiled, its types set up); the second is measured.
+        WalkPastTheTunnel(out _, out _);
+        WalkPastTheTunnel(out int frames, out long bytes);
+        // What is left are the engine's own one-offs at events: a voice for the first sound of the level and
+        // for a sound played again after a stop, and the bookkeeping of a body first touching the tunnel.
+        // Anything a frame allocated every time would be hundreds of frames here.
+        Assert.True(frames <= 10 && bytes <= 2048, $"{frames} of 600 frames allocated, {bytes} bytes in all");
+    }
+
+    /// <summary>Walks the player from past the creeper's clearing, through the tunnel and past the Umbrel (the
+    /// creeper well behind, so nothing in view writes to the log); counts the frames that allocated and the bytes.</summary>
+    private void WalkPastTheTunnel(out int frames, out long bytes)
+    {
+        using var host = Trail(out _);
+        var world = host.World;
+        var player = world.Find("Player")!;
+        host.Step(2);
+        player.Transform.Position = EnemiesLayout.Road(100f, 0f, 0.1f);
+        world.Find("Enemy")!.Transform.Position = EnemiesLayout.Road(80f, 0f, EnemiesLevel.CreeperCentre);
+        // Terrain collision is made tile by tile as bodies first come near: make it all now.
+        world.Physics.SphereCast(new Vector3(60f, 100f, 140f), 160f, -Vector3.UnitY, out _, 1f);
+        for (int i = 0; i < 150; i++) { WalkUpTheRoad(host); host.Step(); }
+
+        var physics = world.Physics;
+        float from = player.Transform.Position.Z;
+        frames = 0;
+        bytes = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            WalkUpTheRoad(host);
+            long before = GC.GetAllocatedBytesForCurrentThread(), library = physics.LibraryAllocatedBytes;
+            host.Step();
+            // The physics library's own pools may still grow a little; that is not counted.
+            long made = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - library);
+            if (made <= 0) continue;
+            frames++;
+            bytes += made;
+            _out.WriteLine($"{made} B at z {player.Transform.Position.Z:0.0}");
+        }
+        Assert.True(player.Transform.Position.Z - from > 60f, $"walked only {player.Transform.Position.Z - from:0} m");
+        Assert.Equal(100f, world.Find("Enemy")!.GetComponent<EnemyScript>()!.health);
+    }
 }
