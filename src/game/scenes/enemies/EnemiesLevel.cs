@@ -202,7 +202,7 @@ public static class EnemiesLevel
         walk.monsterinit = lantern;
         go.SetActive(false);
         // Pale mist behind it, for the black figure to stand out against.
-        FlowScenery.FogBanks(scene, EnemiesLayout.Road(WalkerZ + 4f), 2, 18f, 3.5f, 3f, 0.26f);
+        FlowScenery.FogBanks(scene, EnemiesLayout.Road(WalkerZ + 4f), 2, 44f, 3.5f, 3f, 0.24f);
 
         var wake = ScareVolume(scene, "WalkerScare", EnemiesLayout.Road(WalkerWakeZ, 0f, 1.5f), new Vector3(14f, 3f, 2f), player, EnemyAssets.Shriek);
         wake.AddComponent<WakeOnEnter>().objects = new[] { go };
