@@ -5,6 +5,7 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.PageHunt;
+using Umbrel.Game.Scenes.Enemies;
 
 namespace Umbrel.Tests.PageHunt;
 
@@ -17,16 +18,8 @@ internal static class EnemyRange
     /// <summary>The creeping enemy's object sits at the middle of its 2.2 m body.</summary>
     public const float CreeperCentre = HuntScene.GroundTop + 1.1f;
 
-    /// <summary>A volume around the player's body for the enemy's line of sight to find.</summary>
-    public static GameObject Trigger(Scene scene, GameObject player)
-    {
-        var t = scene.Create("Trigger", player.Transform);
-        var box = t.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0, 0.9f, 0);
-        box.Size = new Vector3(2.4f, 2.4f, 2.4f);
-        return t;
-    }
+    /// <summary>The volume around the player's body that the enemy's line of sight looks for, as the enemy trail has it.</summary>
+    public static GameObject Trigger(Scene scene, GameObject player) => EnemiesLevel.SightVolume(scene, player);
 
     /// <summary>A creeping enemy <paramref name="distance"/> along the z axis, facing the origin.</summary>
     public static EnemyScript Creeper(Scene scene, float distance, AudioClip? sting = null)

@@ -108,7 +108,7 @@ public static class EnemiesLevel
     }
 
     /// <summary>The volume around the player that the creeper's line of sight must reach: it is named "Trigger".</summary>
-    private static void SightVolume(Scene scene, GameObject player)
+    internal static GameObject SightVolume(Scene scene, GameObject player)
     {
         var sight = scene.Create("Trigger", player.Transform);
         var box = sight.AddComponent<BoxCollider>();
@@ -116,6 +116,7 @@ public static class EnemiesLevel
         // Wider than the capsule and reaching below the feet, so a line from up the road meets it before the ground.
         box.Center = new Vector3(0, 0.9f, 0);
         box.Size = new Vector3(2.4f, 2.6f, 2.4f);
+        return sight;
     }
 
     private static EnemyScript Creeper(Scene scene, GameObject player)
