@@ -132,6 +132,22 @@ public class EnemiesLevelTests
     }
 
     [Fact]
+    public void Standing_still_looking_up_into_the_trees_the_player_is_never_drained_by_what_is_below_the_view()
+    {
+        using var host = Trail(out _);
+        var world = host.World;
+        // Mouse up: the view tilts to its upper limit, the road and the creeper drop out of the bottom of the screen.
+        host.Input.MoveMouse(new Vector2(0, -800));
+        host.Step();
+        Assert.True(world.MainCamera!.Transform.Forward.Y > 0.8f, $"looking along {world.MainCamera.Transform.Forward}");
+        Play(host, null, 40f);
+        var enemy = world.Find("Enemy")!;
+        Assert.Equal(100f, enemy.GetComponent<EnemyScript>()!.health);
+        // It came right up to the player meanwhile, and waits there.
+        Assert.InRange(Vector3.Distance(enemy.Transform.Position, world.MainCamera.Transform.Position), 6f, 7.5f);
+    }
+
+    [Fact]
     public void Walking_up_the_road_the_player_meets_every_figure_and_the_end_leads_into_the_forest()
     {
         using var host = Trail(out _);

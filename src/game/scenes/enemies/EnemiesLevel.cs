@@ -67,7 +67,7 @@ public static class EnemiesLevel
         clamp.worldsizeMaxZ = TrailTerrain.Length;
         clamp.edgeOfWorldBuffer = 3f;
 
-        var creeper = Creeper(scene, player);
+        var creeper = Creeper(scene, rig.Camera.Transform);
         var screen = StaticScreen(scene, rig.Camera);
         Watcher(scene, layout);
         Umbrel(scene, player);
@@ -119,7 +119,9 @@ public static class EnemiesLevel
         return sight;
     }
 
-    private static EnemyScript Creeper(Scene scene, GameObject player)
+    /// <summary>The creeper, watching <paramref name="view"/>: the camera, so that what counts as looking at it is what the screen shows
+    /// (the body only turns left and right; a player looking up into the trees does not see the road).</summary>
+    private static EnemyScript Creeper(Scene scene, Transform view)
     {
         var at = EnemiesLayout.Road(CreeperZ, 0f, CreeperCentre);
         var go = scene.Create("Enemy");
@@ -133,7 +135,7 @@ public static class EnemiesLevel
         body.Mass = 80f;
         body.FreezeRotation = true;
         var enemy = go.AddComponent<EnemyScript>();
-        enemy.thePlayer = player.Transform;
+        enemy.thePlayer = view;
         enemy.enemySightedSFX = EnemyAssets.CreeperScreech;
         // Slower than a walking player, it comes right up behind one who never looks back,
         // and it takes a little over eight seconds of staring to drain a full count.
