@@ -98,6 +98,23 @@ public class EnemiesLevelTests
     }
 
     [Fact]
+    public void The_road_runs_open_between_dense_woods()
+    {
+        using var host = Trail(out _);
+        int trees = 0;
+        foreach (var go in host.World.CurrentScene.Objects)
+        {
+            if (go.Name != "Pine" && go.Name != "DeadTree") continue;
+            trees++;
+            var p = go.Transform.Position;
+            float off = MathF.Abs(p.X - TrailTerrain.RoadX(p.Z));
+            Assert.True(off > TrailTerrain.RoadHalfWidth, $"a tree stands on the road at {p}");
+        }
+        _out.WriteLine($"{trees} trees");
+        Assert.InRange(trees, 300, 1200);
+    }
+
+    [Fact]
     public void Standing_still_the_creeper_walks_into_view_stops_and_drains_the_player_who_goes_back_to_the_menu()
     {
         using var host = Trail(out var services);

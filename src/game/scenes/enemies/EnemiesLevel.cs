@@ -69,8 +69,8 @@ public static class EnemiesLevel
 
         var creeper = Creeper(scene, rig.Camera.Transform);
         var screen = StaticScreen(scene, rig.Camera);
-        Watcher(scene, layout);
-        Umbrel(scene, player);
+        Watcher(scene);
+        TeleportingUmbrel(scene, player);
         Walker(scene, layout, player);
         ScareVolume(scene, "TunnelScare", EnemiesLayout.Road(TrailTerrain.TunnelZ, 0f, 1.5f), new Vector3(4.2f, 3f, 2f), player, EnemyAssets.TunnelClang);
         ScareVolume(scene, "ClearingScare", EnemiesLayout.Road(UmbrelZ - 16f, 0f, 1.5f), new Vector3(10f, 3f, 2f), player, GameAssets.Sting);
@@ -159,7 +159,7 @@ public static class EnemiesLevel
         return renderer;
     }
 
-    private static void Watcher(Scene scene, EnemiesLayout layout)
+    private static void Watcher(Scene scene)
     {
         var (at, _) = TrailTerrain.Clearings[2];
         var go = EnemyAssets.Watcher.Spawn(scene, "Watcher", EnemiesLayout.On(at.X, at.Y, -0.05f), Mathx.Euler(0, 250f, 0), isStatic: false);
@@ -172,7 +172,7 @@ public static class EnemiesLevel
         FlowScenery.Lamp(scene, "WatcherGlow", EnemiesLayout.On(at.X, at.Y, 0.4f) + new Vector3(-1.2f, 0, -1.2f), new Color(0.5f, 0.6f, 0.75f), 0.5f, 6f);
     }
 
-    private static void Umbrel(Scene scene, GameObject player)
+    private static void TeleportingUmbrel(Scene scene, GameObject player)
     {
         var (at, r) = TrailTerrain.Clearings[3];
         float lowest = float.MaxValue;
