@@ -32,14 +32,7 @@ public sealed class EnemiesWindowTests
         player.Transform.LookAt(new Vector3(lookAt.X, at.Y, lookAt.Z));
     }
 
-    /// <summary>Mean absolute brightness step between vertically neighbouring pixels: high where static covers the view.</summary>
-    private static float Grain(Picture pic, int x0, int y0, int w, int h)
-    {
-        float sum = 0; int n = 0;
-        for (int y = y0; y < y0 + h - 1; y++)
-            for (int x = x0; x < x0 + w; x++) { sum += MathF.Abs(pic.Brightness(x, y) - pic.Brightness(x, y + 1)); n++; }
-        return sum / n;
-    }
+    private static float Grain(Picture pic, int x0, int y0, int w, int h) => ForestWindowTests.Grain(pic, x0, y0, w, h);
 
     /// <summary>How bright a figure standing at <paramref name="feet"/> shows on screen between two heights above its feet (a
     /// middle column), and the night on either side of it at the same height.</summary>
