@@ -51,7 +51,8 @@ public static class EnemySounds
         var noise = new NoiseSource(seed);
         var rng = new Rng(seed + 1);
         var f1 = Biquad.BandPass(700, 4f); var f2 = Biquad.BandPass(1900, 5f); var hiss = Biquad.HighPass(4000, 0.7f);
-        float hum = 0, syllableEnd = 0, syllableStart = 0;
+        // The first syllable starts at once (an empty one would divide by zero).
+        float hum = 0, syllableEnd = -1f, syllableStart = -1f;
         for (int n = 0; n < s.Length; n++)
         {
             float t = n * Dt;

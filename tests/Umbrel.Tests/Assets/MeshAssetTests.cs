@@ -31,6 +31,10 @@ public class MeshAssetTests
         { "music box", () => GameAssets.MusicBox, 0.06f, 0.25f },
         { "bed", () => GameAssets.Bed, 0.9f, 1.1f },
         { "spider", () => GameAssets.Spider, 0.03f, 0.06f },
+        { "creeper", () => EnemyAssets.Creeper, 2.1f, 2.3f },
+        { "watcher", () => EnemyAssets.Watcher, 2.35f, 2.55f },
+        { "walker", () => EnemyAssets.Walker, 2.05f, 2.25f },
+        { "lantern", () => EnemyAssets.Lantern, 1.35f, 1.6f },
     };
 
     [Theory]
