@@ -15,8 +15,7 @@ public static class GameBuildList
         .Add(4, "Little Forest", s => PlaceholderScene.Trail(s, "The little forest", "A smaller wood, seen through the viewer.",
             vr: true, end: o => o.AddComponent<load_credits_vr>()))
         .Add(5, "Drop Bench", DropBenchScene.Build)
-        .Add(6, "Enemies", s => PlaceholderScene.Trail(s, "The enemy range", "They are not here yet. The forest is.",
-            vr: false, end: o => o.AddComponent<final_beta_normal>().scene = 1))
+        .Add(6, "Enemies", Enemies.EnemiesLevel.Build)
         .Add(7, "VR Cardboard", MainLevel.BuildVr)
         .Add(8, "credits_normal", CreditsScene.BuildNormal)
         .Add(9, "credits", CreditsScene.BuildVr);

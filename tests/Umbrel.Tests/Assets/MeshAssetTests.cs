@@ -36,6 +36,10 @@ public class MeshAssetTests
         { "barrel", () => GameAssets.Barrel, 0.85f, 0.87f },
         { "bottle", () => GameAssets.Bottle, 0.3f, 0.32f },
         { "chair", () => GameAssets.Chair, 0.93f, 0.95f },
+        { "creeper", () => EnemyAssets.Creeper, 2.1f, 2.3f },
+        { "watcher", () => EnemyAssets.Watcher, 2.35f, 2.55f },
+        { "walker", () => EnemyAssets.Walker, 2.05f, 2.25f },
+        { "lantern", () => EnemyAssets.Lantern, 1.35f, 1.6f },
     };
 
     [Theory]

@@ -29,6 +29,11 @@ public class SoundAssetTests
         { "siren", () => GameAssets.Siren, 8f, 20f },
         { "spider skitter", () => GameAssets.SpiderSkitter, 1f, 10f },
         { "credits", () => GameAssets.CreditsAmbience, 20f, 60f },
+        { "creeper screech", () => EnemyAssets.CreeperScreech, 1f, 4f },
+        { "whispers", () => EnemyAssets.Whispers, 4f, 10f },
+        { "shriek", () => EnemyAssets.Shriek, 1f, 4f },
+        { "tunnel clang", () => EnemyAssets.TunnelClang, 2f, 5f },
+        { "road drone", () => EnemyAssets.RoadDrone, 20f, 40f },
     };
 
     public static TheoryData<string, Func<AudioClip>> Loops => new()
@@ -43,6 +48,8 @@ public class SoundAssetTests
         { "tv static", () => GameAssets.TvStatic },
         { "spider skitter", () => GameAssets.SpiderSkitter },
         { "credits", () => GameAssets.CreditsAmbience },
+        { "whispers", () => EnemyAssets.Whispers },
+        { "road drone", () => EnemyAssets.RoadDrone },
     };
 
     private static float Rms(float[] s, int from, int count)

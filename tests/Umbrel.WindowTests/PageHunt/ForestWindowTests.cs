@@ -24,7 +24,7 @@ public sealed class ForestWindowTests
     }
 
     /// <summary>Mean absolute brightness step between neighbouring pixels: high where static covers the view.</summary>
-    private static float Grain(Picture pic, int x0, int y0, int w, int h)
+    internal static float Grain(Picture pic, int x0, int y0, int w, int h)
     {
         float sum = 0; int n = 0;
         // Vertical steps: the static's scanlines run across the screen.
