@@ -46,7 +46,7 @@ public sealed class CommandLine
                 {
                     var v = Next();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !(ft > 0) || ft > 10)
-                    { error = $"--frame-time needs a number of seconds above 0 (got '{v}')"; return null; }
+                    { error = $"--frame-time needs a number of seconds above 0 (got '{OneLine.Echo(v)}')"; return null; }
                     c.FrameTime = ft;
                     break;
                 }
@@ -54,7 +54,7 @@ public sealed class CommandLine
                 {
                     var v = Next();
                     if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                    { error = $"--frames needs a whole number of frames (got '{v}')"; return null; }
+                    { error = $"--frames needs a whole number of frames (got '{OneLine.Echo(v)}')"; return null; }
                     c.Frames = n;
                     break;
                 }
@@ -62,7 +62,7 @@ public sealed class CommandLine
                 {
                     var v = Next();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
-                    { error = $"--seed needs a whole number (got '{v}')"; return null; }
+                    { error = $"--seed needs a whole number (got '{OneLine.Echo(v)}')"; return null; }
                     c.Seed = s;
                     break;
                 }
@@ -81,7 +81,7 @@ public sealed class CommandLine
                 {
                     var v = Next();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var px) || px < 64 || px > 16384)
-                    { error = $"{a} needs a size in pixels between 64 and 16384 (got '{v}')"; return null; }
+                    { error = $"{a} needs a size in pixels between 64 and 16384 (got '{OneLine.Echo(v)}')"; return null; }
                     if (a == "--width") c.Width = px; else c.Height = px;
                     break;
                 }
@@ -89,9 +89,15 @@ public sealed class CommandLine
                 case "-h":
                     c.Help = true; break;
                 default:
-                    error = $"unknown argument '{a}'";
+                    error = $"unknown argument '{OneLine.Echo(a)}'";
                     return null;
             }
+        }
+        if (c.Headless && c.Screenshot != null)
+        {
+            // Nothing is drawn without a window, so there would be no picture to save.
+            error = "--screenshot needs a window (drop --headless)";
+            return null;
         }
         return c;
     }
