@@ -90,12 +90,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "(got '1\\r\\n2')", "--headless", "--frames", "1\r\n2")]
     [InlineData(2, "(got '\\u001b[2J\\u2028')", "--seed", "\u001b[2J\u2028")]
     [InlineData(1, "the data folder '{file}/x\\ny' cannot be created: ", "--data-dir", "{file}/x\ny")]
-    [InlineData(2, "--screenshot needs a window (drop --headless)", "--headless", "--screenshot", "{dir}/shot.png")]
-    [InlineData(1, "the screenshot path '{dir}' is a folder", "--screenshot", "{dir}")]
-    [InlineData(1, "the screenshot path '{dir}/' is a folder", "--screenshot", "{dir}/")]
+    [InlineData(2, "--screenshot needs a window (drop --headless)", "--headless", "--screenshot", "{dir}/shot.png", "--frames", "1")]
+    [InlineData(1, "the screenshot path '{dir}' is a folder", "--screenshot", "{dir}", "--frames", "1")]
+    [InlineData(1, "the screenshot path '{dir}/' is a folder", "--screenshot", "{dir}/", "--frames", "1")]
     [InlineData(2, "--vr: 'Dice' has no VR variant; it goes with --scene 'MainBHouseWorking2', 'VR Cardboard' or 'Little Forest'",
-        "--headless", "--vr")]
-    [InlineData(2, "--vr: 'Other' has no VR variant", "--headless", "--scene", "1", "--vr")]
+        "--headless", "--vr", "--frames", "1")]
+    [InlineData(2, "--vr: 'Other' has no VR variant", "--headless", "--scene", "1", "--vr", "--frames", "1")]
     public void A_start_up_failure_is_one_line_with_what_was_typed_escaped(int expectedCode, string expected, params string[] args)
     {
         string file = Path.Combine(_dir, "a-file");
