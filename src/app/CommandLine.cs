@@ -20,7 +20,17 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: umbrel [--scene NAME|INDEX] [--headless] [--frame-time SECONDS] [--frames N] [--seed N] " +
-        "[--data-dir DIR] [--screenshot PATH] [--vr] [--fullscreen] [--width W --height H]";
+        "[--data-dir DIR] [--screenshot PATH] [--vr] [--fullscreen] [--width W --height H]\n" +
+        "  --scene NAME|INDEX    start in that scene of the build list (default: 0, \"Menu\")\n" +
+        "  --headless            no window and no sound; each frame advances the clock by --frame-time (1/60 s)\n" +
+        "  --frames N            quit after N frames (without it, when the game quits)\n" +
+        "  --seed N              seed the random source: the same seed plays the same night\n" +
+        "  --data-dir DIR        keep settings and logs in DIR\n" +
+        "  --screenshot PATH     save the last drawn frame as a PNG at PATH (needs the window)\n" +
+        "  --vr                  start the --scene level in its VR variant: MainBHouseWorking2 starts \"VR Cardboard\";\n" +
+        "                        \"VR Cardboard\" and \"Little Forest\" are VR already; other scenes are refused\n" +
+        "  --width W --height H  window size in pixels (64 to 16384); --fullscreen for full screen\n" +
+        "exit codes: 0 clean run, 2 bad argument, 1 fatal error (one line on standard error)";
 
     /// <summary>Parses the arguments; on a mistake returns null with a one-line message.</summary>
     public static CommandLine? Parse(string[] args, out string error)

@@ -8,7 +8,10 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen]";
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen]\n" +
+        "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
+        "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
+        "exit codes: 0 budgets met, 3 a budget missed, 2 bad argument, 1 fatal error (one line on standard error)";
 
     public bool Headless { get; private set; }
     public float FrameTime { get; private set; } = 1f / 60f;
