@@ -65,7 +65,15 @@ public static class WalkCommand
             return measured;
         });
         // After a fatal error the folder stays: the message points at the log inside it.
-        if (walk.DataDir == null && code != 1) Directory.Delete(dataDir, recursive: true);
+        if (walk.DataDir == null && code != 1)
+        {
+            // The figures are written by now; a folder left behind is worth a line, not the run's result.
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"{Program}: the data folder {OneLine.Echo(dataDir)} was left behind: {OneLine.Of(ex.Message)}");
+            }
+        }
         return code;
     }
 
