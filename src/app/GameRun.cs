@@ -24,8 +24,7 @@ public static class GameRun
         }
         catch (Exception ex)
         {
-            stderr.WriteLine($"{program}: the data folder {dataDir} cannot be created: {OneLine(ex.Message)}");
-            return 1;
+            return OneLine.Fail(stderr, program, 1, $"the data folder '{OneLine.Echo(dataDir)}' cannot be created: {ex.Message}");
         }
         log.OpenFile(dataDir);
         try
@@ -36,10 +35,12 @@ public static class GameRun
         {
             log.Error($"Fatal: {ex.Message}");
             log.FileOnly(ex.ToString());
-            stderr.WriteLine($"{program}: fatal error: {OneLine(ex.Message)} (details in {log.FilePath ?? "the log"})");
-            return 1;
+            return OneLine.Fail(stderr, program, 1, $"fatal error: {ex.Message} (details in {Details(log)})");
         }
     }
+
+    /// <summary>Where a failure's details are, for its one-line message.</summary>
+    public static string Details(Log log) => log.FilePath != null ? OneLine.Echo(log.FilePath) : "the log";
 
     /// <summary>The build index a --scene argument names, by index or exact name (index 0 without one);
     /// null when the build list has no such scene.</summary>
@@ -64,5 +65,21 @@ public static class GameRun
         };
     }
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+    /// <summary>The full path of <paramref name="path"/>; null with a one-line reason when it cannot be had
+    /// (a relative path in a working folder that has been deleted, say).</summary>
+    public static string? FullPath(string path, string what, out string error)
+    {
+        error = "";
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = Path.IsPathRooted(path)
+                ? $"{what} '{OneLine.Echo(path)}' is not a usable path: {OneLine.Of(ex.Message)}"
+                : $"{what} '{OneLine.Echo(path)}' is relative and the working folder is gone or unreadable; give an absolute path";
+            return null;
+        }
+    }
 }

@@ -1,5 +1,5 @@
 namespace Umbrel.App;
 
 /// <summary>How one run of the app goes.</summary>
-public sealed record RunOptions(bool Headless, float FrameTime, long? Frames, string? Screenshot, bool Vr, bool Fullscreen,
+public sealed record RunOptions(bool Headless, float FrameTime, long? Frames, string? Screenshot, bool Fullscreen,
     int Width, int Height, int StartScene, string DataDir);

@@ -35,6 +35,25 @@ public sealed class AppRunTests
         Assert.Equal((1280, 720), (w, h));
     }
 
+    // Asked for and not saved: a file stands where its folder would go, /proc takes no new files, no frame was drawn.
+    [Theory]
+    [InlineData("{file}/last.png", "20")]
+    [InlineData("/proc/umbrel-last.png", "20")]
+    [InlineData("{dir}/last.png", "0")]
+    public void A_screenshot_that_was_not_written_exits_with_code_1_and_one_line(string shot, string frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("umbrel-app-").FullName;
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        shot = shot.Replace("{file}", file).Replace("{dir}", dir);
+        var (code, output, error) = RunApp(new Dictionary<string, string?>(), "--frames", frames, "--screenshot", shot, "--data-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Contains($"Window run ended after {frames} frames", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"umbrel: the screenshot was not written to '{shot}' (details in {Path.Combine(dir, "logs", "umbrel.log")})", line);
+        Assert.False(File.Exists(shot));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":59999")]

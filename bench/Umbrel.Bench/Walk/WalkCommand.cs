@@ -1,5 +1,6 @@
 using Umbrel.App;
 using Umbrel.Engine.Core;
+using Umbrel.Engine.Platform;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Scenes;
 using Umbrel.RaylibHost;
@@ -8,53 +9,84 @@ namespace Umbrel.Bench.Walk;
 
 /// <summary>
 /// The "walk" command (and "frames", which adds the bare baseline): the game set up as it ships, with
-/// settings and logs in a fresh data folder, walked by the pilot; a summary printed and the figures written
-/// as JSON. Exit codes: 0 with every budget met, 3 when one was missed, 2 for a bad argument, 1 for a fatal error.
+/// settings and logs in a fresh private data folder that goes away afterwards, walked by the pilot; a
+/// summary printed and the figures written as JSON. Exit codes: 0 with every budget met, 3 when one was
+/// missed, 2 for a bad argument, 1 for a fatal error; each failure one line on standard error.
 /// </summary>
 public static class WalkCommand
 {
     public const string Program = "umbrel-bench";
 
     /// <param name="companion">Runs in the same window after the game's measurements (ignored headless).</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IWalkCompanion? companion = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IWalkCompanion? companion = null) =>
+        Run(args, stdout, stderr, companion, new WalkPlan(), DataFolder.Default());
+
+    /// <param name="userDataFolder">Where the figures go when --bench-out names no file (tests give their own).</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IWalkCompanion? companion, WalkPlan plan,
+        string userDataFolder)
     {
-        var walk = WalkOptions.Parse(args, out var error);
-        if (walk == null)
+        try
         {
-            stderr.WriteLine($"{Program}: {error} (see --help)");
-            return 2;
+            return Walk(args, stdout, stderr, companion, plan, userDataFolder);
         }
-        if (walk.Help) { stdout.WriteLine(WalkOptions.Usage); return 0; }
-        var buildList = GameBuildList.Create();
-        var dataDir = Path.GetFullPath(walk.DataDir ?? FreshDataFolder());
-        return GameRun.InDataFolder(Program, dataDir, stdout, stderr, log =>
+        catch (Exception ex)
         {
-            if (GameRun.SceneIndex(buildList, walk.Scene) is not { } scene)
-            {
-                stderr.WriteLine($"{Program}: no scene '{walk.Scene}' in the build list (see --help)");
-                return 2;
-            }
-            var options = GameRun.Options(dataDir, log, walk.Seed, walk.Headless, walk.Width, walk.Height);
-            int code = Measure(buildList, options, walk, scene, walk.Headless ? null : companion, stdout, stderr);
-            options.Settings!.Save();
-            return code;
-        });
+            return OneLine.Fail(stderr, Program, 1, $"fatal error: {ex.Message}");
+        }
     }
 
-    /// <summary>A data folder of its own, so no player's settings change what is measured.</summary>
-    public static string FreshDataFolder() =>
-        Path.Combine(Path.GetTempPath(), $"umbrel-bench-{Environment.ProcessId}");
+    private static int Walk(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IWalkCompanion? companion, WalkPlan plan,
+        string userDataFolder)
+    {
+        var walk = WalkOptions.Parse(args, out var error);
+        if (walk == null) return OneLine.Fail(stderr, Program, 2, $"{error} (see --help)");
+        if (walk.Help) { stdout.WriteLine(WalkOptions.Usage); return 0; }
+        // Both paths are settled before the walk, so a mistake in them costs no minutes of walking.
+        if (GameRun.FullPath(walk.BenchOut ?? WalkOptions.DefaultOut(userDataFolder, DateTime.UtcNow), "the figures file", out error)
+            is not { } benchOut)
+            return OneLine.Fail(stderr, Program, 1, error);
+        string dataDir;
+        if (walk.DataDir == null)
+        {
+            dataDir = FreshDataFolder();
+            stdout.WriteLine($"  settings and logs in {dataDir} (removed at the end)");
+        }
+        else if (GameRun.FullPath(walk.DataDir, "the data folder", out error) is { } given) dataDir = given;
+        else return OneLine.Fail(stderr, Program, 1, error);
 
-    private static int Measure(BuildList buildList, WorldOptions options, WalkOptions walk, int scene,
+        int code = GameRun.InDataFolder(Program, dataDir, stdout, stderr, log =>
+        {
+            var buildList = GameBuildList.Create();
+            if (GameRun.SceneIndex(buildList, walk.Scene) is not { } scene)
+                return OneLine.Fail(stderr, Program, 2, $"no scene '{OneLine.Echo(walk.Scene)}' in the build list (see --help)");
+            var options = GameRun.Options(dataDir, log, walk.Seed, walk.Headless, walk.Width, walk.Height);
+            int measured = Measure(buildList, options, walk, scene, plan, benchOut, walk.Headless ? null : companion, stdout, stderr);
+            options.Settings!.Save();
+            return measured;
+        });
+        // After a fatal error the folder stays: the message points at the log inside it.
+        if (walk.DataDir == null && code != 1)
+        {
+            // The figures are written by now; a folder left behind is worth a line, not the run's result.
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"{Program}: the data folder {OneLine.Echo(dataDir)} was left behind: {OneLine.Of(ex.Message)}");
+            }
+        }
+        return code;
+    }
+
+    /// <summary>A data folder of its own, so no player's settings change what is measured: a new one with a random
+    /// name that only this user can enter, never one another program could have made in its place beforehand.</summary>
+    public static string FreshDataFolder() => Directory.CreateTempSubdirectory("umbrel-bench-").FullName;
+
+    private static int Measure(BuildList buildList, WorldOptions options, WalkOptions walk, int scene, WalkPlan plan, string benchOut,
         IWalkCompanion? companion, TextWriter stdout, TextWriter stderr)
     {
-        var report = WalkRunner.Measure(buildList, options, walk, scene, new WalkPlan(), companion, closeWindow: companion == null,
+        var report = WalkRunner.Measure(buildList, options, walk, scene, plan, companion, closeWindow: companion == null,
             out var error);
-        if (report == null)
-        {
-            stderr.WriteLine($"{Program}: {error}");
-            return 1;
-        }
+        if (report == null) return OneLine.Fail(stderr, Program, 1, error);
         if (companion != null)
         {
             try { companion.AfterGame(report); }
@@ -62,8 +94,8 @@ public static class WalkCommand
         }
         report.Judge();
         stdout.Write(report.ToText());
-        report.Write(walk.BenchOut);
-        stdout.WriteLine($"  figures written to {Path.GetFullPath(walk.BenchOut)}");
+        report.Write(benchOut);
+        stdout.WriteLine($"  figures written to {benchOut}");
         return report.Budgets.TrueForAll(b => b.Met) ? 0 : 3;
     }
 }

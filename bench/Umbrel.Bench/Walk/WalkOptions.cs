@@ -1,22 +1,25 @@
 using System.Globalization;
+using Umbrel.App;
 
 namespace Umbrel.Bench.Walk;
 
 /// <summary>The walk's command line: where the pilot walks, on which night, in which window, and where the figures go.</summary>
 public sealed class WalkOptions
 {
-    public const string DefaultOut = "umbrel-bench.json";
-
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen]";
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen]\n" +
+        "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
+        "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
+        "exit codes: 0 budgets met, 3 a budget missed, 2 bad argument, 1 fatal error (one line on standard error)";
 
     public bool Headless { get; private set; }
     public float FrameTime { get; private set; } = 1f / 60f;
     public int Seed { get; private set; } = WalkPlan.DefaultSeed;
     /// <summary>The scene to walk instead of the main level (a build index or an exact name).</summary>
     public string? Scene { get; private set; }
-    public string BenchOut { get; private set; } = DefaultOut;
+    /// <summary>Where the figures go; null for <see cref="DefaultOut"/>.</summary>
+    public string? BenchOut { get; private set; }
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -41,23 +44,28 @@ public sealed class WalkOptions
             switch (a)
             {
                 case "--frame-time" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) && ft > 0 && ft <= 10: w.FrameTime = ft; break;
-                case "--frame-time": error = $"--frame-time needs a number of seconds above 0 (got '{v}')"; return null;
+                case "--frame-time": error = $"--frame-time needs a number of seconds above 0 (got '{OneLine.Echo(v)}')"; return null;
                 case "--seed" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed): w.Seed = seed; break;
-                case "--seed": error = $"--seed needs a whole number (got '{v}')"; return null;
+                case "--seed": error = $"--seed needs a whole number (got '{OneLine.Echo(v)}')"; return null;
                 case "--width" or "--height" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var px)
                                                   && px >= 64 && px <= 16384:
                     if (a == "--width") w.Width = px; else w.Height = px;
                     break;
-                case "--width" or "--height": error = $"{a} needs a size in pixels between 64 and 16384 (got '{v}')"; return null;
+                case "--width" or "--height": error = $"{a} needs a size in pixels between 64 and 16384 (got '{OneLine.Echo(v)}')"; return null;
                 case "--scene" or "--bench-out" or "--data-dir" when !string.IsNullOrEmpty(v):
                     if (a == "--scene") w.Scene = v; else if (a == "--bench-out") w.BenchOut = v; else w.DataDir = v;
                     break;
                 case "--scene": error = "--scene needs a scene name or build index"; return null;
                 case "--bench-out": error = "--bench-out needs a file path"; return null;
                 case "--data-dir": error = "--data-dir needs a folder"; return null;
-                default: error = $"unknown argument '{a}'"; return null;
+                default: error = $"unknown argument '{OneLine.Echo(a)}'"; return null;
             }
         }
         return w;
     }
+
+    /// <summary>The figures' file when --bench-out names none: a new one per run under the user's data folder, which
+    /// outlives the walk's own data folder and keeps the figures out of whatever folder the walk was started in.</summary>
+    public static string DefaultOut(string userDataFolder, DateTime startedUtc) =>
+        Path.Combine(userDataFolder, "bench", $"umbrel-bench-{startedUtc:yyyyMMdd-HHmmss}.json");
 }

@@ -7,14 +7,24 @@ internal static class BuiltApp
 {
     public static Process Start(IEnumerable<string> args) => Start("umbrel.dll", args);
 
-    public static Process Start(string assembly, IEnumerable<string> args)
+    public static Process Start(string assembly, IEnumerable<string> args) => Start("dotnet", Array.Empty<string>(), assembly, args);
+
+    /// <summary>Starts <paramref name="assembly"/> in a working folder that is deleted just before it runs.</summary>
+    public static Process StartInDeletedFolder(string assembly, IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var folder = Directory.CreateTempSubdirectory("umbrel-gone-").FullName;
+        return Start("/bin/sh", new[] { "-c", "cd \"$1\" && rmdir \"$1\" && shift && exec dotnet \"$@\"", "sh", folder }, assembly, args);
+    }
+
+    private static Process Start(string program, IEnumerable<string> before, string assembly, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var a in before) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;

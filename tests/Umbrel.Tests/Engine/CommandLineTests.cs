@@ -33,13 +33,28 @@ public sealed class CommandLineTests : IDisposable
 
     private (int Code, string[] Out, string[] Err) Run(params string[] args)
     {
+        var (code, stdout, stderr) = RunRaw(args.Append("--data-dir").Append(_dir).ToArray());
+        return (code, Lines(stdout), Lines(stderr));
+    }
+
+    private static (int Code, string Out, string Err) RunRaw(string[] args)
+    {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(args.Append("--data-dir").Append(_dir).ToArray(), stdout, stderr, Scenes());
-        return (code, Lines(stdout.ToString()), Lines(stderr.ToString()));
+        int code = Program.Run(args, stdout, stderr, Scenes());
+        return (code, stdout.ToString(), stderr.ToString());
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Exactly one line, ended by a line break, with nothing in it that a terminal would take as a break or a command.</summary>
+    internal static string AssertOneLine(string text)
+    {
+        Assert.EndsWith("\n", text);
+        string line = text[..^1];
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u2028' or '\u2029');
+        return line;
+    }
 
     [Theory]
     [InlineData("--bogus")]
@@ -66,6 +81,36 @@ public sealed class CommandLineTests : IDisposable
         var message = Assert.Single(stderr);
         Assert.StartsWith("umbrel: ", message);
         Assert.Empty(stdout);
+    }
+
+    // {dir} is a fresh folder, {file} a plain file in it.
+    [Theory]
+    [InlineData(2, "unknown argument '--bo\\ngus'", "--bo\ngus")]
+    [InlineData(2, "no scene 'a\\nb' in the build list", "--headless", "--scene", "a\nb")]
+    [InlineData(2, "(got '1\\r\\n2')", "--headless", "--frames", "1\r\n2")]
+    [InlineData(2, "(got '\\u001b[2J\\u2028')", "--seed", "\u001b[2J\u2028")]
+    [InlineData(1, "the data folder '{file}/x\\ny' cannot be created: ", "--data-dir", "{file}/x\ny")]
+    [InlineData(2, "--screenshot needs a window (drop --headless)", "--headless", "--screenshot", "{dir}/shot.png", "--frames", "1")]
+    [InlineData(1, "the screenshot path '{dir}' is a folder", "--screenshot", "{dir}", "--frames", "1")]
+    [InlineData(1, "the screenshot path '{dir}/' is a folder", "--screenshot", "{dir}/", "--frames", "1")]
+    [InlineData(2, "--vr: 'Dice' has no VR variant; it goes with --scene 'MainBHouseWorking2', 'VR Cardboard' or 'Little Forest'",
+        "--headless", "--vr", "--frames", "1")]
+    [InlineData(2, "--vr: 'Other' has no VR variant", "--headless", "--scene", "1", "--vr", "--frames", "1")]
+    public void A_start_up_failure_is_one_line_with_what_was_typed_escaped(int expectedCode, string expected, params string[] args)
+    {
+        string file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        string Fill(string text) => text.Replace("{dir}", _dir).Replace("{file}", file);
+        var fullArgs = args.Select(Fill).ToList();
+        if (!fullArgs.Contains("--data-dir")) fullArgs.AddRange(new[] { "--data-dir", _dir });
+
+        var (code, stdout, stderr) = RunRaw(fullArgs.ToArray());
+
+        Assert.Equal(expectedCode, code);
+        string line = AssertOneLine(stderr);
+        Assert.StartsWith("umbrel: ", line);
+        Assert.Contains(Fill(expected), line);
+        Assert.DoesNotContain("[info] Headless run ended", stdout);
     }
 
     [Theory]
@@ -126,6 +171,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(Draws("5"), Draws("5"));
         Assert.NotEqual(Draws("5"), Draws("6"));
         Assert.Equal(Draws("-12"), Draws("-12"));
+    }
+
+    // Relative paths lean on the working folder; once it is deleted they have nothing to stand on. Absolute ones still work.
+    [Theory]
+    [InlineData("umbrel.dll", 1, "umbrel: the data folder 'rel' is relative and the working folder is gone",
+        "--headless", "--frames", "1", "--data-dir", "rel")]
+    [InlineData("umbrel.dll", 1, "umbrel: the screenshot path 'shot.png' is relative and the working folder is gone",
+        "--screenshot", "shot.png", "--frames", "1", "--data-dir", "{dir}")]
+    [InlineData("umbrel.dll", 0, null, "--headless", "--frames", "1", "--data-dir", "{dir}")]
+    [InlineData("Umbrel.Bench.dll", 1, "umbrel-bench: the data folder 'rel' is relative and the working folder is gone",
+        "walk", "--headless", "--data-dir", "rel")]
+    [InlineData("Umbrel.Bench.dll", 1, "umbrel-bench: the figures file 'f.json' is relative and the working folder is gone",
+        "walk", "--headless", "--bench-out", "f.json", "--data-dir", "{dir}")]
+    public async Task In_a_deleted_working_folder_only_relative_paths_fail_and_in_one_line(string program, int expectedCode,
+        string? expectedStart, params string[] args)
+    {
+        using var p = BuiltApp.StartInDeletedFolder(program, args.Select(a => a.Replace("{dir}", _dir)));
+        var stderrRead = p.StandardError.ReadToEndAsync();
+        var stdout = await p.StandardOutput.ReadToEndAsync();
+        var stderr = await stderrRead;
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(expectedCode, p.ExitCode);
+        if (expectedStart == null)
+        {
+            Assert.Equal("", stderr);
+            Assert.Contains("[info] Headless run ended after 1 frames in scene 'Menu'.", Lines(stdout));
+        }
+        else Assert.StartsWith(expectedStart, AssertOneLine(stderr));
     }
 
     [Theory]
