@@ -10,8 +10,8 @@ internal static class ControlsHelpPanel
     {
         "W A S D or the left stick - walk",
         "Mouse or the right stick - look around",
-        "E or pad button 2 (X) - take a page",
-        "F - flashlight on and off",
+        "E or pad X - take a page; hold it on a door to open it",
+        "F - flashlight on and off; K - a screenshot",
         "Hold Left Alt - free the pointer to press WALK",
         "WALK button - hold to walk where you look",
         "VR Cardboard - the mouse turns your head, its button walks",
