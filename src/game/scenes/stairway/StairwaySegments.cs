@@ -143,11 +143,16 @@ internal static class StairwaySegments
         float midZ = P.FlightLength + P.LandingDepth / 2;
         Wall(scene, c, new Vector3(0, -P.Slab / 2, -P.LandingDepth / 2), new Vector3(P.HalfWidth * 2, P.Slab, P.LandingDepth), "Floor");
         Wall(scene, c, new Vector3(0, -P.FlightDrop - P.Slab / 2, midZ), new Vector3(P.HalfWidth * 2, P.Slab, P.LandingDepth), "Floor");
-        Ramp(scene, c, new Vector3(-P.FlightCentreX, 0, 0), new Vector3(-P.FlightCentreX, -P.FlightDrop, P.FlightLength), P.FlightWidth, 0.2f, 0f);
-        Ramp(scene, c, new Vector3(P.FlightCentreX, -P.FlightDrop, P.FlightLength), new Vector3(P.FlightCentreX, -P.FloorHeight, 0), P.FlightWidth, 0.2f, 0f);
-        // The rails along the well, from the flights' walking lines up past a hip.
-        Ramp(scene, c, new Vector3(-P.WellHalf, 0, 0), new Vector3(-P.WellHalf, -P.FlightDrop, P.FlightLength), 0.06f, 1.1f, 1.1f);
-        Ramp(scene, c, new Vector3(P.WellHalf, -P.FlightDrop, P.FlightLength), new Vector3(P.WellHalf, -P.FloorHeight, 0), 0.06f, 1.1f, 1.1f);
+        Ramp(scene, c, new Vector3(-P.FlightCentreX, 0, 0), new Vector3(-P.FlightCentreX, -P.FlightDrop, P.FlightLength), P.FlightWidth);
+        Ramp(scene, c, new Vector3(P.FlightCentreX, -P.FlightDrop, P.FlightLength), new Vector3(P.FlightCentreX, -P.FloorHeight, 0), P.FlightWidth);
+        // The rails along the well: upright slats a tread long, from below the walking line to past a hip,
+        // so nothing slanted is there to climb.
+        for (int k = 0; k < P.Treads; k++)
+        {
+            float z0 = k * P.Run, z1 = z0 + P.Run, top = P.SlopeA(z0) + 1.1f, bottom = P.SlopeA(z1) - 0.3f;
+            Wall(scene, c, new Vector3(-P.WellHalf, (top + bottom) / 2, (z0 + z1) / 2), new Vector3(0.06f, top - bottom, P.Run), "Rail");
+            Wall(scene, c, new Vector3(P.WellHalf, (top + bottom) / 2 - P.FlightDrop, P.FlightLength - (z0 + z1) / 2), new Vector3(0.06f, top - bottom, P.Run), "Rail");
+        }
         Wall(scene, c, new Vector3(0, -P.FlightDrop + 0.55f, P.FlightLength + 0.03f), new Vector3(P.WellHalf * 2, 1.1f, 0.06f));
         Wall(scene, c, new Vector3(0, 0.55f, -0.03f), new Vector3(P.WellHalf * 2, 1.1f, 0.06f));
         WallBoxes(scene, c, -P.FloorHeight, 0f);
@@ -169,18 +174,16 @@ internal static class StairwaySegments
         go.AddComponent<BoxCollider>().Size = size;
     }
 
-    /// <summary>
-    /// A box lying along the line from <paramref name="from"/> to <paramref name="to"/>: with <paramref name="above"/>
-    /// 0 its top face is that line (a ramp under a flight); otherwise it stands that far above it (a rail).
-    /// </summary>
-    private static void Ramp(Scene scene, Transform parent, Vector3 from, Vector3 to, float width, float thickness, float above)
+    /// <summary>A slab lying along the line from <paramref name="from"/> to <paramref name="to"/>, its top face on that line: a smooth ramp under a flight.</summary>
+    private static void Ramp(Scene scene, Transform parent, Vector3 from, Vector3 to, float width)
     {
+        const float thickness = 0.2f;
         var along = to - from;
         var rotation = Mathx.LookRotation(along, Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var go = scene.Create(above > 0 ? "Rail" : "Floor", parent);
-        go.Transform.LocalPosition = (from + to) / 2 + up * (above > 0 ? above / 2 : -thickness / 2);
+        var go = scene.Create("Floor", parent);
+        go.Transform.LocalPosition = (from + to) / 2 - up * (thickness / 2);
         go.Transform.LocalRotation = rotation;
-        go.AddComponent<BoxCollider>().Size = new Vector3(width, above > 0 ? above : thickness, along.Length());
+        go.AddComponent<BoxCollider>().Size = new Vector3(width, thickness, along.Length());
     }
 }
