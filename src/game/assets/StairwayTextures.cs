@@ -26,8 +26,10 @@ public static class StairwayTextures
             float peel = Noise.Fbm(u * 5, v * 5, seed + 1, 4, 0.55f, 5);
             if (peel > 0.7f) c = Scale(bare, 0.85f + Noise.Fbm(u * 30, v * 30, seed + 2, 2, 0.5f, 30) * 0.3f);
             else if (peel > 0.69f) c = Scale(c, 0.7f); // the paint's torn edge
+            // Damp runs down in places, not all over.
             float run = Noise.Fbm(u * 28, v * 2f, seed + 3, 3, 0.5f, 28, 2);
-            c = Mix(c, damp, Smooth(0.52f, 0.78f, run) * 0.5f);
+            float wet = Smooth(0.45f, 0.7f, Noise.Fbm(u * 3, v * 2f, seed + 6, 2, 0.5f, 3, 2));
+            c = Mix(c, damp, Smooth(0.52f, 0.78f, run) * 0.55f * wet);
             float crack = Noise.Ridged(u * 4, v * 4, seed + 4, 3, 4);
             c = Scale(c, 1f - Smooth(0.88f, 0.97f, crack) * 0.7f);
             float grime = Noise.Fbm(u * 3, v * 3, seed + 5, 3, 0.5f, 3);

@@ -12,8 +12,8 @@ namespace Umbrel.Game.Scenes.Stairway;
 /// <summary>The overlays under the stairway's camera that its HUD drives: fade, flash, shock image, pause and game-over screens.</summary>
 internal static class StairwayHud
 {
-    /// <summary>The shock image's colour: a sick, bloodless pink.</summary>
-    public static readonly Color ShockColor = new(1f, 0.62f, 0.56f, 1f);
+    /// <summary>The shock image's colour: the face seen through blood.</summary>
+    public static readonly Color ShockColor = new(1f, 0.42f, 0.36f, 1f);
 
     public static HUDDisplay Build(Scene scene, GameObject camera)
     {
@@ -28,7 +28,7 @@ internal static class StairwayHud
         var pause = Screen(scene, t, "exitGame", 60, new Color(0f, 0f, 0f, 0.72f), null);
         pause.GetComponent<ScreenOverlay>()!.Material.SetColor(HUDDisplay.TintProperty, Color.White);
         Label(scene, pause.Transform, "PAUSED", 64, FlowScenery.Blood, new Vector2(0, -70));
-        Label(scene, pause.Transform, "Escape (pad: Back): leave the stairway", 26, FlowScenery.Bone, new Vector2(0, 30));
+        Label(scene, pause.Transform, "Escape (pad: Back): back to the menu", 26, FlowScenery.Bone, new Vector2(0, 30));
         Label(scene, pause.Transform, "any other key, click or button: go on", 26, FlowScenery.Bone.WithAlpha(0.8f), new Vector2(0, 75));
 
         var over = Screen(scene, t, "gameOver", 70, new Color(0.12f, 0f, 0.005f, 0.9f), null);

@@ -24,8 +24,8 @@ public static class StairwayLevel
     public const string Name = "Stairway";
     public const int Floors = 10;
     /// <summary>Where the player starts: on the first landing, the flight down ahead on the left.</summary>
-    public static readonly Vector3 Start = new(0.7f, 0.02f, -0.95f);
-    public const float StartYaw = -34f;
+    public static readonly Vector3 Start = new(-0.35f, 0.02f, -0.95f);
+    public const float StartYaw = -8f;
     /// <summary>Looking down at the first steps.</summary>
     public const float StartPitch = 26f;
 
@@ -52,12 +52,13 @@ public static class StairwayLevel
         StairwaySegments.Bottom(scene, -P.FloorHeight * Floors);
 
         Camera(scene);
-        Player(scene);
+        var player = Player(scene);
         Sounds(scene);
         scene.Create("ShockEffects");
 
+        // On the player, so it goes away with the player behind the pause screen.
         var hint = FlowScenery.Label(scene, "Hint", "F: flashlight        Escape: pause", 22, FlowScenery.Bone.WithAlpha(0.75f),
-            ScreenAnchor.BottomCenter, new Vector2(0, -60));
+            ScreenAnchor.BottomCenter, new Vector2(0, -60), player.Transform);
         var fade = hint.GameObject.AddComponent<LabelFade>();
         fade.delay = 2.5f;
         fade.fadeIn = 1f;
@@ -99,7 +100,7 @@ public static class StairwayLevel
         lamp.AddComponent<Flashlight>();
     }
 
-    private static void Player(Scene scene)
+    private static GameObject Player(Scene scene)
     {
         var player = scene.Create("Player");
         player.Tag = "Player";
@@ -137,6 +138,7 @@ public static class StairwayLevel
         tilt.minimumY = -70f;
         tilt.maximumY = 70f;
         pivot.AddComponent<FirstPersonCamSet>();
+        return player;
     }
 
     private static void Sounds(Scene scene)

@@ -118,14 +118,9 @@ internal static class StairwaySegments
         var g = scene.Create("glass", lamp.Transform).AddComponent<MeshRenderer>();
         g.Mesh = glass; g.Material = lit ? StairwayAssets.LitGlassMaterial : StairwayAssets.DeadGlassMaterial; g.Static = true;
         if (!lit) return;
-        var light = scene.Create("lamp light", lamp.Transform);
-        light.Transform.LocalPosition = new Vector3(0, -0.05f, 0.35f);
-        var l = light.AddComponent<Light>();
-        l.Type = LightType.Point;
-        l.Color = LampLight;
-        l.Intensity = 1.2f;
-        l.Range = 6f;
-        light.AddComponent<LightFlicker>().low = 0.4f;
+        // Templates are built at the origin, so the lamp's world point is its place on the floor.
+        var light = FlowScenery.Lamp(scene, "lamp light", at + new Vector3(0, -0.05f, -0.35f), LampLight, 1.2f, 6f, lamp.Transform);
+        light.GameObject.AddComponent<LightFlicker>().low = 0.4f;
         var buzz = lamp.AddComponent<AudioSource>();
         buzz.Clip = StairwayAssets.LampBuzz;
         buzz.Loop = true;
