@@ -137,4 +137,23 @@ public sealed class LevelTests
         StandAt(w, level.refPosScare[level.scareStage]);
         Assert.Equal(-1, level.mode);
     }
+
+    [Fact]
+    public void Only_the_lamps_near_enough_to_be_seen_take_part_in_the_lighting()
+    {
+        using var w = new StairwayWorld(seed: 2);
+        w.ToPlay();
+        var lamps = w.World.CurrentScene.Objects.Where(o => o.Name == "lamp light" && o.ActiveInHierarchy).Select(o => o.GetComponent<Umbrel.Engine.Rendering.Light>()!).ToList();
+        Assert.True(lamps.Count >= 3, $"a few floors have a burning lamp ({lamps.Count})");
+        var lowest = lamps.OrderBy(l => l.Transform.Position.Y).First();
+        StandAt(w, lowest.Transform.Position + new Vector3(0, 0, -1.5f));
+        w.Step();
+        foreach (var l in lamps)
+        {
+            float d = Vector3.Distance(l.Transform.Position, mainCameraTransform!.Position);
+            Assert.True(l.IsLit == d < l.Range + 10f, $"a lamp {d:0.0} m away is {(l.IsLit ? "lit" : "dark")}");
+        }
+        Assert.True(lowest.IsLit);
+        Assert.Contains(lamps, l => !l.IsLit);
+    }
 }

@@ -68,6 +68,7 @@ internal static class StairwaySegments
         Part(scene, hang, "glass", bulb, StairwayAssets.LitGlassMaterial, Vector3.Zero);
         var light = FlowScenery.Lamp(scene, "bulb light", new Vector3(-0.19f, P.FloorHeight - 1.08f, -0.75f), LampLight, 0.8f, 6.5f, top.Transform);
         light.GameObject.AddComponent<LightFlicker>().low = 0.55f;
+        light.GameObject.AddComponent<LampReach>();
         return top;
     }
 
@@ -121,6 +122,7 @@ internal static class StairwaySegments
         // Templates are built at the origin, so the lamp's world point is its place on the floor.
         var light = FlowScenery.Lamp(scene, "lamp light", at + new Vector3(0, -0.05f, -0.35f), LampLight, 1.2f, 6f, lamp.Transform);
         light.GameObject.AddComponent<LightFlicker>().low = 0.4f;
+        light.GameObject.AddComponent<LampReach>();
         var buzz = lamp.AddComponent<AudioSource>();
         buzz.Clip = StairwayAssets.LampBuzz;
         buzz.Loop = true;
