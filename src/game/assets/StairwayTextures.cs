@@ -13,7 +13,7 @@ public static class StairwayTextures
     public const int SignColumns = 4, SignRows = 3, SignCount = SignColumns * SignRows;
 
     /// <summary>
-    /// Institutional paint on plaster: dark green below a brown stripe, dirty cream above, damp running
+    /// Institutional paint on plaster: a dark skirting, dark green up to a brown stripe, dirty cream above, damp running
     /// down, cracks, grime, patches peeled to bare concrete. The picture is one half-floor high with its
     /// bottom row at a landing's floor, so the stripe runs at the same height round every landing.
     /// </summary>
@@ -21,13 +21,15 @@ public static class StairwayTextures
     {
         var cv = new Canvas(size, size, tiling: true);
         var cream = Rgb(0.4f, 0.39f, 0.33f); var green = Rgb(0.2f, 0.25f, 0.2f); var stripe = Rgb(0.22f, 0.1f, 0.07f);
+        var skirting = Rgb(0.11f, 0.1f, 0.085f);
         var bare = Rgb(0.3f, 0.295f, 0.28f); var damp = Rgb(0.13f, 0.13f, 0.1f);
         // Heights above the landing, as rows: the stripe from 1.0 to 1.07 m of the 1.85 m the picture spans.
-        float stripeTop = 1f - 1.07f / 1.85f, stripeBottom = 1f - 1f / 1.85f;
+        // A dark skirting along the floor line, where the cream of the wall below meets the green.
+        float stripeTop = 1f - 1.07f / 1.85f, stripeBottom = 1f - 1f / 1.85f, skirtingTop = 1f - 0.12f / 1.85f;
         cv.Fill((x, y) =>
         {
             float u = x / (float)size, v = y / (float)size;
-            var paint = v < stripeTop ? cream : v < stripeBottom ? stripe : green;
+            var paint = v < stripeTop ? cream : v < stripeBottom ? stripe : v < skirtingTop ? green : skirting;
             var c = Mix(Scale(paint, 0.8f), paint, Noise.Fbm(u * 6, v * 6, seed, 4, 0.5f, 6));
             c = Scale(c, 0.92f + Noise.Hash01(x, y, seed) * 0.1f);
             float peel = Noise.Fbm(u * 5, v * 5, seed + 1, 4, 0.55f, 5);

@@ -25,6 +25,13 @@ public class SoundAssetTests
         { "siren", () => GameAssets.Siren, 8f, 20f },
         { "spider skitter", () => GameAssets.SpiderSkitter, 1f, 10f },
         { "credits", () => GameAssets.CreditsAmbience, 20f, 60f },
+        { "stairway music", () => StairwayAssets.Music, 20f, 60f },
+        { "stairway scare", () => StairwayAssets.Scare, 1f, 4f },
+        { "stair step", () => StairwayAssets.Steps[3], 0.3f, 1.2f },
+        { "flashlight on", () => StairwayAssets.FlashlightOn, 0.05f, 0.5f },
+        { "flashlight off", () => StairwayAssets.FlashlightOff, 0.05f, 0.5f },
+        { "lamp buzz", () => StairwayAssets.LampBuzz, 1f, 4f },
+        { "stairwell air", () => StairwayAssets.Ambience, 20f, 60f },
     };
 
     public static TheoryData<string, Func<AudioClip>> Loops => new()
@@ -39,6 +46,9 @@ public class SoundAssetTests
         { "tv static", () => GameAssets.TvStatic },
         { "spider skitter", () => GameAssets.SpiderSkitter },
         { "credits", () => GameAssets.CreditsAmbience },
+        { "stairway music", () => StairwayAssets.Music },
+        { "lamp buzz", () => StairwayAssets.LampBuzz },
+        { "stairwell air", () => StairwayAssets.Ambience },
     };
 
     private static float Rms(float[] s, int from, int count)
