@@ -21,7 +21,6 @@ namespace Umbrel.Game.Scenes.Stairway;
 /// </summary>
 public static class StairwayLevel
 {
-    public const string Name = "Stairway";
     public const int Floors = 10;
     /// <summary>Where the player starts: on the first landing, the flight down ahead on the left.</summary>
     public static readonly Vector3 Start = new(-0.35f, 0.02f, -0.95f);
