@@ -109,7 +109,12 @@ public sealed class MainGameTests
         Assert.Equal(quits, w.World.QuitRequested);
         Assert.Equal(quits ? "Stairway" : "Menu", w.World.Scenes.ActiveSceneName);
         if (quits) Assert.Equal(1f, FadeAlpha(w));
-        else Assert.True(w.World.Services.Cursor.Visible, "the menu gets a free pointer");
+        else
+        {
+            Assert.True(w.World.Services.Cursor.Visible, "the menu gets a free pointer");
+            // The registry lets go of the level that is gone.
+            Assert.True(player == null && hudDisplay == null && mainCameraTransform == null);
+        }
     }
 
     [Fact]
