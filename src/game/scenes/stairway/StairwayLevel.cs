@@ -30,6 +30,8 @@ public static class StairwayLevel
 
     public static void Build(Scene scene)
     {
+        // The first load makes the stairway's content; on several cores it is ready sooner.
+        StairwayAssets.WarmUp();
         var rs = scene.World.RenderSettings;
         rs.Fog = true;
         rs.FogColor = new Color(0.006f, 0.006f, 0.008f);
