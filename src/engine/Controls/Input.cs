@@ -50,11 +50,13 @@ public sealed class Input
     public bool GetGamepadButtonDown(int b) => _now.GamepadButtons[b] && !_prev.GamepadButtons[b];
     public bool GetGamepadButtonUp(int b) => !_now.GamepadButtons[b] && _prev.GamepadButtons[b];
 
+    /// <summary>A key, mouse button or gamepad button went down this frame.</summary>
     public bool AnyKeyDown
     {
         get
         {
             for (int i = 1; i < _now.Keys.Length; i++) if (_now.Keys[i] && !_prev.Keys[i]) return true;
+            for (int i = 0; i < _now.MouseButtons.Length; i++) if (_now.MouseButtons[i] && !_prev.MouseButtons[i]) return true;
             for (int i = 0; i < _now.GamepadButtons.Length; i++) if (_now.GamepadButtons[i] && !_prev.GamepadButtons[i]) return true;
             return false;
         }

@@ -10,8 +10,7 @@ public static class GameBuildList
         .Add(0, "Menu", MenuScene.Build)
         .Add(1, "MainBHouseWorking2", MainLevel.BuildNormal)
         .Add(2, "KOLV", KolvScene.Build)
-        .Add(3, "Stairway", s => PlaceholderScene.Trail(s, "The stairway", "Its steps are still being counted. Follow the light for now.",
-            vr: false, end: o => o.AddComponent<load_credits_noemal>()))
+        .Add(3, "Stairway", Stairway.StairwayLevel.Build)
         .Add(4, "Little Forest", s => PlaceholderScene.Trail(s, "The little forest", "A smaller wood, seen through the viewer.",
             vr: true, end: o => o.AddComponent<load_credits_vr>()))
         .Add(5, "Drop Bench", DropBenchScene.Build)

@@ -34,6 +34,13 @@ public class SoundAssetTests
         { "shriek", () => EnemyAssets.Shriek, 1f, 4f },
         { "tunnel clang", () => EnemyAssets.TunnelClang, 2f, 5f },
         { "road drone", () => EnemyAssets.RoadDrone, 20f, 40f },
+        { "stairway music", () => StairwayAssets.Music, 20f, 60f },
+        { "stairway scare", () => StairwayAssets.Scare, 1f, 4f },
+        { "stair step", () => StairwayAssets.Steps[3], 0.3f, 1.2f },
+        { "flashlight on", () => StairwayAssets.FlashlightOn, 0.05f, 0.5f },
+        { "flashlight off", () => StairwayAssets.FlashlightOff, 0.05f, 0.5f },
+        { "lamp buzz", () => StairwayAssets.LampBuzz, 1f, 4f },
+        { "stairwell air", () => StairwayAssets.Ambience, 20f, 60f },
     };
 
     public static TheoryData<string, Func<AudioClip>> Loops => new()
@@ -50,6 +57,9 @@ public class SoundAssetTests
         { "credits", () => GameAssets.CreditsAmbience },
         { "whispers", () => EnemyAssets.Whispers },
         { "road drone", () => EnemyAssets.RoadDrone },
+        { "stairway music", () => StairwayAssets.Music },
+        { "lamp buzz", () => StairwayAssets.LampBuzz },
+        { "stairwell air", () => StairwayAssets.Ambience },
     };
 
     private static float Rms(float[] s, int from, int count)

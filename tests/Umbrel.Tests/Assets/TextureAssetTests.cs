@@ -18,6 +18,7 @@ public class TextureAssetTests
         { "static", () => GameAssets.StaticTexture },
         { "wallpaper", () => HouseTextures.Wallpaper(8) },
         { "fabric", () => HouseTextures.StainedFabric(9) },
+        { "stair concrete", () => StairwayTextures.Steps(10) },
     };
 
     private static float ColumnDiff(Texture2D t, int a, int b)

@@ -84,4 +84,45 @@ public sealed class InputTests
         host.Step(1);
         Assert.True(input.GetButton("Jump"));
     }
+
+    public static TheoryData<string, Action<ScriptedInput>, Action<ScriptedInput>> Presses() => new()
+    {
+        { "key", s => s.Hold(Key.K), s => s.Release(Key.K) },
+        { "left mouse button", s => s.HoldMouse(0), s => s.ReleaseMouse(0) },
+        { "right mouse button", s => s.HoldMouse(1), s => s.ReleaseMouse(1) },
+        { "middle mouse button", s => s.HoldMouse(2), s => s.ReleaseMouse(2) },
+        { "gamepad button", s => s.HoldGamepad(GamepadButtons.Face3), s => s.ReleaseGamepad(GamepadButtons.Face3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void Any_key_counts_keys_mouse_buttons_and_pad_buttons_in_the_frame_they_go_down(string what,
+        Action<ScriptedInput> press, Action<ScriptedInput> release)
+    {
+        var (host, script, input) = Start();
+        using var _ = host;
+        press(script);
+        host.Step(1);
+        Assert.True(input.AnyKeyDown, what + " going down");
+        host.Step(1);
+        Assert.False(input.AnyKeyDown, what + " held");
+        release(script);
+        host.Step(1);
+        Assert.False(input.AnyKeyDown, what + " let go");
+    }
+
+    [Fact]
+    public void Any_key_ignores_pointer_motion_the_wheel_and_the_sticks()
+    {
+        var (host, script, input) = Start();
+        using var _ = host;
+        script.MoveMouse(new Vector2(40, 12));
+        script.NextFrame(f => f.MouseWheel = 1);
+        script.SetLeftStick(new Vector2(1, 0));
+        script.SetRightStick(new Vector2(0, -1));
+        host.Step(1);
+        Assert.False(input.AnyKeyDown, "motion and sticks");
+        host.Step(1);
+        Assert.False(input.AnyKeyDown, "the wheel");
+    }
 }

@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Umbrel.Tests.Flow;
 
+// Loads the stairway, whose loop shares process-wide state with every other load of it.
+[Collection("Statics")]
 public sealed class CatalogueTests
 {
     [Theory]

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Umbrel.Engine.Controls;
-using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Physics;
-using Umbrel.Engine.Platform;
 using Umbrel.Game.Flow;
-using Umbrel.Game.Scenes;
 using Umbrel.Tests.Support;
 using Xunit;
 
@@ -57,21 +53,5 @@ public sealed class EndOfLevelTriggerTests
         Assert.InRange(host.World.Time.TimeAsDouble - entered, 2.0, 2.2);
         host.StepSeconds(3f);
         Assert.Equal(1, loads);
-    }
-
-    [Fact]
-    public void Walking_to_the_end_of_the_stairway_trail_rolls_the_normal_credits()
-    {
-        using var host = new HeadlessHost(GameBuildList.Create(), startScene: 3);
-        host.Step(10);
-        Assert.NotNull(host.World.Find("Player"));
-        double t0 = host.World.Time.TimeAsDouble;
-        host.Input.Hold(Key.W);
-        for (int i = 0; i < 60 * 40 && host.World.Scenes.ActiveScene.BuildIndex == 3; i++) host.Step();
-        host.Input.Release(Key.W);
-        Assert.Equal("credits_normal", host.World.Scenes.ActiveSceneName);
-        // About 54 m at a walk to the volume, then its two seconds.
-        Assert.InRange(host.World.Time.TimeAsDouble - t0, 54 / 4.5 + 2, 30);
-        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -8,6 +8,8 @@ using Xunit;
 
 namespace Umbrel.Tests.Flow;
 
+// Loads the stairway, whose loop shares process-wide state with every other load of it.
+[Collection("Statics")]
 public sealed class MenuSceneTests
 {
     private static HeadlessHost Menu()
