@@ -16,6 +16,8 @@ public static class PlayerSettings
     public const string FullscreenKey = "umbrel.video.fullscreen";
     public const string WindowWidthKey = "umbrel.video.width";
     public const string WindowHeightKey = "umbrel.video.height";
+    /// <summary>"Show ads": 1 or absent shows the house ads, 0 shows none.</summary>
+    public const string ShowAdsKey = "umbrel.ads.show";
 
     /// <summary>Window sizes offered by the settings screen.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
@@ -54,6 +56,10 @@ public static class PlayerSettings
         world.Settings.SetInt(WindowHeightKey, height);
         world.Screen.RequestedSize = (width, height);
     }
+
+    public static bool ShowAds(SettingsStore settings) => !settings.HasKey(ShowAdsKey) || settings.GetInt(ShowAdsKey) != 0;
+
+    public static void SetShowAds(World world, bool on) => world.Settings.SetInt(ShowAdsKey, on ? 1 : 0);
 
     public static void ApplyAudio(World world)
     {

@@ -7,8 +7,8 @@ using Umbrel.Game.Player;
 namespace Umbrel.Game.Flow;
 
 /// <summary>
-/// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, fullscreen and
-/// window size. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
+/// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, fullscreen,
+/// window size and the house ads. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
 /// </summary>
 public static class SettingsScreen
 {
@@ -61,6 +61,9 @@ public static class SettingsScreen
             int next = Math.Clamp(current + sizeStep, 0, sizes.Length - 1);
             PlayerSettings.SetWindowSize(world, sizes[next].Width, sizes[next].Height);
         }
+
+        bool ads = PlayerSettings.ShowAds(settings);
+        if (Toggle(world, area, ref rowY, "Show ads", ads)) PlayerSettings.SetShowAds(world, !ads);
 
         bool back = gui.Button(MenuLayout.Place(screen, new Rect(area.X + area.Width / 2 - 110, rowY + 14, 220, 44)), "Back");
         gui.FontSize = oldFont;
