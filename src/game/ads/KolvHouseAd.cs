@@ -14,9 +14,10 @@ internal static class KolvHouseAd
 {
     public const string Title = "KOLV";
     public const string Tagline = "From the makers of Umbrel. Out now.";
+    public const string CallToAction = "Play tonight";
 
     /// <summary>Where the name sits in the picture: the open sky left of the house, clear of its windows and the moon.</summary>
-    public static readonly Rect TitleArea = new(18, 30, 160, 62);
+    public static readonly Rect TitleArea = new(40, 28, 140, 60);
 
     public static readonly Color Red = new(0.75f, 0.06f, 0.05f, 1f);
 
@@ -76,6 +77,11 @@ internal static class KolvHouseAd
             TextAlign.Left, new Color(0.8f, 0.77f, 0.72f, 1f), small);
         gui.Label(new Rect(r.XMax - pad * 2 - small * 2f, r.Y + pad, small * 2f, small), "Ad", TextAlign.Right,
             new Color(0.9f, 0.85f, 0.3f, 1f), small);
+        float bw = r.Height * 2.6f;
+        int font = gui.FontSize;
+        gui.FontSize = (int)(r.Height * 0.36f);
+        gui.Box(new Rect(r.XMax - pad * 4 - small * 2f - bw, r.Y + pad * 1.5f, bw, r.Height - pad * 3f), CallToAction);
+        gui.FontSize = font;
     }
 
     /// <summary>A rectangle of the picture, in picture pixels, on the screen.</summary>

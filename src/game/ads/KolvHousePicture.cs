@@ -23,6 +23,9 @@ internal static class KolvHousePicture
     /// <summary>The tower's attic window, where a pale face shows late in the ad.</summary>
     public static readonly Rect Attic = new(306, 104, 12, 16);
 
+    /// <summary>The full moon's middle, in picture pixels.</summary>
+    public static readonly Vector2 Moon = new(360, 62);
+
     private static Texture2D? _cached;
 
     public static Texture2D Get() => _cached ??= Draw();
@@ -31,7 +34,7 @@ internal static class KolvHousePicture
     {
         var tex = new Texture2D(Width, Height, "kolv_house_ad") { Wrap = WrapMode.Clamp, Mipmaps = false };
         var rng = new Random(4242);
-        var moon = new Vector2(360, 62);
+        var moon = Moon;
         for (int y = 0; y < Height; y++)
         for (int x = 0; x < Width; x++)
         {
@@ -74,7 +77,7 @@ internal static class KolvHousePicture
     /// <summary>Craters on the moon's face: centre offset from the moon's middle and radius, in pixels.</summary>
     private static readonly (float X, float Y, float R)[] Craters =
     {
-        (-9f, -7f, 5f), (7f, 9f, 3.5f), (11f, -10f, 2.5f), (-4f, 13f, 2f), (-15f, 5f, 3f), (2f, -1f, 1.8f),
+        (-9f, -7f, 5f), (7f, 9f, 3.5f), (11f, -10f, 3f), (-4f, 14f, 2.5f), (-15f, 5f, 3f), (3f, -1f, 2.5f),
     };
 
     /// <summary>
@@ -85,13 +88,13 @@ internal static class KolvHousePicture
     {
         float r = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy) / MoonRadius);
         float shade = 0.78f + 0.22f * MathF.Sqrt(1f - r * r);
-        float seas = Noise.Fbm(dx / 17f + 3.1f, dy / 17f + 7.7f, 4242, 3);
+        float seas = Noise.Fbm(dx / 20f + 3.1f, dy / 20f + 7.7f, 4242, 2);
         shade *= 1f - 0.22f * Paint.Smooth(0.45f, 0.62f, seas);
         foreach (var (cx, cy, cr) in Craters)
         {
             float d = MathF.Sqrt((dx - cx) * (dx - cx) + (dy - cy) * (dy - cy)) / cr;
-            if (d < 1f) shade *= 0.86f + 0.1f * d * d;
-            else if (d < 1.35f) shade *= 1f + 0.06f * (1.35f - d) / 0.35f;
+            // A dark floor and a faintly lit rim, both soft-edged.
+            shade *= 1f - 0.13f * (1f - Paint.Smooth(0.6f, 1.05f, d)) + 0.05f * Paint.Smooth(0.8f, 1.1f, d) * (1f - Paint.Smooth(1.1f, 1.5f, d));
         }
         return new Color(0.86f * shade, 0.84f * shade, 0.76f * shade);
     }

@@ -34,7 +34,7 @@ internal static class KolvPanorama
     private static float HillTop(float x)
     {
         float roll = Noise.Fbm(x / Width * 6f, 0.5f, Seed + 3, 3, 0.5f, period: 6, periodY: 0);
-        float hill = 70f * MathF.Exp(-MathF.Pow((x - FrontX) / 230f, 2));
+        float hill = 34f * MathF.Exp(-MathF.Pow((x - FrontX) / 230f, 2));
         return Horizon - 8f - 26f * roll - hill;
     }
 
@@ -59,7 +59,7 @@ internal static class KolvPanorama
         for (int i = 0; i < 22; i++)
         {
             float x = (i + rng.Range(0.15f, 0.85f)) / 22f * Width;
-            if (MathF.Abs(x - FrontX) < 260f) continue;
+            if (MathF.Abs(x - FrontX) < 300f) continue;
             float near = rng.Range(0f, 1f);
             float ground = hills[(int)x % Width] + 6f + near * 60f;
             Tree(cv, x, ground, 90f + near * 230f, ref rng, Scale(black, 1f + (1f - near) * 5f));
@@ -68,7 +68,7 @@ internal static class KolvPanorama
         Fence(cv, ref rng, black);
         var pen = new ScrawlPen(cv, rng.Fork(7), Rgb(0.7f, 0.06f, 0.05f)) { Messiness = 0.6f, Weight = 0.45f };
         // Wider than it is tall: up in the sky the sphere narrows what is painted here.
-        pen.Write("KOLV", FrontX - 190f, Horizon - 210f, 110f, 380f);
+        pen.Write("KOLV", TitleArea.X, TitleArea.YMax, TitleArea.Height, TitleArea.Width);
         return cv.ToTexture("kolv_panorama", tiling: true);
     }
 
@@ -95,49 +95,53 @@ internal static class KolvPanorama
             return c;
         }
         float below = (y - hillTop) / (Height - hillTop);
-        var g = Mix(Rgb(0.03f, 0.03f, 0.045f), Rgb(0.008f, 0.008f, 0.012f), Smooth(0f, 0.35f, below));
+        // Mist lies along the foot of the hills, lit a little by the moon; the ground darkens towards the feet.
+        var g = Mix(Rgb(0.075f, 0.075f, 0.095f), Rgb(0.008f, 0.008f, 0.012f), Smooth(0f, 0.4f, below));
         float grass = Noise.Fbm(x / 5f, y / 3f, Seed + 11, 3, 0.5f, period: Width / 5, periodY: 0);
         return Scale(g, 0.7f + 0.6f * grass);
     }
 
     private static void House(Canvas cv, float[] hills, Color black)
     {
-        float ground = hills[(int)FrontX] + 10f;
-        float left = FrontX - 105f, right = FrontX + 85f, eaves = ground - 120f;
+        const float k = 0.55f; // picture pixels per unit of the house's plan
+        float ground = hills[(int)FrontX] + 6f;
+        float left = FrontX - 105f * k, right = FrontX + 85f * k, eaves = ground - 120f * k;
         Block(cv, left, eaves, right, ground, black);
-        // The gable roof and a leaning tower with a spire, to the right.
-        for (int y = (int)(eaves - 70f); y < (int)eaves; y++)
+        // The gable roof, and a leaning tower with a spire to the right.
+        float apex = eaves - 70f * k;
+        for (int y = (int)apex; y < (int)eaves; y++)
         {
-            float t = (y - (eaves - 70f)) / 70f;
-            float half = (right - left + 24f) * 0.5f * t;
-            Block(cv, FrontX - 10f - half, y, FrontX - 10f + half, y + 1, black);
+            float half = (right - left + 24f * k) * 0.5f * (y - apex) / (eaves - apex);
+            Block(cv, FrontX - 10f * k - half, y, FrontX - 10f * k + half, y + 1, black);
         }
-        for (int y = (int)(ground - 210f); y < (int)ground; y++)
+        float towerTop = ground - 210f * k;
+        for (int y = (int)towerTop; y < (int)ground; y++)
         {
             float lean = (ground - y) * 0.06f;
-            Block(cv, right - 4f + lean, y, right + 44f + lean, y + 1, black);
+            Block(cv, right - 4f * k + lean, y, right + 44f * k + lean, y + 1, black);
         }
-        float towerTop = ground - 210f, lean0 = 210f * 0.06f;
-        for (int y = (int)(towerTop - 80f); y < (int)towerTop; y++)
+        float spire = towerTop - 80f * k, mid = right + 20f * k + (ground - towerTop) * 0.06f;
+        for (int y = (int)spire; y < (int)towerTop; y++)
         {
-            float t = (y - (towerTop - 80f)) / 80f;
-            float mid = right + 20f + lean0 + (1f - t) * 6f;
-            Block(cv, mid - 30f * t, y, mid + 30f * t, y + 1, black);
+            float t = (y - spire) / (towerTop - spire);
+            Block(cv, mid + (1f - t) * 4f - 30f * k * t, y, mid + (1f - t) * 4f + 30f * k * t, y + 1, black);
         }
-        Block(cv, left + 30f, eaves - 70f, left + 44f, eaves - 20f, black); // chimney
-        var glow = Scale(WindowLight, 0.5f);
-        foreach (var (wx, wy) in new[] { (left + 28f, eaves + 22f), (left + 80f, eaves + 22f), (left + 132f, eaves + 22f), (left + 28f, eaves + 74f), (left + 132f, eaves + 74f) })
+        Block(cv, left + 30f * k, apex + 10f * k, left + 44f * k, eaves - 20f * k, black); // chimney
+        foreach (var (wx, wy) in new[] { (28f, 22f), (80f, 22f), (132f, 22f), (28f, 74f), (132f, 74f) })
         {
-            cv.Dab(wx + 9f, wy + 14f, 26f, glow, 0.12f);
-            Block(cv, wx, wy, wx + 18f, wy + 28f, WindowLight);
-            Block(cv, wx + 8f, wy, wx + 10f, wy + 28f, black); // the cross of the frame
-            Block(cv, wx, wy + 13f, wx + 18f, wy + 15f, black);
+            float x = left + wx * k, y = eaves + wy * k;
+            Block(cv, x, y, x + 18f * k, y + 28f * k, WindowLight);
+            Block(cv, x + 8f * k, y, x + 10f * k, y + 28f * k, black); // the cross of the frame
+            Block(cv, x, y + 13f * k, x + 18f * k, y + 15f * k, black);
         }
         // The tower's attic window, and a pale face in it.
-        float ax = right + 12f + 150f * 0.06f, ay = ground - 170f;
-        Block(cv, ax, ay, ax + 16f, ay + 22f, Rgb(0.3f, 0.05f, 0.04f));
-        cv.Ellipse(ax + 8f, ay + 10f, 4f, 6f, 0f, Rgb(0.85f, 0.82f, 0.78f), 0.9f);
+        float ay = ground - 170f * k, ax = right + 12f * k + (ground - ay) * 0.06f;
+        Block(cv, ax, ay, ax + 16f * k, ay + 22f * k, Rgb(0.3f, 0.05f, 0.04f));
+        cv.Ellipse(ax + 8f * k, ay + 10f * k, 2.5f, 3.5f, 0f, Rgb(0.85f, 0.82f, 0.78f), 0.9f);
     }
+
+    /// <summary>Where the name is written: in the sky over the house's roof, clear of its tower.</summary>
+    public static readonly Rect TitleArea = new(FrontX - 235f, Horizon - 250f, 260f, 72f);
 
     private static void Block(Canvas cv, float x0, float y0, float x1, float y1, Color c)
     {

@@ -130,9 +130,10 @@ public sealed class LocalVrVideoAds : IVrVideoAds, IFrameService
             KolvHouseAd.DrawStrip(gui, new Rect(w * 0.2f, h * 0.7f, w * 0.6f, 70 * s));
             return;
         }
-        gui.Label(new Rect(w * 0.3f, h * 0.2f, w * 0.4f, 30 * s), "Ad", TextAlign.Center, new Color(0.9f, 0.85f, 0.3f, 0.9f), (int)(22 * s));
+        // Drawn large: in the viewer the interface is laid small into the middle of each eye.
+        gui.Label(new Rect(w * 0.3f, h * 0.12f, w * 0.4f, 60 * s), "Ad", TextAlign.Center, new Color(0.9f, 0.85f, 0.3f, 0.9f), (int)(48 * s));
         string hint = _shown < SkipAfterSeconds ? KolvHouseAd.CountdownText(SkipTexts, SkipAfterSeconds - _shown) : "Skip: trigger or Escape";
-        gui.Label(new Rect(w * 0.2f, h * 0.74f, w * 0.6f, 30 * s), hint, TextAlign.Center, new Color(0.85f, 0.8f, 0.74f, 0.85f), (int)(22 * s));
+        gui.Label(new Rect(w * 0.1f, h * 0.8f, w * 0.8f, 60 * s), hint, TextAlign.Center, new Color(0.85f, 0.8f, 0.74f, 0.9f), (int)(48 * s));
     }
 
     /// <summary>
