@@ -19,7 +19,8 @@ internal sealed class AdStage : IDisposable
 {
     public static readonly TheoryData<string> Kinds = new() { "rewarded", "interstitial", "vast3d" };
 
-    public AdStage(AdCap? cap = null, int width = 1280, int height = 720)
+    /// <param name="gameScene">A scene of the game's build list to run instead of the bare rig.</param>
+    public AdStage(AdCap? cap = null, int width = 1280, int height = 720, string? gameScene = null)
     {
         var settings = SettingsStore.InMemory();
         var log = new Log();
@@ -30,8 +31,11 @@ internal sealed class AdStage : IDisposable
         Rewarded = (LocalRewardedAds)services.Get<IRewardedAds>();
         Mobile = (LocalMobileAds)services.Get<IMobileAds>();
         Vr = (LocalVrVideoAds)services.Get<IVrVideoAds>();
-        Host = TestHost.Start(scene => PlayerRig.Build(scene, new Vector3(0, 0, 0), 0f, vr: true),
-            options: new WorldOptions { Settings = settings, Log = log, Services = services, ScreenWidth = width, ScreenHeight = height });
+        var options = new WorldOptions { Settings = settings, Log = log, Services = services, ScreenWidth = width, ScreenHeight = height };
+        var game = GameBuildList.Create();
+        Host = gameScene == null
+            ? TestHost.Start(scene => PlayerRig.Build(scene, new Vector3(0, 0, 0), 0f, vr: true), options: options)
+            : new HeadlessHost(game, options, startScene: game.IndexOf(gameScene));
         Host.Step();
     }
 

@@ -101,24 +101,16 @@ public sealed class LocalVrVideoAdsTests
     [Fact]
     public void In_the_vr_forest_a_milestone_before_the_ad_is_cached_shows_nothing_and_play_goes_on()
     {
-        var settings = SettingsStore.InMemory();
-        var log = new Log();
-        var services = new Services();
-        GameServices.Configure(services, settings, log);
-        services.Get<AdScreen>().Cap = AdCap.None;
-        var vr = (LocalVrVideoAds)services.Get<IVrVideoAds>();
-        vr.FetchSeconds = 60f; // the ad is still on its way at the milestone
-        var list = GameBuildList.Create();
-        using var host = new HeadlessHost(list, new WorldOptions { Settings = settings, Log = log, Services = services },
-            startScene: list.IndexOf("VR Cardboard"));
-        host.Step();
-        settings.SetInt("papercloud", 1);
-        host.StepSeconds(5.2f);
-        Assert.True(log.Contains("se mostro vr"));
-        Assert.Equal(0, settings.GetInt("papercloud"));
-        Assert.False(vr.IsShowing);
-        Assert.Null(host.World.Find(LocalVrVideoAds.PlayerName));
-        Assert.Equal(1f, host.World.Time.TimeScale);
+        using var stage = new AdStage(AdCap.None, gameScene: "VR Cardboard");
+        stage.Vr.FetchSeconds = 60f; // the ad is still on its way at the milestone
+        var world = stage.World;
+        world.Settings.SetInt("papercloud", 1);
+        stage.Host.StepSeconds(5.2f);
+        Assert.True(world.Log.Contains("se mostro vr"));
+        Assert.Equal(0, world.Settings.GetInt("papercloud"));
+        Assert.False(stage.Vr.IsShowing);
+        Assert.Null(world.Find(LocalVrVideoAds.PlayerName));
+        Assert.Equal(1f, world.Time.TimeScale);
     }
 
     [Fact]
