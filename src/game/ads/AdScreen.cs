@@ -75,11 +75,11 @@ public sealed class AdScreen
     /// <summary>
     /// Called every frame of the show. A scene loaded under the ad (the menu starts a level and shows the ad at
     /// once) is held too, and what is given back at the end is its own pointer and normal speed, not the old
-    /// scene's. True when that happened this frame.
+    /// scene's.
     /// </summary>
-    public bool Follow(World world)
+    public void Follow(World world)
     {
-        if (!IsShowing || world.CurrentScene == _shownOver) return false;
+        if (!IsShowing || world.CurrentScene == _shownOver) return;
         _shownOver = world.CurrentScene;
         _heldTimeScale = 1f;
         var cursor = world.Services.Cursor;
@@ -87,13 +87,13 @@ public sealed class AdScreen
         _heldCursorVisible = cursor.Visible;
         world.Time.TimeScale = 0f;
         if (_freesCursor) FreeCursor(cursor);
-        return true;
     }
 
-    /// <summary>The ad is gone: the game gets back what it had.</summary>
+    /// <summary>The ad is gone: the game gets back what it had (a scene loaded meanwhile, its own).</summary>
     public void End(World world)
     {
         if (!IsShowing) return;
+        Follow(world);
         IsShowing = false;
         _shownOver = null;
         _endedAt = world.Time.RealTime;
