@@ -57,6 +57,32 @@ public sealed class AdWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Show_ads_off_in_the_pause_settings_takes_the_banner_away()
+    {
+        using var run = WindowRun.Game("MainBHouseWorking2", W, H);
+        RunTo(run, 3.3f);
+        Assert.True(Count(run.Frame(), 0, H - 50, W, 2, Red) > W * 0.9f, "the banner is up");
+        run.Press.Tap(Key.Escape);
+        run.Press.Tap(Key.Down);
+        run.Press.Tap(Key.Down); // Resume, Settings
+        run.Press.Tap(Key.Enter);
+        // The settings' buttons in order: sensitivity -/+, invert-Y, three volumes -/+, fullscreen, window size -/+, show ads.
+        // The focus starts on the first of them.
+        for (int i = 0; i < 12; i++) run.Press.Tap(Key.Down);
+        var settings = run.Frame();
+        WindowRun.Save(settings, "settings-show-ads");
+        Assert.Contains(run.World.Gui.Commands, c => c.Kind == Umbrel.Engine.Ui.GuiCommandKind.Label && c.Text == "Show ads");
+        run.Press.Tap(Key.Enter);
+        Assert.False(Umbrel.Game.Flow.PlayerSettings.ShowAds(run.World.Settings));
+        run.Press.Tap(Key.Escape);
+        run.Press.Tap(Key.Escape);
+        var after = run.Frame(2);
+        WindowRun.Save(after, "ad-banner-off");
+        Assert.DoesNotContain(run.World.Gui.Commands, c => c.Text == "PAUSED");
+        Assert.Equal(0, Count(after, 0, H - 50, W, 50, Red));
+    }
+
+    [Fact]
     public void The_interstitial_covers_the_forest_at_a_milestone_and_gives_it_back_when_closed()
     {
         using var run = WindowRun.Game("MainBHouseWorking2", W, H, s => s.Get<AdScreen>().Cap = AdCap.None);
