@@ -23,6 +23,8 @@ public sealed class LocalMobileAds : IMobileAds, IFrameService
     public const int KeptRequests = 32;
 
     private static readonly string[] CloseTexts = KolvHouseAd.Countdown("Close in");
+    /// <summary>Seconds over which the house is slowly pushed in on; it then holds still until closed.</summary>
+    private const float PushInSeconds = 12f;
 
     private readonly AdScreen _screen;
     private readonly List<Banner> _banners = new();
@@ -99,7 +101,7 @@ public sealed class LocalMobileAds : IMobileAds, IFrameService
         if (_showing == null) return;
 
         float w = world.Screen.Width, h = world.Screen.Height, s = h / 720f;
-        KolvHouseAd.Draw(gui, w, h, _shown, 12f, Headline);
+        KolvHouseAd.Draw(gui, w, h, _shown, PushInSeconds, Headline);
         var close = new Rect(w - 200 * s, 16 * s, 180 * s, 46 * s);
         if (CanClose)
         {
