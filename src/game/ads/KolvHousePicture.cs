@@ -1,6 +1,7 @@
 using System.Numerics;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Assets;
 
 namespace Umbrel.Game.Ads;
 
@@ -22,6 +23,9 @@ internal static class KolvHousePicture
     /// <summary>The tower's attic window, where a pale face shows late in the ad.</summary>
     public static readonly Rect Attic = new(306, 104, 12, 16);
 
+    /// <summary>The full moon's middle, in picture pixels.</summary>
+    public static readonly Vector2 Moon = new(360, 62);
+
     private static Texture2D? _cached;
 
     public static Texture2D Get() => _cached ??= Draw();
@@ -30,7 +34,7 @@ internal static class KolvHousePicture
     {
         var tex = new Texture2D(Width, Height, "kolv_house_ad") { Wrap = WrapMode.Clamp, Mipmaps = false };
         var rng = new Random(4242);
-        var moon = new Vector2(360, 62);
+        var moon = Moon;
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
@@ -40,11 +44,7 @@ internal static class KolvHousePicture
                 float dm = Vector2.Distance(new Vector2(x, y), moon);
                 float glow = MathF.Max(0, 1f - dm / 140f);
                 c = new Color(c.r + glow * glow * 0.18f, c.g + glow * glow * 0.17f, c.b + glow * glow * 0.2f);
-                if (dm < 26f)
-                {
-                    float crater = 0.85f + 0.15f * MathF.Sin(x * 0.7f) * MathF.Cos(y * 0.5f);
-                    c = new Color(0.86f * crater, 0.84f * crater, 0.76f * crater);
-                }
+                if (dm < MoonRadius + 1f) c = Color.Lerp(c, MoonFace(x - moon.X, y - moon.Y), Mathx.Clamp01(MoonRadius + 0.5f - dm));
                 else if (rng.NextDouble() < 0.0025 && y < 150) c = new Color(0.7f, 0.7f, 0.8f);
                 tex.SetPixel(x, y, c);
             }
@@ -70,6 +70,33 @@ internal static class KolvHousePicture
         Tree(tex, 420, 236, 110, rng, black);
         tex.Apply();
         return tex;
+    }
+
+    private const float MoonRadius = 26f;
+
+    /// <summary>Craters on the moon's face: centre offset from the moon's middle and radius, in pixels.</summary>
+    private static readonly (float X, float Y, float R)[] Craters =
+    {
+        (-9f, -7f, 5f), (7f, 9f, 3.5f), (11f, -10f, 3f), (-4f, 14f, 2.5f), (-15f, 5f, 3f), (3f, -1f, 2.5f),
+    };
+
+    /// <summary>
+    /// The moon's face at an offset from its middle: darker seas of soft noise, a few round craters with a lit
+    /// rim, and the edge dimmed the way a ball of rock is.
+    /// </summary>
+    private static Color MoonFace(float dx, float dy)
+    {
+        float r = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy) / MoonRadius);
+        float shade = 0.78f + 0.22f * MathF.Sqrt(1f - r * r);
+        float seas = Noise.Fbm(dx / 20f + 3.1f, dy / 20f + 7.7f, 4242, 2);
+        shade *= 1f - 0.22f * Paint.Smooth(0.45f, 0.62f, seas);
+        foreach (var (cx, cy, cr) in Craters)
+        {
+            float d = MathF.Sqrt((dx - cx) * (dx - cx) + (dy - cy) * (dy - cy)) / cr;
+            // A dark floor and a faintly lit rim, both soft-edged.
+            shade *= 1f - 0.13f * (1f - Paint.Smooth(0.6f, 1.05f, d)) + 0.05f * Paint.Smooth(0.8f, 1.1f, d) * (1f - Paint.Smooth(1.1f, 1.5f, d));
+        }
+        return new Color(0.86f * shade, 0.84f * shade, 0.76f * shade);
     }
 
     private static void Tree(Texture2D tex, float x, float y, float height, Random rng, Color c)

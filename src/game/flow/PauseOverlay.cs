@@ -17,7 +17,7 @@ public sealed class PauseOverlay : IFrameService
 {
     public const string MenuSceneName = "Menu";
     private static readonly Rect Panel = new(440, 170, 400, 380);
-    private static readonly Rect SettingsArea = new(340, 100, 600, 540);
+    private static readonly Rect SettingsArea = new(340, 70, 600, 570);
 
     private Scene? _openIn;
     private float _timeScaleBefore = 1f;
@@ -33,8 +33,8 @@ public sealed class PauseOverlay : IFrameService
     {
         if (_firstTick) { _firstTick = false; PlayerSettings.ApplyAll(world); }
         if (_openIn != null && _openIn != world.CurrentScene) Close(world); // the scene went away under it
-        // An ad in front owns Escape (its skip); the game under it is held already.
-        if (world.Services.TryGet<IRewardedAds>(out var ads) && ads.IsShowing) return;
+        // An ad in front owns Escape (its skip or close), and so does an Escape that lands just after it closed.
+        if (world.Services.TryGet<AdScreen>(out var ads) && ads.OwnsEscape(world)) return;
         var input = world.Input;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButtons.Start)) return;
         if (_openIn == null)

@@ -18,6 +18,8 @@ public static class PlayerSettings
     public const string WindowHeightKey = "umbrel.video.height";
     /// <summary>1: nothing flashes more than three times a second and full-view flashes come dimmed (see <see cref="FlashSafety"/>). Off by default.</summary>
     public const string ReduceFlashingKey = "umbrel.access.reduceFlashing";
+    /// <summary>"Show ads": 1 or absent shows the house ads, 0 shows none.</summary>
+    public const string ShowAdsKey = "umbrel.ads.show";
 
     /// <summary>Window sizes offered by the settings screen.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
@@ -60,6 +62,10 @@ public static class PlayerSettings
         world.Settings.SetInt(WindowHeightKey, height);
         world.Screen.RequestedSize = (width, height);
     }
+
+    public static bool ShowAds(SettingsStore settings) => !settings.HasKey(ShowAdsKey) || settings.GetInt(ShowAdsKey) != 0;
+
+    public static void SetShowAds(World world, bool on) => world.Settings.SetInt(ShowAdsKey, on ? 1 : 0);
 
     public static void ApplyAudio(World world)
     {

@@ -7,7 +7,7 @@ namespace Umbrel.Game.Flow;
 /// <summary>The settings screen as a menu panel: shown while its object is active, Back (or Escape) hides it.</summary>
 public sealed class SettingsPanel : Behaviour
 {
-    public Rect Area = new(340, 120, 600, 520);
+    public Rect Area = new(340, 70, 600, 570);
     /// <summary>Objects shown again when the panel closes (the view it was opened from).</summary>
     [RequiredReference] public GameObject[] returnTo = Array.Empty<GameObject>();
 

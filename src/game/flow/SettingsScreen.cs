@@ -8,7 +8,7 @@ namespace Umbrel.Game.Flow;
 
 /// <summary>
 /// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, reduce flashing,
-/// fullscreen and window size. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
+/// fullscreen, window size and the house ads. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
 /// </summary>
 public static class SettingsScreen
 {
@@ -24,6 +24,9 @@ public static class SettingsScreen
         return t;
     }
 
+    // Ten rows and Back fit a 570-high panel on the 720-high reference screen.
+    private const float RowPitch = 44, RowHeight = 38;
+
     /// <summary>Draws the screen in the reference rectangle <paramref name="area"/>; true when Back was chosen.</summary>
     public static bool Draw(World world, Rect area)
     {
@@ -38,7 +41,7 @@ public static class SettingsScreen
         var title = new Color(0.75f, 0.12f, 0.1f, 1f);
         gui.Label(new Rect(r.X, r.Y + 14 * s, r.Width, 40 * s), "SETTINGS", TextAlign.Center, title, MenuLayout.Font(screen, 30));
 
-        float rowY = area.Y + 70;
+        float rowY = area.Y + 64;
         float sens = LookSettings.Sensitivity(settings);
         int step = Stepper(world, area, ref rowY, "Mouse sensitivity", SensitivityText(sens));
         if (step != 0) LookSettings.Save(world, MathF.Round((sens + step * SensitivityStep) * 10f) / 10f, LookSettings.InvertY(settings));
@@ -65,7 +68,10 @@ public static class SettingsScreen
             PlayerSettings.SetWindowSize(world, sizes[next].Width, sizes[next].Height);
         }
 
-        bool back = gui.Button(MenuLayout.Place(screen, new Rect(area.X + area.Width / 2 - 110, rowY + 14, 220, 44)), "Back");
+        bool ads = PlayerSettings.ShowAds(settings);
+        if (Toggle(world, area, ref rowY, "Show ads", ads)) PlayerSettings.SetShowAds(world, !ads);
+
+        bool back = gui.Button(MenuLayout.Place(screen, new Rect(area.X + area.Width / 2 - 110, rowY + 10, 220, 44)), "Back");
         gui.FontSize = oldFont;
         return back;
     }
@@ -121,10 +127,10 @@ public static class SettingsScreen
         RowLabel(world, area, rowY, label);
         float x = area.X + area.Width * 0.55f;
         int result = 0;
-        if (gui.Button(MenuLayout.Place(screen, new Rect(x, rowY, 44, 40)), "-")) result = -1;
-        gui.Label(MenuLayout.Place(screen, new Rect(x + 50, rowY + 8, 130, 30)), value, TextAlign.Center);
-        if (gui.Button(MenuLayout.Place(screen, new Rect(x + 186, rowY, 44, 40)), "+")) result = 1;
-        rowY += 48;
+        if (gui.Button(MenuLayout.Place(screen, new Rect(x, rowY, 44, RowHeight)), "-")) result = -1;
+        gui.Label(MenuLayout.Place(screen, new Rect(x + 50, rowY + 6, 130, 30)), value, TextAlign.Center);
+        if (gui.Button(MenuLayout.Place(screen, new Rect(x + 186, rowY, 44, RowHeight)), "+")) result = 1;
+        rowY += RowPitch;
         return result;
     }
 
@@ -132,11 +138,11 @@ public static class SettingsScreen
     {
         RowLabel(world, area, rowY, label);
         float x = area.X + area.Width * 0.55f;
-        bool clicked = world.Gui.Button(MenuLayout.Place(world.Screen, new Rect(x, rowY, 230, 40)), on ? "On" : "Off");
-        rowY += 48;
+        bool clicked = world.Gui.Button(MenuLayout.Place(world.Screen, new Rect(x, rowY, 230, RowHeight)), on ? "On" : "Off");
+        rowY += RowPitch;
         return clicked;
     }
 
     private static void RowLabel(World world, Rect area, float rowY, string label)
-        => world.Gui.Label(MenuLayout.Place(world.Screen, new Rect(area.X + 36, rowY + 8, area.Width * 0.5f - 36, 30)), label);
+        => world.Gui.Label(MenuLayout.Place(world.Screen, new Rect(area.X + 36, rowY + 6, area.Width * 0.5f - 36, 30)), label);
 }

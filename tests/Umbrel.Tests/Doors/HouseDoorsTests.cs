@@ -7,6 +7,7 @@ using Umbrel.Game.Assets;
 using Umbrel.Game.Doors;
 using Umbrel.Game.PageHunt;
 using Umbrel.Game.Scenes;
+using Umbrel.Tests.Support;
 using Xunit;
 using static Umbrel.Tests.Doors.DoorScene;
 
@@ -21,7 +22,7 @@ public class HouseDoorsTests
     private static HeadlessHost Level(out Log log, out List<string> heard)
     {
         log = new Log();
-        var host = new HeadlessHost(GameBuildList.Create(), new WorldOptions { Log = log, Seed = 4 }, startScene: 1);
+        var host = new HeadlessHost(GameBuildList.Create(), ShippedOptions.Create(log, 4, out _), startScene: 1);
         var sounds = new List<string>();
         host.World.Audio.VoiceStarted += v => sounds.Add(v.Clip.Name);
         heard = sounds;

@@ -24,6 +24,8 @@ public class JourneyTests
         var log = new Log();
         services = new Services();
         GameServices.Configure(services, settings, log);
+        // About what an ad does when it comes up, not how often one may: the run's opening minutes are not waited out.
+        services.Get<AdScreen>().Cap = AdCap.None;
         return new HeadlessHost(GameBuildList.Create(), new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 3 });
     }
 

@@ -5,6 +5,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Scenes;
 using Umbrel.Engine.Ui;
+using Umbrel.Game.Ads;
 using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 using Umbrel.Tests.Support;
@@ -108,7 +109,7 @@ public sealed class PauseAndSettingsTests
     }
 
     // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
-    // effects -/+, reduce flashing, fullscreen, window size -/+, Back.
+    // effects -/+, reduce flashing, fullscreen, window size -/+, show ads, Back.
     [Theory]
     [InlineData(1, "umbrel.look.sensitivity", 1.1f)]
     [InlineData(0, "umbrel.look.sensitivity", 0.9f)]
@@ -120,6 +121,7 @@ public sealed class PauseAndSettingsTests
     [InlineData(10, "umbrel.video.fullscreen", 1f)]
     [InlineData(12, "umbrel.video.width", 1366f)]
     [InlineData(11, "umbrel.video.width", 1024f)]
+    [InlineData(13, "umbrel.ads.show", 0f)]
     public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
     {
         SettingsPanel panel = null!;
@@ -130,7 +132,7 @@ public sealed class PauseAndSettingsTests
         var w = host.World;
         float stored = key switch
         {
-            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" => w.Settings.GetInt(key),
+            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" or "umbrel.ads.show" => w.Settings.GetInt(key),
             _ => w.Settings.GetFloat(key),
         };
         Assert.Equal(expected, stored, 3);
@@ -143,6 +145,7 @@ public sealed class PauseAndSettingsTests
             "umbrel.audio.effects" => w.Audio.EffectsVolume,
             "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
+            "umbrel.ads.show" => new AdScreen(w.Settings).ShowAds ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,
         };
         Assert.Equal(expected, applied, 3);

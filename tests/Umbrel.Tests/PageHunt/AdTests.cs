@@ -45,7 +45,7 @@ public class AdTests
     private static (HuntScene Hunt, LocalRewardedAds Ads) Local(bool disabled = false)
     {
         var settings = SettingsStore.InMemory();
-        if (disabled) settings.SetInt(LocalRewardedAds.DisabledKey, 1);
+        if (disabled) settings.SetInt(Umbrel.Game.Flow.PlayerSettings.ShowAdsKey, 0);
         var ads = new LocalRewardedAds(settings);
         var services = TestServices.With<IRewardedAds>(ads);
         var hunt = new HuntScene(stalker: false, services: services);

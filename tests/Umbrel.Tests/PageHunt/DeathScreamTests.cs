@@ -24,6 +24,8 @@ public class DeathScreamTests
         var log = new Log();
         var services = new Services();
         GameServices.Configure(services, settings, log);
+        // About what an ad does when it comes up, not how often one may: the run's opening minutes are not waited out.
+        services.Get<AdScreen>().Cap = AdCap.None;
         var list = GameBuildList.Create();
         using var host = new HeadlessHost(list, new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 5 },
             startScene: list.IndexOf(level));

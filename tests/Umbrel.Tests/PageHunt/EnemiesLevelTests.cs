@@ -4,12 +4,12 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
-using Umbrel.Game;
 using Umbrel.Game.Ads;
 using Umbrel.Game.Assets;
 using Umbrel.Game.PageHunt;
 using Umbrel.Game.Scenes;
 using Umbrel.Game.Scenes.Enemies;
+using Umbrel.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -29,12 +29,8 @@ public class EnemiesLevelTests
 
     private static HeadlessHost Trail(out Services services)
     {
-        var settings = SettingsStore.InMemory();
-        var log = new Log();
-        services = new Services();
-        GameServices.Configure(services, settings, log);
         var list = GameBuildList.Create();
-        var host = new HeadlessHost(list, new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 5 },
+        var host = new HeadlessHost(list, ShippedOptions.Create(new Log(), 5, out services, uncapped: true),
             startScene: list.IndexOf("Enemies"));
         host.FrameTime = 1f / 30f;
         return host;

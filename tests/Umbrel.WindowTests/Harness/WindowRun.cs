@@ -11,7 +11,7 @@ public sealed class WindowRun : IDisposable
 {
     private readonly WindowSession _session;
 
-    private WindowRun(BuildList list, int startScene, int width, int height)
+    private WindowRun(BuildList list, int startScene, int width, int height, Action<WorldOptions>? configure = null)
     {
         Input = new ScriptedInput();
         Log = new Log();
@@ -22,6 +22,7 @@ public sealed class WindowRun : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
             var options = new WorldOptions { Log = Log, Seed = 1 };
+            configure?.Invoke(options);
             return new WindowSession(list, options, startScene, Input);
         });
         Press = new ScriptedPresses(World, Input, frames => Step(frames));
@@ -41,6 +42,24 @@ public sealed class WindowRun : IDisposable
         int index = list.IndexOf(sceneName);
         if (index < 0) throw new ArgumentException($"No scene '{sceneName}' in the build list.");
         return new WindowRun(list, index, width, height);
+    }
+
+    /// <summary>
+    /// A run of one scene of the game's build list with the game's own services registered as the app
+    /// registers them (house ads, pause overlay, VR viewer); <paramref name="adjust"/> may change them first.
+    /// </summary>
+    public static WindowRun Game(string sceneName, int width, int height, Action<Services>? adjust = null)
+    {
+        var list = Umbrel.Game.Scenes.GameBuildList.Create();
+        int index = list.IndexOf(sceneName);
+        if (index < 0) throw new ArgumentException($"No scene '{sceneName}' in the build list.");
+        return new WindowRun(list, index, width, height, options =>
+        {
+            options.Settings = SettingsStore.InMemory();
+            options.Services = new Services();
+            Umbrel.Game.GameServices.Configure(options.Services, options.Settings, options.Log!);
+            adjust?.Invoke(options.Services);
+        });
     }
 
     public World World => _session.World;

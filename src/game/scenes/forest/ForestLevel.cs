@@ -108,6 +108,17 @@ public static class ForestLevel
         var gameOver = hud.GameOverAnimator.GameObject.AddComponent<GameOverManager>();
         gameOver.playerHealth = health;
         gameOver.restartDelay = GameOverSeconds;
+
+        Ads(scene, vr);
+    }
+
+    /// <summary>The level's ads: banner and interstitial in the normal variant, the 360-degree ad through its ad-call component in VR.</summary>
+    private static void Ads(Scene scene, bool vr)
+    {
+        var ads = scene.Create("Ads");
+        var placement = ads.AddComponent<admob>();
+        placement.correctvr = vr;
+        if (vr) placement.calladmanager = ads.AddComponent<CallAdManager>();
     }
 
     private static void Night(RenderSettings r)
