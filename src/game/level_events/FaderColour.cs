@@ -4,15 +4,15 @@ using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.LevelEvents;
 
-/// <summary>The fades over the view: a colour whose alpha is set on the fader mesh's "_Color".</summary>
+/// <summary>The fades over the view: a colour whose alpha is set as "_Color" on the fader (a mesh over the view, or a screen overlay).</summary>
 public static class FaderColour
 {
-    public static Color Apply(MeshRenderer? fader, Color picker, float alpha)
+    public static Color Apply(Renderer? fader, Color picker, float alpha)
     {
         picker.a = alpha;
         fader?.Material.SetColor("_Color", picker);
         return picker;
     }
 
-    public static MeshRenderer? Of(GameObject? fader) => fader?.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+    public static Renderer? Of(GameObject? fader) => fader?.GetComponentInChildren<Renderer>(includeInactive: true);
 }

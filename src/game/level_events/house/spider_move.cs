@@ -22,7 +22,7 @@ public sealed class spider_move : Behaviour
     private const float lerpTime = 3f;
     private float currentLerpTime;
     private bool lerping, played;
-    private MeshRenderer? fader;
+    private Renderer? fader;
 
     public bool Arrived => played;
 

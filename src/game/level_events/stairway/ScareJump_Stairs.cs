@@ -24,7 +24,7 @@ public sealed class ScareJump_Stairs : OneShotTrigger
     public bool deslerping;
     public float deslerptime = 3f;
     [RequiredReference] public GameObject? Character, X;
-    private MeshRenderer? fader;
+    private Renderer? fader;
 
     public bool once => Fired;
 
