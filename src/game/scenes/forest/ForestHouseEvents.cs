@@ -196,7 +196,7 @@ internal static class ForestHouseEvents
             var mover = g.AddComponent<spider_move>();
             mover.Player = rig.Player.Transform; mover.anim = anim; mover.FaderObject = fade;
             mover.colourPicker = new Color(0.05f, 0.02f, 0.02f, 0f);
-            // Only half dark: the spider stays in view as the night closes in round it.
+            // It comes close before the dark closes over the view.
             mover.MaxDist = 6;
             mover.MinDist = 3;
             g.SetActive(false);
