@@ -78,6 +78,21 @@ public class HouseRunTests
         Assert.Null(w.Find("LockedMessage"));
         Assert.Null(w.Find("Candle"));
 
+        // The wall that was not there: knocking inside it, the baby quiet, and 10 s on it is gone again.
+        Stand(w, w.Find("WallSounds")!);
+        host.Step(3);
+        Assert.True(w.Find("Knocking") != null);
+        Assert.Null(w.Find("Baby"));
+        Stand(w, w.Find("BlockedWay")!);
+        host.Step(3);
+        host.StepSeconds(10.2f);
+        Assert.Null(w.Find("BlockedWay"));
+
+        // By the door that stays shut, shrieks behind it.
+        Stand(w, w.Find("BehindTheDoor")!);
+        host.Step(3);
+        Assert.Contains("flash_shriek", heard);
+
         // The television by the key, then the key.
         Stand(w, w.Find("TvTrigger")!);
         host.Step(3);
@@ -112,6 +127,14 @@ public class HouseRunTests
         var door = w.Find("FinalDoor")!.GetComponent<Door>()!;
         Assert.True(door.Running || door.SwingsStarted == 1);
         host.StepSeconds(2f);
+
+        // Out of the door the Umbrel watches from the trees, and is gone a few steps on.
+        Stand(w, w.Find("UmbrelWatches")!);
+        host.Step(3);
+        Assert.True(w.Find("Watcher") != null && w.Find("WatcherStatic") != null);
+        Stand(w, w.Find("UmbrelGone")!);
+        host.Step(3);
+        Assert.Null(w.Find("Watcher"));
 
         // Out into the yard: the way in goes dark, the spiders come, the siren, the credits.
         Stand(w, w.Find("HouseIsOver")!);

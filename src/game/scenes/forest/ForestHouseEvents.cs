@@ -100,6 +100,23 @@ internal static class ForestHouseEvents
         var sf = Trigger(scene, "SkullFall", At(-4.2f, 1f, 2.2f), new Vector3(2f, 2f, 1f)).AddComponent<skull_fall>();
         sf.Skull = skull; sf.balls = balls;
 
+        // By the door that stays shut: a heartbeat and two shrieks from behind it.
+        var db = Trigger(scene, "BehindTheDoor", At(1.6f, 1f, -2.2f), new Vector3(1.2f, 2f, 2f)).AddComponent<destroymebabyone>();
+        db.beat = Sound(scene, "Beat", At(3f, 1f, 0.5f), GameAssets.Heartbeat, loop: true, active: false, far: 12f);
+        db.scarejumpsoundone = Sound(scene, "ShriekOne", At(3f, 1.6f, 0.2f), GameAssets.FlashShriek, loop: false, active: false, far: 25f);
+        db.scarejumpsoundtwo = Sound(scene, "ShriekTwo", At(4f, 1.6f, 1f), GameAssets.GhastShriek, loop: false, active: false, far: 25f);
+        db.me = db.GameObject;
+
+        // At the new wall the baby falls silent and something knocks inside it; the wall is gone 10 s later.
+        var knocking = Sound(scene, "Knocking", At(-3f, 1.2f, 1.6f), GameAssets.WoodKnock, loop: true, active: false, far: 10f);
+        var wa = Trigger(scene, "WallSounds", At(-3f, 1f, 0.9f), new Vector3(2f, 2f, 0.8f)).AddComponent<wall_activate>();
+        wa.sound = knocking; wa.soundtodeactivate = baby;
+        walls.AddComponent<wall_deactivate>().me = walls;
+        var wallVolume = walls.AddComponent<BoxCollider>();
+        wallVolume.IsTrigger = true;
+        wallVolume.Size = new Vector3(2f, 2f, 2.4f);
+        wallVolume.Center = new Vector3(0, 1f, 0);
+
         var stairs = Stairs(scene, house, rig, At);
         var finale = Yard(scene, house, rig, win, At, finalDoor, out var giants);
         return new Parts(fd, ko, stairs, finale, giants);
@@ -134,7 +151,9 @@ internal static class ForestHouseEvents
         overlay.Order = 5;
         fader.SetActive(false);
         var back = scene.Create("StairLanding");
-        back.Transform.Position = at(ForestHouse.BackDoorAt.X + 1.5f, 0.05f, ForestHouse.HalfDepth + 4f);
+        // Behind the house, clear of the yard's own triggers.
+        var backAt = at(ForestHouse.BackDoorAt.X + 2.8f, 0f, ForestHouse.HalfDepth + 2.8f);
+        back.Transform.Position = ForestLevel.OnGround(backAt.X, backAt.Z, 0.05f);
 
         var scareGo = Trigger(scene, "ScareJumpStairs", at(ForestHouse.HalfWidth + 0.8f, n * rise + 1f, 2f), new Vector3(1.2f, 2f, 1f), active: false);
         scareGo.AddComponent<AudioSource>();
@@ -160,6 +179,21 @@ internal static class ForestHouseEvents
         var p = win.Path;
         (over.a, over.b, over.c, over.d, over.e, over.f, over.g, over.h, over.i, over.j, over.k, over.l, over.m) =
             (p[0], p[1], p[2], p[3], p[4], p[5], p[6], p[7], p[8], p[9], p[10], p[11], win.Lamp);
+
+        // Out of the door, the Umbrel stands at the edge of the trees with its static; a step on, it is gone.
+        var watcher = GameAssets.Stalker.Spawn(scene, "Watcher", ForestLevel.OnGround(at(2f, 0, ForestHouse.HalfDepth + 22f).X, at(2f, 0, ForestHouse.HalfDepth + 22f).Z), Mathx.Euler(0, 180f, 0), isStatic: false);
+        watcher.SetActive(false);
+        var hiss = scene.Create("WatcherStatic");
+        var noise = hiss.AddComponent<ScreenOverlay>();
+        noise.Material = GameAssets.CreateStaticOverlayMaterial();
+        noise.Material.Color = new Color(0.8f, 0.8f, 0.82f, 0.3f);
+        noise.Order = 1;
+        hiss.SetActive(false);
+        var seen = Trigger(scene, "UmbrelWatches", at(ForestHouse.BackDoorAt.X, 1f, ForestHouse.HalfDepth + 0.9f), new Vector3(1.6f, 2f, 0.8f)).AddComponent<umbrel_activer>();
+        seen.umbrel = watcher; seen.static_screen = hiss;
+        var unseen = Trigger(scene, "UmbrelGone", at(ForestHouse.BackDoorAt.X, 1f, ForestHouse.HalfDepth + 3.2f), new Vector3(1.6f, 2f, 0.8f)).AddComponent<deactivte_umbrel>();
+        unseen.umbrel = watcher; unseen.static_screen = hiss; unseen.me = unseen.GameObject;
+        unseen.source = SceneDoors.SoundFrom(unseen.GameObject, 3f, 30f); unseen.sound = GameAssets.Sting;
 
         var swarm = new GameObject?[16];
         var rng = new Rng(GameAssets.Seed + 960);
