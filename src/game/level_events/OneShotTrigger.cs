@@ -46,11 +46,11 @@ public abstract class OneShotTrigger : Behaviour
     /// <summary>Runs the member's own operation <paramref name="operation"/> that many seconds from now.</summary>
     protected void At(float seconds, string operation) => Invoke(operation, seconds);
 
-    /// <summary>Swings the door on <paramref name="door"/>; the routine runs on the door, so it outlives this trigger.</summary>
+    /// <summary>Swings the door on <paramref name="door"/> (either of the two hinged doors); the routine runs on the door, so it outlives this trigger.</summary>
     protected static void OpenDoor(GameObject? door)
     {
-        var d = door?.GetComponent<Doors.Door>();
-        d?.StartCoroutine(d.Open());
+        if (door?.GetComponent<Doors.Door>() is { } d) d.StartCoroutine(d.Open());
+        else if (door?.GetComponent<Doors.Door_close_one>() is { } c) c.StartCoroutine(c.Close_door_one());
     }
 
     protected void SetFlag(string key, int value) => Settings.SetInt(key, value);

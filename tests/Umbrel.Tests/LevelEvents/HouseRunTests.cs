@@ -93,6 +93,17 @@ public class HouseRunTests
         host.Step(3);
         Assert.Contains("flash_shriek", heard);
 
+        // The door that stays shut: tried, then the spot by the bed swings the bedroom door, then it gives way.
+        var shut = w.Find("ShutDoor")!.GetComponent<Door_close_one>()!;
+        Stand(w, w.Find("ShutDoorActivator")!);
+        host.Step(3);
+        Stand(w, w.Find("RoomDoorActivator")!);
+        host.Step(3);
+        Assert.Equal(1, w.Settings.GetInt("door_room"));
+        Stand(w, w.Find("ShutDoorActivator")!);
+        host.Step(3);
+        Assert.Equal(1, shut.SwingsStarted);
+
         // The television by the key, then the key.
         Stand(w, w.Find("TvTrigger")!);
         host.Step(3);

@@ -117,6 +117,14 @@ internal static class ForestHouseEvents
         wallVolume.Size = new Vector3(2f, 2f, 2.4f);
         wallVolume.Center = new Vector3(0, 1f, 0);
 
+        // The door that stays shut gives way only after the bedroom door has moved on its own: trying it
+        // shows a spot by the bed, and standing there swings the bedroom door.
+        var byTheBed = Trigger(scene, "RoomDoorActivator", At(-2.2f, 1f, 2.6f), new Vector3(1.2f, 2f, 1.2f), active: false);
+        var ar = byTheBed.AddComponent<activator_room>();
+        ar.Door = house.RoomDoor.GameObject; ar.Source = house.RoomDoor.GetComponent<AudioSource>(); ar.sound = GameAssets.DoorCreak; ar.me = byTheBed;
+        var aa = Trigger(scene, "ShutDoorActivator", At(ForestHouse.ShutDoorAt.X, 1f, -1.7f), new Vector3(1.4f, 2f, 1f)).AddComponent<activate_activator>();
+        aa.activator = byTheBed; aa.Door = house.ShutDoor.GameObject; aa.Source = house.ShutDoor.GetComponent<AudioSource>(); aa.sound = GameAssets.DoorCreak;
+
         var stairs = Stairs(scene, house, rig, At);
         var finale = Yard(scene, house, rig, win, At, finalDoor, out var giants);
         return new Parts(fd, ko, stairs, finale, giants);
