@@ -11,6 +11,6 @@ public interface IScheduleOwner
     /// <summary>The holder's name, as log lines show it.</summary>
     string HolderName { get; }
     bool IsDestroyed { get; }
-    /// <summary>False while the holder is inactive: due operations are skipped and routines end.</summary>
+    /// <summary>False while the holder is inactive: its routines end (scheduled operations still run).</summary>
     bool IsActive { get; }
 }

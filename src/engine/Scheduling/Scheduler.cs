@@ -5,9 +5,9 @@ namespace Umbrel.Engine.Scheduling;
 /// <summary>
 /// Operations of components scheduled by name, once or repeating, in game time (so time scale 0 holds them).
 /// Rules:
-/// - a due operation whose object is inactive is skipped: a single one is gone, a repeating one keeps
-///   its period and runs again at its next due time after the object is back;
-/// - a disabled component (enabled = false) on an active object still gets its operations;
+/// - a due operation runs whatever its object's activity: scripted timelines switch their own object
+///   off halfway and still run to the end (timed routines, unlike these, end with their object);
+/// - a disabled component (enabled = false) still gets its operations;
 /// - destroying the component or its object cancels its schedules (at the end of that frame);
 /// - replacing the scene drops all of them.
 /// A repeating operation fires at most once per frame and catches up over later frames.
@@ -101,7 +101,6 @@ public sealed class Scheduler
             if (e.Period < 0) { e.Cancelled = true; removeAny = true; }
             else e.Due += e.Period;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; removeAny = true; continue; }
-            if (!e.Owner.IsActive) continue;
             try { e.Call!(); }
             catch (Exception ex) { _errors.Caught(e.Owner, e.Name, ex); }
         }

@@ -271,6 +271,16 @@ public static class GameAssets
     private static readonly Lazy<AudioClip> _skitter = L(() => HouseSounds.SpiderSkitter(Seed + 704));
     private static readonly Lazy<AudioClip> _credits = L(() => HouseSounds.CreditsAmbience(Seed + 705));
 
+    private static readonly Lazy<AudioClip> _baby = L(() => HouseSounds.BabyCry(Seed + 710));
+    private static readonly Lazy<AudioClip> _heart = L(() => HouseSounds.Heartbeat(Seed + 711));
+    private static readonly Lazy<AudioClip> _reversed = L(() => HouseSounds.ReversedVoices(Seed + 712));
+
+    /// <summary>A baby crying behind a wall, 6 s.</summary>
+    public static AudioClip BabyCry => _baby.Value;
+    /// <summary>A slow heavy heartbeat; loops, 4 s.</summary>
+    public static AudioClip Heartbeat => _heart.Value;
+    /// <summary>Voices played backwards in a ringing room; loops, 8 s.</summary>
+    public static AudioClip ReversedVoices => _reversed.Value;
     /// <summary>A door opening on dry hinges, 2.2 s.</summary>
     public static AudioClip DoorCreak => _creak.Value;
     /// <summary>A door swung shut into its frame: latch, boom and rattle, 1.6 s.</summary>
@@ -335,7 +345,8 @@ public static class GameAssets
         Parallel.Invoke(
             () => _ = WallpaperMaterial, () => _ = FloorMaterial, () => _ = Door, () => _ = DoorMirrored, () => _ = Key,
             () => _ = Television, () => _ = MusicBox, () => _ = Bed, () => _ = Spider,
-            () => _ = DoorCreak, () => _ = DoorSlam, () => _ = MusicBoxMelody, () => _ = TvStatic, () => _ = Siren, () => _ = SpiderSkitter, () => _ = CreditsAmbience);
+            () => _ = DoorCreak, () => _ = DoorSlam, () => _ = MusicBoxMelody, () => _ = TvStatic, () => _ = Siren, () => _ = SpiderSkitter, () => _ = CreditsAmbience,
+            () => _ = BabyCry, () => _ = Heartbeat, () => _ = ReversedVoices);
     }
 
     // ---- Warm-up ----

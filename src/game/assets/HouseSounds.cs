@@ -263,4 +263,70 @@ public static class HouseSounds
         Reverb(s, 3.5f, 0.45f);
         return Clip("credits_ambience", Normalize(Loop(s, (int)(loop * Rate)), 0.7f));
     }
+
+    /// <summary>A baby crying in another room: rising wails with a catch in the breath, muffled by the walls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip BabyCry(int seed)
+    {
+        const float len = 6f;
+        var s = Buffer(len);
+        var noise = new NoiseSource(seed);
+        var wall = Biquad.LowPass(1800f);
+        float phase = 0, phase2 = 0;
+        for (int n = 0; n < s.Length; n++)
+        {
+            float t = n * Dt;
+            float cry = t % 1.5f; // a wail, then a sob of breath
+            float pitch = 420f + 160f * MathF.Sin(MathF.Min(cry, 1.1f) / 1.1f * MathF.PI) + 12f * MathF.Sin(t * 38f);
+            Step(ref phase, pitch);
+            Step(ref phase2, pitch * 2.01f);
+            float voice = Drive(Saw(phase) * 0.6f + Sine(phase2) * 0.4f, 1.6f);
+            float env = cry < 1.1f ? MathF.Min(1f, cry / 0.08f) * MathF.Min(1f, (1.1f - cry) / 0.15f) : 0f;
+            float breath = cry >= 1.15f && cry < 1.4f ? noise.Range(-1f, 1f) * 0.12f : 0f;
+            s[n] = wall.Process(voice * env + breath);
+        }
+        Reverb(s, 0.8f, 0.3f);
+        return Clip("baby_cry", Edges(Normalize(s, 0.7f)));
+    }
+
+    /// <summary>A slow heavy heartbeat, the pair of thumps felt more than heard; loops, 4 s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip Heartbeat(int seed)
+    {
+        const float len = 4f, beat = 1f;
+        var s = Buffer(len);
+        var noise = new NoiseSource(seed);
+        var low = Biquad.LowPass(140f);
+        float phase = 0;
+        for (int n = 0; n < s.Length; n++)
+        {
+            float t = n * Dt, b = t % beat;
+            Step(ref phase, 48f + 20f * Decay(b, 0.05f));
+            float thump = Hit(b, 0.01f, 0.09f) + 0.7f * Hit(b - 0.28f, 0.01f, 0.1f);
+            s[n] = low.Process(Sine(phase) * thump + noise.Range(-1f, 1f) * 0.02f * thump);
+        }
+        return Clip("heartbeat", Edges(Normalize(s, 0.9f)));
+    }
+
+    /// <summary>Voices played backwards: swelling hisses and murmurs that end in a gasp, in a ringing room; loops, 8 s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip ReversedVoices(int seed)
+    {
+        const float len = 8f;
+        var s = Buffer(len);
+        var noise = new NoiseSource(seed);
+        var f1 = Biquad.BandPass(600f, 4f); var f2 = Biquad.BandPass(1400f, 5f);
+        float phase = 0;
+        for (int n = 0; n < s.Length; n++)
+        {
+            float t = n * Dt, w = t % 2f;
+            // A word run backwards grows out of nothing and stops dead.
+            float env = MathF.Pow(w / 2f, 3f) * (w < 1.95f ? 1f : 0f);
+            Step(ref phase, 110f + 30f * MathF.Sin(t * 1.7f));
+            float x = noise.Range(-1f, 1f) * 0.6f + Saw(phase) * 0.4f;
+            s[n] = (f1.Process(x) + f2.Process(x) * 0.6f) * env;
+        }
+        Reverb(s, 2f, 0.45f);
+        return Clip("reversed_voices", Edges(Normalize(s, 0.8f)));
+    }
 }

@@ -137,6 +137,8 @@ public sealed class NPCMovement : Behaviour
     /// <summary>Jumps the stalker to the player's left or right at the minimum range, unless the player faces it.</summary>
     public void TeleportEnemy()
     {
+        // Its schedule outlives the win, which switches the stalker off: a stalker that is off stays where it is.
+        if (!GameObject.ActiveInHierarchy) return;
         Log.Info("teleportenemy has been called"); // fixed: log text
         if (target == null) return;
         CheckIfVisible();

@@ -122,19 +122,19 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void While_the_owner_is_inactive_a_single_call_is_gone_and_a_repeating_one_keeps_its_period()
+    public void While_the_owner_is_inactive_its_calls_still_run_when_due()
     {
         var t = Owner();
         var repeating = _scheduler.Schedule(t, "Tick", 0.5f, 0.5f);
         var single = _scheduler.Schedule(t, "Tock", 1.2f, -1f);
         Frames(12, 0.05); // 0.6 s
         t.IsActive = false;
-        Frames(20, 0.05); // 1.6 s: 1.0 and 1.5 skipped, and so is 1.2
+        Frames(20, 0.05); // 1.6 s: 1.0, 1.2 and 1.5 run all the same
         t.IsActive = true;
         Assert.True(repeating.IsPending);
         Assert.False(single.IsPending);
-        Frames(20, 0.05); // 2.6 s
-        Assert.Equal(new[] { "Tick 0.50", "Tick 2.00", "Tick 2.50" }, t.Calls);
+        Frames(10, 0.05); // 2.1 s
+        Assert.Equal(new[] { "Tick 0.50", "Tick 1.00", "Tock 1.20", "Tick 1.50", "Tick 2.00" }, t.Calls);
     }
 
     [Fact]

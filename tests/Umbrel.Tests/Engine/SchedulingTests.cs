@@ -101,20 +101,18 @@ public sealed class SchedulingTests
     }
 
     [Fact]
-    public void While_the_object_is_inactive_due_calls_are_skipped_and_a_repeating_one_keeps_its_period()
+    public void While_the_object_is_inactive_due_calls_still_run_until_it_is_destroyed()
     {
         var (host, t) = Start();
         using var _ = host;
         t.InvokeRepeating("Tick", 0.5f, 0.5f);
-        t.Invoke("Counted", 1.2f);
         host.Step(12); // 0.6 s: the first repeat ran
         t.GameObject.SetActive(false);
-        host.Step(20); // 1.6 s: 1.0 and 1.5 skipped, and the single call at 1.2 is gone
-        t.GameObject.SetActive(true);
+        host.Step(20); // 1.6 s: 1.0 and 1.5 ran with the object off
         Assert.True(t.IsInvoking("Tick"));
-        Assert.False(t.IsInvoking("Counted"));
-        host.Step(20); // 2.6 s
-        AssertTimes(new[] { 0.5f, 2.0f, 2.5f }, t.Calls);
+        host.World.Destroy(t.GameObject);
+        host.Step(20);
+        AssertTimes(new[] { 0.5f, 1.0f, 1.5f }, t.Calls);
     }
 
     [Fact]

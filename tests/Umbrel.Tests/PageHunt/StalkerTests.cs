@@ -86,6 +86,19 @@ public class StalkerTests
         Assert.Equal(3, Calls());
     }
 
+    [Fact]
+    public void A_stalker_switched_off_keeps_its_place_when_its_teleport_comes_due()
+    {
+        using var hunt = new HuntScene(playerYaw: 180f, stalkerAt: new Vector3(0, HuntScene.StalkerCentre, 30));
+        hunt.Host.FrameTime = 0.05f;
+        hunt.StepSeconds(1f);
+        var before = hunt.Enemy!.Transform.Position;
+        hunt.Enemy.SetActive(false); // the win
+        hunt.StepSeconds(95f);
+        Assert.Equal(before, hunt.Enemy.Transform.Position);
+        Assert.False(hunt.Enemy.ActiveSelf);
+    }
+
     public enum Ground { Open, RoofAboveTen, RockBelowTen, Faced, NothingBelow, TwoPages }
 
     [Theory]

@@ -78,7 +78,8 @@ public class MainLevelLightsTests
         Assert.True(flickered, "the flashlight did not flicker");
         flicker.delayTimeBeforeEffect = 1000f;
         flicker.GenerateMaxTime();
-        host.StepSeconds(3f);
+        // The longest of the three (the fade, 0.02 a frame) takes 110 frames here.
+        host.StepSeconds(8f);
         Assert.Equal(normal, light.Intensity);
         Assert.Equal(scene, world.Scenes.ActiveSceneName);
     }

@@ -26,6 +26,8 @@ internal static class ForestHouse
     public static readonly Vector3 FrontDoorAt = new(0f, 0f, -HalfDepth);
     public static readonly Vector3 RoomDoorAt = new(-3f, 0f, -1f);
     public static readonly Vector3 ShutDoorAt = new(3f, 0f, -1f);
+    /// <summary>The bedroom's back door, locked until the key is found.</summary>
+    public static readonly Vector3 BackDoorAt = new(-1.2f, 0f, HalfDepth);
 
     public sealed record Parts(float FloorY, Door FrontDoor, Door RoomDoor, Door_close_one ShutDoor, open_door HallTrigger,
         Door_close_one_controller BedroomTrigger, close_sound EntranceTrigger)
@@ -163,6 +165,49 @@ internal static class ForestHouse
 
     private static readonly Lazy<HouseModels> Models = new(MakeModels, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>A tread of the outside stair, 1.2 m wide.</summary>
+    public static Model Step => Props.Value.Step;
+    /// <summary>The stair's landing under the eaves.</summary>
+    public static Model Landing => Props.Value.Landing;
+    /// <summary>A papered partition 1.6 m wide, standing on its base.</summary>
+    public static Model Partition => Props.Value.Partition;
+    /// <summary>A child's glass marble.</summary>
+    public static Model Marble => Props.Value.Marble;
+    /// <summary>A yellowed human skull.</summary>
+    public static Model SkullModel => Props.Value.Skull;
+
+    private sealed record HouseProps(Model Step, Model Landing, Model Partition, Model Marble, Model Skull);
+
+    private static readonly Lazy<HouseProps> Props = new(MakeProps, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static HouseProps MakeProps()
+    {
+        Model Planked(string name, Vector3 size)
+        {
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, size, 0.8f);
+            return new Model(name, new ModelPart(name, b.Build(name), GameAssets.PlanksMaterial));
+        }
+        var partition = GameAssets.DimHouseWall(1.6f, WallHeight);
+        var marble = new MeshBuilder { Tint = new Color(0.35f, 0.55f, 0.8f) };
+        marble.Tube(new[] { new Vector3(0, 0, 0), new Vector3(0, 0.008f, 0), new Vector3(0, 0.022f, 0), new Vector3(0, 0.03f, 0) },
+            new[] { 0.001f, 0.014f, 0.014f, 0.001f }, 8, capEnd: true);
+        // The skull: a rounded crown over a narrower face, and the dark sockets pressed into it.
+        var skull = new MeshBuilder { Tint = new Color(0.86f, 0.8f, 0.64f) };
+        skull.Tube(new[] { new Vector3(0, 0, 0), new Vector3(0, 0.04f, 0), new Vector3(0, 0.1f, 0), new Vector3(0, 0.17f, 0), new Vector3(0, 0.21f, 0) },
+            new[] { 0.045f, 0.06f, 0.085f, 0.075f, 0.01f }, 12, capEnd: true);
+        skull.Tint = new Color(0.05f, 0.04f, 0.03f);
+        foreach (float x in new[] { -0.032f, 0.032f })
+            skull.Box(new Vector3(x, 0.1f, -0.074f), new Vector3(0.03f, 0.028f, 0.02f), 1f);
+        skull.Box(new Vector3(0, 0.065f, -0.066f), new Vector3(0.016f, 0.024f, 0.02f), 1f);
+        return new HouseProps(
+            Planked("stair_step", new Vector3(1.2f, 0.08f, 0.42f)),
+            Planked("stair_landing", new Vector3(1.2f, 0.08f, 1.6f)),
+            partition,
+            new Model("marble", new ModelPart("marble", marble.Build("marble", withColors: true), GameAssets.VertexColoured)),
+            new Model("skull", new ModelPart("skull", skull.Build("skull", withColors: true), GameAssets.VertexColoured)));
+    }
+
     private static HouseModels MakeModels()
     {
         float w = 2 * HalfWidth, d = 2 * HalfDepth, h = WallHeight;
@@ -207,7 +252,8 @@ internal static class ForestHouse
             GameAssets.HouseFloor(w, d),
             Planks("roof", Roof(w, d)),
             Planks("front", HouseMeshes.Wall(w + 2 * T, h, T, windows)), Paper(w, windows),
-            Planks("back", HouseMeshes.Wall(w + 2 * T, h, T)), Paper(w),
+            // The back wall is turned round, so its own x runs against the house's.
+            Planks("back", HouseMeshes.Wall(w + 2 * T, h, T, new WallOpening(-BackDoorAt.X, 1.0f, 0f, 2.15f))), Paper(w, new WallOpening(-BackDoorAt.X, 1.0f, 0f, 2.15f)),
             Planks("side", HouseMeshes.Wall(d, h, T)), Paper(d),
             // The hall's back wall: the bedroom door on the left, the shut door on the right.
             Paper(w, new WallOpening(RoomDoorAt.X, 1.0f, 0f, 2.15f), new WallOpening(ShutDoorAt.X, 1.0f, 0f, 2.15f)),

@@ -34,7 +34,7 @@ public static class ForestLevel
     public static void Build(Scene scene, bool vr)
     {
         Night(scene.World.RenderSettings);
-        Terrain(scene);
+        var terrain = Terrain(scene);
         var layout = new ForestLayout(scene);
         layout.Landmarks();
         layout.Pages();
@@ -42,7 +42,7 @@ public static class ForestLevel
         layout.Trees();
         layout.Rocks();
         var win = WinObjects.Build(scene);
-        ForestHouse.Build(scene);
+        var house = ForestHouse.Build(scene);
 
         var ambience = scene.Create("Ambience").AddComponent<AudioSource>();
         ambience.Clip = GameAssets.ForestAmbience;
@@ -77,6 +77,7 @@ public static class ForestLevel
         rig.Camera.GameObject.AddComponent<Detection>();
         if (rig.WalkControl != null) rig.WalkControl.Transform.SetParent(hud.RootUI.Transform);
         ForestScares.Build(scene, rig, win.Lamp);
+        ForestHouseEvents.Build(scene, house, rig, win, terrain);
 
         var pickup = player.AddComponent<CollectPapers>();
         pickup.papersToWin = 8;
@@ -132,6 +133,7 @@ public static class ForestLevel
     private static GameObject Terrain(Scene scene)
     {
         var terrain = scene.Create("Terrain");
+        terrain.AddComponent<Terrain>();
         terrain.AddComponent<TerrainCollider>().HeightField = GameAssets.ForestHeights;
         var chunks = GameAssets.ForestTerrainChunks;
         for (int i = 0; i < chunks.Length; i++)
