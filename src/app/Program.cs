@@ -70,7 +70,7 @@ public static class Program
             var run = new RunOptions(cl.Headless, cl.FrameTime, cl.Frames, cl.Screenshot, cl.Bench, cl.BenchOut, cl.Vr,
                 cl.Fullscreen, cl.Width ?? 1280, cl.Height ?? 720, startScene, dataDir);
             int code = cl.Bench ? BenchRunner.Run(buildList, options, run)
-                : cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run);
+                : cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run, stderr);
             settings.Save();
             return code;
         }

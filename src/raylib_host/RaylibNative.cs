@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Umbrel.Engine.Rendering.Text;
 using Rl = Raylib_cs;
@@ -12,6 +13,24 @@ namespace Umbrel.RaylibHost;
 /// </summary>
 internal static unsafe class RaylibNative
 {
+    private static Action<int, string>? _logListener;
+
+    /// <summary>Sends each line of Raylib's log (its level and the formatted text) to <paramref name="listener"/>
+    /// instead of standard output; Raylib's own level filter still applies.</summary>
+    public static void ListenToLog(Action<int, string> listener)
+    {
+        _logListener = listener;
+        SetTraceLogCallback(&OnLogLine);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnLogLine(int level, sbyte* text, sbyte* args)
+    {
+        // Nothing may be thrown back into native code.
+        try { _logListener?.Invoke(level, Rl.Logging.GetLogMessage((IntPtr)text, (IntPtr)args)); }
+        catch (Exception) { /* a log line lost is better than a crash */ }
+    }
+
     /// <summary>Uploads one indexed triangle mesh (at most 65535 vertices) and returns it ready to draw.</summary>
     public static Rl.Mesh UploadMesh(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
         ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices)
