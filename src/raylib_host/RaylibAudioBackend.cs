@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using Umbrel.Engine.Audio;
+using Umbrel.Engine.Platform;
 using Rl = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -30,12 +32,40 @@ internal static class SoftLimiter
     }
 }
 
+/// <summary>The sound device calls the sound thread makes: Raylib's, or in tests one that fails.</summary>
+internal interface ISoundDevice
+{
+    Rl.Sound Load(ReadOnlySpan<float> samples, int sampleRate);
+    Rl.Sound Alias(Rl.Sound source);
+    void UnloadAlias(Rl.Sound alias);
+    void Unload(Rl.Sound sound);
+    void Play(Rl.Sound sound);
+    void Stop(Rl.Sound sound);
+    void SetVolume(Rl.Sound sound, float volume);
+    void SetPitch(Rl.Sound sound, float pitch);
+    bool IsPlaying(Rl.Sound sound);
+}
+
+internal sealed class RaylibSoundDevice : ISoundDevice
+{
+    public Rl.Sound Load(ReadOnlySpan<float> samples, int sampleRate) => RaylibNative.LoadSound(samples, sampleRate);
+    public Rl.Sound Alias(Rl.Sound source) => LoadSoundAlias(source);
+    public void UnloadAlias(Rl.Sound alias) => UnloadSoundAlias(alias);
+    public void Unload(Rl.Sound sound) => UnloadSound(sound);
+    public void Play(Rl.Sound sound) => PlaySound(sound);
+    public void Stop(Rl.Sound sound) => StopSound(sound);
+    public void SetVolume(Rl.Sound sound, float volume) => SetSoundVolume(sound, volume);
+    public void SetPitch(Rl.Sound sound, float pitch) => SetSoundPitch(sound, pitch);
+    public bool IsPlaying(Rl.Sound sound) => IsSoundPlaying(sound);
+}
+
 /// <summary>
 /// Plays voices through Raylib: one sound per clip (and per amplified level), one alias per voice. Every
 /// call into the sound device waits for its mixing lock, which a busy machine can hold for milliseconds, so
 /// the calls are made on a thread of their own: the game's thread only queues what changed (allocation-free
 /// once the queue has grown) and keeps the bookkeeping the game and the tests read. That thread also
-/// restarts looping voices whose sound ran out.
+/// restarts looping voices whose sound ran out. A failed device call leaves its voice silent; the first
+/// failure of each kind (exception type and what the thread was doing) is logged from the game's thread.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -64,7 +94,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool HasAlias;
     }
 
-    private enum Op { Play, Volume, Stop, Unload }
+    private enum Op { Play, Volume, Stop, Unload, RestartLoop }
 
     private struct Command
     {
@@ -92,8 +122,17 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private volatile bool _stopping;
     private readonly List<VoiceSound> _loops = new(); // the sound thread's own
 
-    public RaylibAudioBackend()
+    private readonly ISoundDevice _device;
+    private readonly Log? _log;
+    private readonly HashSet<(Op, Type)> _failedKinds = new(); // the sound thread's own
+    private readonly ConcurrentQueue<(string Warning, string Details)> _failures = new();
+
+    /// <param name="log">Where failed device calls are reported (from the game's thread).</param>
+    /// <param name="device">The device calls (Raylib's unless a test hands in others).</param>
+    public RaylibAudioBackend(Log? log = null, ISoundDevice? device = null)
     {
+        _log = log;
+        _device = device ?? new RaylibSoundDevice();
         _thread = new Thread(Work) { Name = "umbrel-sound", IsBackground = true };
         _thread.Start();
     }
@@ -147,6 +186,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf)
     {
+        ReportFailures();
         for (int i = 0; i < voices.Count; i++)
         {
             var voice = voices[i];
@@ -206,6 +246,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _stopping = true;
         _wake.Set();
         _thread.Join(TimeSpan.FromSeconds(5));
+        ReportFailures();
+    }
+
+    // The log is written on the game's thread: whoever listens to it need not expect the sound thread.
+    private void ReportFailures()
+    {
+        if (_failures.IsEmpty) return;
+        while (_failures.TryDequeue(out var f))
+        {
+            _log?.Warning(f.Warning);
+            _log?.FileOnly(f.Details);
+        }
     }
 
     private void Enqueue(in Command c)
@@ -237,7 +289,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             while (TryTake(out var c))
             {
                 try { Run(c); }
-                catch (Exception) { /* a failed sound call leaves that voice silent; play goes on */ }
+                catch (Exception ex) { Failed(c.Op, ex); }
             }
             RestartFinishedLoops();
             if (_stopping) return;
@@ -265,43 +317,49 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 var s = c.Sounds!;
                 var clip = c.Clip!;
-                if (!s.BaseLoaded) { s.Base = RaylibNative.LoadSound(clip.Samples, clip.SampleRate); s.BaseLoaded = true; }
+                if (!s.BaseLoaded) { s.Base = _device.Load(clip.Samples, clip.SampleRate); s.BaseLoaded = true; }
                 var source = s.Base;
                 if (c.LevelKey > 0 && !s.Amplified.TryGetValue(c.LevelKey, out source))
                 {
-                    source = RaylibNative.LoadSound(SoftLimiter.Amplify(clip.Samples, c.LevelKey / 4f), clip.SampleRate);
+                    source = _device.Load(SoftLimiter.Amplify(clip.Samples, c.LevelKey / 4f), clip.SampleRate);
                     s.Amplified[c.LevelKey] = source;
                 }
                 var v = c.Voice!;
-                if (v.HasAlias) UnloadSoundAlias(v.Alias);
-                v.Alias = LoadSoundAlias(source);
+                if (v.HasAlias) { v.HasAlias = false; _device.UnloadAlias(v.Alias); }
+                v.Alias = _device.Alias(source);
                 v.HasAlias = true;
-                SetSoundPitch(v.Alias, c.Pitch);
-                SetSoundVolume(v.Alias, 0f);
-                PlaySound(v.Alias);
+                _device.SetPitch(v.Alias, c.Pitch);
+                _device.SetVolume(v.Alias, 0f);
+                _device.Play(v.Alias);
                 if (c.Loop && !_loops.Contains(v)) _loops.Add(v);
                 break;
             }
             case Op.Volume:
-                if (c.Voice!.HasAlias) SetSoundVolume(c.Voice.Alias, c.Value);
+                if (c.Voice!.HasAlias) _device.SetVolume(c.Voice.Alias, c.Value);
                 break;
             case Op.Stop:
             {
                 var v = c.Voice!;
                 _loops.Remove(v);
                 if (!v.HasAlias) break;
-                StopSound(v.Alias);
-                UnloadSoundAlias(v.Alias);
+                _device.Stop(v.Alias);
+                // Cleared before the unload, so a failed unload is never tried again on a freed alias.
                 v.HasAlias = false;
+                _device.UnloadAlias(v.Alias);
                 break;
             }
             case Op.Unload:
             {
                 var s = c.Sounds!;
-                if (s.BaseLoaded) UnloadSound(s.Base);
+                var amplified = s.Amplified;
+                bool loaded = s.BaseLoaded;
                 s.BaseLoaded = false;
-                foreach (var a in s.Amplified.Values) UnloadSound(a);
-                s.Amplified.Clear();
+                try
+                {
+                    if (loaded) _device.Unload(s.Base);
+                    foreach (var a in amplified.Values) _device.Unload(a);
+                }
+                finally { amplified.Clear(); }
                 break;
             }
         }
@@ -310,6 +368,28 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private void RestartFinishedLoops()
     {
         for (int i = 0; i < _loops.Count; i++)
-            if (_loops[i].HasAlias && !IsSoundPlaying(_loops[i].Alias)) PlaySound(_loops[i].Alias);
+        {
+            try { if (_loops[i].HasAlias && !_device.IsPlaying(_loops[i].Alias)) _device.Play(_loops[i].Alias); }
+            catch (Exception ex) { Failed(Op.RestartLoop, ex); }
+        }
+    }
+
+    /// <summary>A failed device call leaves that voice silent and play goes on; the first of each kind is told.</summary>
+    private void Failed(Op op, Exception ex)
+    {
+        if (!_failedKinds.Add((op, ex.GetType()))) return;
+        string site = op switch
+        {
+            Op.Play => "starting a sound",
+            Op.Volume => "setting a sound's volume",
+            Op.Stop => "stopping a sound",
+            Op.Unload => "unloading a clip's sounds",
+            _ => "restarting a looping sound",
+        };
+        string type = ex.GetType().Name;
+        string call = ex.TargetSite?.Name is { } m ? $" in {m}" : "";
+        _failures.Enqueue(($"Sound device call failed while {site}: {type}{call}: {ex.Message.ReplaceLineEndings(" ")} "
+                           + $"That sound stays silent; later {type} failures while {site} are not reported.",
+            $"Sound thread, while {site}: {ex}"));
     }
 }

@@ -31,7 +31,7 @@ public sealed class WindowSession : IDisposable
         Renderer = new FrameRenderer();
         World.Renderer = Renderer;
         World.Gui.MeasureText = Renderer.MeasureText;
-        if (GameWindow.AudioReady) { _audio = new RaylibAudioBackend(); World.Audio.Backend = _audio; }
+        if (GameWindow.AudioReady) { _audio = new RaylibAudioBackend(World.Log); World.Audio.Backend = _audio; }
         else
         {
             World.Audio.Backend = new SilentAudioBackend();
