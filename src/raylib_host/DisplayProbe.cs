@@ -26,10 +26,14 @@ internal static class DisplayProbe
     public static string DisplayName => Environment.GetEnvironmentVariable("DISPLAY") ?? "";
 
     /// <summary>Null when a window can open, else why not (one line, without advice); <paramref name="found"/>
-    /// says what was looked at, for the log.</summary>
-    public static string? WhyNoWindow(out string found)
+    /// says what was looked at, for the log. When a window can open, <paramref name="keep"/> holds the probe's
+    /// connection: dispose it once the window library has its own. An X server resets when its last client
+    /// leaves, and one started with an authority file (as xvfb-run does) refuses connections while it resets:
+    /// closing the probe's connection first had the window library's refused one time in ten.</summary>
+    public static string? WhyNoWindow(out string found, out IDisposable? keep)
     {
         found = "";
+        keep = null;
         if (!OperatingSystem.IsLinux()) return null;
         string name = DisplayName;
         if (name.Length == 0)
@@ -38,7 +42,16 @@ internal static class DisplayProbe
             return "no display is available to open the game's window (DISPLAY is not set)";
         }
         IntPtr d;
-        try { d = XOpenDisplay(IntPtr.Zero); }
+        try
+        {
+            d = XOpenDisplay(IntPtr.Zero);
+            // A server that is resetting (its last client just left) refuses for a moment: ask again before giving up.
+            for (int wait = 50; d == IntPtr.Zero && wait <= 200; wait *= 2)
+            {
+                Thread.Sleep(wait);
+                d = XOpenDisplay(IntPtr.Zero);
+            }
+        }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             found = $"libX11 could not be loaded: {ex.Message}";
@@ -46,22 +59,38 @@ internal static class DisplayProbe
         }
         if (d == IntPtr.Zero)
         {
-            found = $"XOpenDisplay failed for DISPLAY '{name}'.";
+            found = $"XOpenDisplay failed for DISPLAY '{name}', four times in 350 ms.";
             return $"the display '{name}' cannot be reached to open the game's window";
         }
-        try
+        var connection = new Connection(d);
+        string server = $"X server on '{name}': {Marshal.PtrToStringAnsi(XServerVendor(d))} {XVendorRelease(d)}";
+        string? why;
+        if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
         {
-            string server = $"X server on '{name}': {Marshal.PtrToStringAnsi(XServerVendor(d))} {XVendorRelease(d)}";
-            if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
-            {
-                found = $"{server}; it has no GLX extension.";
-                return $"the display '{name}' has no OpenGL support (GLX) to open the game's window";
-            }
-            var why = WhyNoGlx(d, name, out var glx);
-            found = $"{server}; {glx}";
-            return why;
+            found = $"{server}; it has no GLX extension.";
+            why = $"the display '{name}' has no OpenGL support (GLX) to open the game's window";
         }
-        finally { XCloseDisplay(d); }
+        else
+        {
+            why = WhyNoGlx(d, name, out var glx);
+            found = $"{server}; {glx}";
+        }
+        if (why != null) connection.Dispose();
+        else keep = connection;
+        return why;
+    }
+
+    private sealed class Connection : IDisposable
+    {
+        private IntPtr _display;
+        public Connection(IntPtr display) { _display = display; }
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
     }
 
     // The window library needs an OpenGL library that speaks GLX 1.3 or newer with this server.

@@ -31,9 +31,10 @@ public static class GameWindow
         if (IsOpen) { SetWindowSize(width, height); return true; }
         // The X library prints a refused connection's reason on standard error: it belongs in the log's details.
         var said = QuietStderr.Keep();
+        IDisposable? keep = null;
         try
         {
-            if (DisplayProbe.WhyNoWindow(out var found) is { } why)
+            if (DisplayProbe.WhyNoWindow(out var found, out keep) is { } why)
             {
                 failure = new WindowStartFailure(why, Details(found, Array.Empty<string>(), said.End()));
                 return false;
@@ -63,7 +64,11 @@ public static class GameWindow
             // A window that opened passes on whatever the libraries had to say.
             if (output.Length > 0) Console.Error.Write(output);
         }
-        finally { said.End(); }
+        finally
+        {
+            keep?.Dispose();
+            said.End();
+        }
         IsOpen = true;
         SetExitKey(Rl.KeyboardKey.Null);
         SetWindowMinSize(320, 180);

@@ -80,6 +80,24 @@ public sealed class AppRunTests
         Assert.Contains(reason, logged);
         Assert.Contains(detail, logged);
         Assert.Contains("[error] The game's window could not be opened: ", output);
-        if (refusing != null) Assert.Equal(broken == BrokenDisplay.RefusingAfterTheProbe ? 2 : 1, refusing.Connections);
+        // The probe's connection is let through or asked for again; then the window library's is refused.
+        if (broken == BrokenDisplay.RefusingAfterTheProbe) Assert.Equal(2, refusing!.Connections);
+        if (broken == BrokenDisplay.RefusingEveryConnection) Assert.True(refusing!.Connections > 1, "the probe asks again before giving up");
+    }
+
+    /// <summary>An X server resets when its last client leaves, and one started with an authority file (as xvfb-run
+    /// does) refuses connections meanwhile: the display probe's connection must stay open until the window
+    /// library has its own, or the window fails to open one time in ten.</summary>
+    [Fact]
+    public void A_display_that_resets_when_its_last_client_leaves_still_gets_the_window()
+    {
+        using var server = new PrivateXServer();
+        using var resetting = new RefusingXDisplay(server, resetsWhenLastClientLeaves: true);
+        var (code, output, error) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = resetting.Display, ["XAUTHORITY"] = null },
+            "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("umbrel-app-").FullName);
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Contains("Window run ended after 5 frames", output);
+        Assert.Equal(0, resetting.Refused);
+        Assert.True(resetting.Connections >= 2, $"{resetting.Connections} connections");
     }
 }

@@ -41,8 +41,9 @@ public sealed class PrivateXServer : IDisposable
 }
 
 /// <summary>
-/// A display that lets the first <c>accepted</c> connections through to a real server and refuses every later one
-/// the way a full server does ("Maximum number of clients reached"): what a busy server does to some connections.
+/// A display in front of a real server that refuses connections the way a full server does ("Maximum number of
+/// clients reached"): every one after the first <c>letThrough</c>, or, like a server started with an authority
+/// file, any that comes while it resets after its last client left.
 /// </summary>
 public sealed class RefusingXDisplay : IDisposable
 {
@@ -51,13 +52,19 @@ public sealed class RefusingXDisplay : IDisposable
     private readonly Socket _listener;
     private readonly string _socketPath, _lockPath;
     private readonly string _target;
-    private int _accepted;
+    private int _accepted, _open, _refused;
     private readonly int _letThrough;
+    private readonly bool _resets;
+    private long _resetUntil;
 
-    public RefusingXDisplay(PrivateXServer target, int letThrough)
+    /// <summary>How long the server stays deaf after its last client left, when it resets.</summary>
+    public static readonly TimeSpan ResetTime = TimeSpan.FromSeconds(2);
+
+    public RefusingXDisplay(PrivateXServer target, int letThrough = int.MaxValue, bool resetsWhenLastClientLeaves = false)
     {
         _target = target.SocketPath;
         _letThrough = letThrough;
+        _resets = resetsWhenLastClientLeaves;
         Directory.CreateDirectory("/tmp/.X11-unix");
         // Claim a free display number the way X servers do, through its lock file.
         for (int n = 4000 + Random.Shared.Next(20000); ; n++)
@@ -85,6 +92,8 @@ public sealed class RefusingXDisplay : IDisposable
     public string Display => $":{Number}";
     /// <summary>Connections seen so far.</summary>
     public int Connections => Volatile.Read(ref _accepted);
+    /// <summary>Connections refused so far.</summary>
+    public int Refused => Volatile.Read(ref _refused);
 
     private void AcceptLoop()
     {
@@ -94,10 +103,11 @@ public sealed class RefusingXDisplay : IDisposable
             try { client = _listener.Accept(); }
             catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { return; }
             int n = Interlocked.Increment(ref _accepted);
+            bool resetting = _resets && Volatile.Read(ref _open) == 0 && Environment.TickCount64 < Volatile.Read(ref _resetUntil);
             try
             {
-                if (n <= _letThrough) Forward(client);
-                else Refuse(client);
+                if (n <= _letThrough && !resetting) Forward(client);
+                else { Interlocked.Increment(ref _refused); Refuse(client); }
             }
             catch (SocketException) { client.Dispose(); }
         }
@@ -107,11 +117,18 @@ public sealed class RefusingXDisplay : IDisposable
     {
         var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         server.Connect(new UnixDomainSocketEndPoint(_target));
-        Pump(client, server);
-        Pump(server, client);
+        Interlocked.Increment(ref _open);
+        Pump(client, server, ClientLeft);
+        Pump(server, client, null);
     }
 
-    private static void Pump(Socket from, Socket to) => new Thread(() =>
+    private void ClientLeft()
+    {
+        if (Interlocked.Decrement(ref _open) == 0)
+            Volatile.Write(ref _resetUntil, Environment.TickCount64 + (long)ResetTime.TotalMilliseconds);
+    }
+
+    private static void Pump(Socket from, Socket to, Action? ended) => new Thread(() =>
     {
         var buffer = new byte[65536];
         try
@@ -121,6 +138,7 @@ public sealed class RefusingXDisplay : IDisposable
         }
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { }
         try { to.Shutdown(SocketShutdown.Both); } catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { }
+        ended?.Invoke();
     }) { IsBackground = true }.Start();
 
     // The connection set-up's "failed" answer: status 0, the reason's length, protocol 11.0, then the reason padded to 4 bytes.
