@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Umbrel.Engine.Audio;
 using Umbrel.Engine.Platform;
 using Rl = Raylib_cs;
@@ -44,6 +45,8 @@ internal interface ISoundDevice
     void SetVolume(Rl.Sound sound, float volume);
     void SetPitch(Rl.Sound sound, float pitch);
     bool IsPlaying(Rl.Sound sound);
+    /// <summary>Hands memory freed by unloaded sounds back to the system.</summary>
+    void Trim();
 }
 
 internal sealed class RaylibSoundDevice : ISoundDevice
@@ -57,6 +60,7 @@ internal sealed class RaylibSoundDevice : ISoundDevice
     public void SetVolume(Rl.Sound sound, float volume) => SetSoundVolume(sound, volume);
     public void SetPitch(Rl.Sound sound, float pitch) => SetSoundPitch(sound, pitch);
     public bool IsPlaying(Rl.Sound sound) => IsSoundPlaying(sound);
+    public void Trim() => NativeHeap.Trim();
 }
 
 /// <summary>
@@ -79,6 +83,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public readonly HashSet<int> Levels = new();
         /// <summary>Voices sounding from these sounds now.</summary>
         public int Voices;
+        /// <summary>When the last voice stopped (a timestamp of <see cref="Now"/>).</summary>
+        public long IdleSince;
     }
 
     // Kept on its voice after the voice stops, so a voice played again (the engine reuses them) allocates nothing.
@@ -180,13 +186,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (voice.HostHandle is not VoiceSound { Loaded: true } v) return;
         _aliases--;
         v.Loaded = false;
-        if (v.Sounds != null) { v.Sounds.Voices--; v.Sounds = null; }
+        if (v.Sounds != null)
+        {
+            if (--v.Sounds.Voices == 0) v.Sounds.IdleSince = Now();
+            v.Sounds = null;
+        }
         Enqueue(new Command { Op = Op.Stop, Voice = v });
     }
 
     public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf)
     {
         ReportFailures();
+        ReleaseIdleLongClips();
         for (int i = 0; i < voices.Count; i++)
         {
             var voice = voices[i];
@@ -203,7 +214,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (clip.HostHandle is not ClipSounds s) return;
         clip.HostHandle = null;
         _clips.Remove(clip);
-        Enqueue(new Command { Op = Op.Unload, Sounds = s });
+        Enqueue(new Command { Op = Op.Unload, Sounds = s, Clip = clip });
     }
 
     private ClipSounds SoundsOf(AudioClip clip)
@@ -219,6 +230,33 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// copy's gain) and the volume on top of it; null when the voice has no sound.</summary>
     internal (float Level, float Volume)? Playback(AudioVoice voice) =>
         voice.HostHandle is VoiceSound { Loaded: true } v ? (v.LevelGain, v.Applied) : null;
+
+    /// <summary>Clips at least this long have their device copies unloaded once silent for <see cref="LongClipIdleSeconds"/>.</summary>
+    public const float LongClipSeconds = 5f;
+    public const float LongClipIdleSeconds = 20f;
+
+    /// <summary>The clock idle clips are timed by, in <see cref="Stopwatch.Frequency"/> ticks (tests set their own).</summary>
+    internal Func<long> Now { get; init; } = Stopwatch.GetTimestamp;
+
+    private long _nextIdleScan;
+
+    // The device holds each sound converted to its own format (32-bit stereo at 48 kHz: 17 bytes for every
+    // sample of a 22 kHz clip), so a 30 s music track costs 11 MB. The hunt moves from track to track; the
+    // tracks left behind are unloaded (and loaded again on the sound thread if they come back), short
+    // sounds stay for the next play.
+    private void ReleaseIdleLongClips()
+    {
+        long now = Now();
+        if (now < _nextIdleScan) return;
+        _nextIdleScan = now + Stopwatch.Frequency;
+        long idle = (long)(LongClipIdleSeconds * Stopwatch.Frequency);
+        for (int i = _clips.Count - 1; i >= 0; i--)
+        {
+            var clip = _clips[i];
+            if (clip.HostHandle is ClipSounds { Voices: 0 } s && clip.Length >= LongClipSeconds && now - s.IdleSince >= idle)
+                Release(clip);
+        }
+    }
 
     /// <summary>Unloads the sounds of every clip no voice plays (after a scene change, so an unloaded scene's sounds go).</summary>
     public void ReleaseUnused()
@@ -360,6 +398,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                     foreach (var a in amplified.Values) _device.Unload(a);
                 }
                 finally { amplified.Clear(); }
+                // A long sound's megabytes go back to the system, not only to the C library's free lists.
+                if (c.Clip is { Length: >= LongClipSeconds }) _device.Trim();
                 break;
             }
         }

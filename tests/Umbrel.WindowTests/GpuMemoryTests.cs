@@ -93,4 +93,24 @@ public sealed class GpuMemoryTests
         Assert.Equal(9, batches);
         Assert.True(allocated < merged / 10, $"a rebuild allocated {allocated} bytes to merge {merged}");
     }
+
+    [Theory]
+    [InlineData(64, 1)]
+    [InlineData(1, 0)]
+    public void A_scene_load_that_left_much_garbage_is_followed_by_a_collection_that_returns_it(int garbageMegabytes, int collections)
+    {
+        long before = GC.GetTotalMemory(false);
+        using var run = WindowRun.Scene(scene =>
+        {
+            TestScenes.Camera(scene, new Vector3(0, 2, -5), Vector3.Zero);
+            // What generating a level's content leaves behind: small buffers held through the build (so collections
+            // during it move them to the oldest generation), then dropped.
+            var working = new List<byte[]>();
+            for (int i = 0; i < garbageMegabytes * 128; i++) working.Add(new byte[8 << 10]);
+            GC.KeepAlive(working);
+        });
+        long after = run.OnWindow(_ => GC.GetTotalMemory(false));
+        Assert.Equal(collections, run.LoadCollections);
+        if (collections > 0) Assert.True(after - before < 16L << 20, $"the heap grew by {(after - before) >> 20} MB over the load");
+    }
 }
