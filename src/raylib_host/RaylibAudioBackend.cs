@@ -428,7 +428,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         };
         string type = ex.GetType().Name;
         string call = ex.TargetSite?.Name is { } m ? $" in {m}" : "";
-        _failures.Enqueue(($"Sound device call failed while {site}: {type}{call}: {ex.Message.ReplaceLineEndings(" ")} "
+        _failures.Enqueue(($"Sound device call failed while {site}: {type}{call}: {ex.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ')}. "
                            + $"That sound stays silent; later {type} failures while {site} are not reported.",
             $"Sound thread, while {site}: {ex}"));
     }

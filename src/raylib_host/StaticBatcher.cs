@@ -88,15 +88,18 @@ internal sealed class StaticBatcher : IDisposable
         }
         // Merging is arithmetic on the members' copies, so the cores share it; only the uploads need the GL thread.
         // A few batches at a time, in pooled buffers handed back once uploaded: a whole level's merged copies at
-        // once were some 80 MB of garbage, which nothing collects while the level plays without allocating.
-        int width = Math.Max(1, Environment.ProcessorCount);
+        // once were some 80 MB of garbage, which nothing collects while the level plays without allocating. The
+        // pools are this rebuild's own, so nothing of them stays once the rebuild's garbage is collected; eight at
+        // a time keeps them small on any machine and the merge about as fast as with more.
+        int width = Math.Clamp(Environment.ProcessorCount, 1, 8);
         var merged = new Merged?[Math.Min(width, work.Count)];
+        var pools = new Pools();
         for (int start = 0; start < work.Count; start += width)
         {
             int n = Math.Min(width, work.Count - start);
             try
             {
-                Parallel.For(0, n, i => merged[i] = Merge(work[start + i].Members));
+                Parallel.For(0, n, i => merged[i] = Merge(work[start + i].Members, pools));
                 for (int i = 0; i < n; i++)
                 {
                     var batch = new Batch { Material = work[start + i].Material };
@@ -111,6 +114,14 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    private sealed class Pools
+    {
+        public readonly ArrayPool<Vector3> Vectors = ArrayPool<Vector3>.Create();
+        public readonly ArrayPool<Vector2> Uv = ArrayPool<Vector2>.Create();
+        public readonly ArrayPool<uint> Colors = ArrayPool<uint>.Create();
+        public readonly ArrayPool<ushort> Indices = ArrayPool<ushort>.Create();
+    }
+
     /// <summary>One batch's merged vertices in world space, ready for the GPU (OpenGL winding, 16-bit indices), in
     /// rented arrays; cut into parts of at most 65535 vertices between members.</summary>
     private sealed class Merged
@@ -123,11 +134,13 @@ internal sealed class StaticBatcher : IDisposable
         public Vector3 Center;
         public float Radius;
 
-        public static Merged Rent(int vertices, int indices) => new()
+        private Pools _pools = null!;
+
+        public static Merged Rent(Pools pools, int vertices, int indices) => new()
         {
-            Positions = ArrayPool<Vector3>.Shared.Rent(vertices), Normals = ArrayPool<Vector3>.Shared.Rent(vertices),
-            Uv = ArrayPool<Vector2>.Shared.Rent(vertices), Colors = ArrayPool<uint>.Shared.Rent(vertices),
-            Indices = ArrayPool<ushort>.Shared.Rent(indices),
+            _pools = pools,
+            Positions = pools.Vectors.Rent(vertices), Normals = pools.Vectors.Rent(vertices),
+            Uv = pools.Uv.Rent(vertices), Colors = pools.Colors.Rent(vertices), Indices = pools.Indices.Rent(indices),
         };
 
         public void UploadTo(GpuMesh into)
@@ -142,19 +155,19 @@ internal sealed class StaticBatcher : IDisposable
 
         public void Return()
         {
-            ArrayPool<Vector3>.Shared.Return(Positions);
-            ArrayPool<Vector3>.Shared.Return(Normals);
-            ArrayPool<Vector2>.Shared.Return(Uv);
-            ArrayPool<uint>.Shared.Return(Colors);
-            ArrayPool<ushort>.Shared.Return(Indices);
+            _pools.Vectors.Return(Positions);
+            _pools.Vectors.Return(Normals);
+            _pools.Uv.Return(Uv);
+            _pools.Colors.Return(Colors);
+            _pools.Indices.Return(Indices);
         }
     }
 
-    private static Merged Merge((Mesh Mesh, Matrix4x4 World)[] members)
+    private static Merged Merge((Mesh Mesh, Matrix4x4 World)[] members, Pools pools)
     {
         int verts = 0, indices = 0;
         foreach (var (mesh, _) in members) { verts += mesh.Vertices.Length; indices += mesh.Triangles.Length / 3 * 3; }
-        var merged = Merged.Rent(verts, indices);
+        var merged = Merged.Rent(pools, verts, indices);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         int v0 = 0, i0 = 0, partVertex = 0, partIndex = 0;

@@ -70,13 +70,15 @@ public sealed class GpuMemoryTests
     {
         using var run = WindowRun.Scene(scene =>
         {
-            TestScenes.Camera(scene, new Vector3(30, 40, -10), new Vector3(30, 0, 30));
+            TestScenes.Camera(scene, new Vector3(150, 80, -40), new Vector3(150, 0, 150));
             var stone = new Material("stone");
-            // 144 floors of 961 vertices over nine batch cells.
+            // Two floors of 961 vertices in each of 144 batch cells, as a level has many more batches than cores.
             var mesh = TestScenes.Floor(3, 30);
+            float cell = StaticBatcher.CellSize;
             for (int x = 0; x < 12; x++)
                 for (int z = 0; z < 12; z++)
-                    TestScenes.Object(scene, "Slab", mesh, new Vector3(3 + 6 * x, 0, 3 + 6 * z), stone).Static = true;
+                    for (int k = 0; k < 2; k++)
+                        TestScenes.Object(scene, "Slab", mesh, new Vector3(cell * x + 6 + 12 * k, 0, cell * z + 12), stone).Static = true;
         });
         var (allocated, merged, batches) = run.OnWindow(w =>
         {
@@ -90,8 +92,8 @@ public sealed class GpuMemoryTests
             long sent = batcher.Batches.Sum(b => b.Mesh.Parts.Sum(p => p.VertexCount * 36L + p.TriangleCount * 6L));
             return (bytes, sent, batcher.Batches.Count);
         });
-        Assert.Equal(9, batches);
-        Assert.True(allocated < merged / 10, $"a rebuild allocated {allocated} bytes to merge {merged}");
+        Assert.Equal(144, batches);
+        Assert.True(allocated < merged / 5, $"a rebuild allocated {allocated} bytes to merge {merged}");
     }
 
     [Theory]

@@ -28,9 +28,9 @@ public sealed class SoundFailureTests
         Assert.True(device.Failures >= 9, $"only {device.Failures} calls failed");
         Assert.Equal(new[]
         {
-            "Sound device call failed while starting a sound: InvalidOperationException in Play: device lost That sound stays silent; later InvalidOperationException failures while starting a sound are not reported.",
-            "Sound device call failed while setting a sound's volume: ArgumentException in SetVolume: bad volume That sound stays silent; later ArgumentException failures while setting a sound's volume are not reported.",
-            "Sound device call failed while stopping a sound: InvalidOperationException in Stop: device lost That sound stays silent; later InvalidOperationException failures while stopping a sound are not reported.",
+            "Sound device call failed while starting a sound: InvalidOperationException in Play: device lost. That sound stays silent; later InvalidOperationException failures while starting a sound are not reported.",
+            "Sound device call failed while setting a sound's volume: ArgumentException in SetVolume: bad volume. That sound stays silent; later ArgumentException failures while setting a sound's volume are not reported.",
+            "Sound device call failed while stopping a sound: InvalidOperationException in Stop: device lost. That sound stays silent; later InvalidOperationException failures while stopping a sound are not reported.",
         }, f.Warnings);
         Assert.All(f.WarningThreads, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
         var file = File.ReadAllText(Path.Combine(f.Folder, "logs", "umbrel.log"));
