@@ -58,7 +58,7 @@ public static class Program
             var options = GameRun.Options(dataDir, log, cl.Seed ?? Environment.TickCount, cl.Headless, width, height);
             var run = new RunOptions(cl.Headless, cl.FrameTime, cl.Frames, shot?.Path, cl.Fullscreen, width, height,
                 startScene, dataDir);
-            int code = cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run);
+            int code = cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run, stderr);
             options.Settings!.Save();
             if (code == 0 && shot != null && !shot.Written())
                 return Fail(stderr, 1, $"the screenshot was not written to '{OneLine.Echo(shot.Path)}' " +

@@ -7,7 +7,7 @@ namespace Umbrel.App;
 /// <summary>Runs the game in a desktop window.</summary>
 public static class WindowRunner
 {
-    public static int Run(BuildList buildList, WorldOptions options, RunOptions run)
+    public static int Run(BuildList buildList, WorldOptions options, RunOptions run, TextWriter stderr)
     {
         var host = new WindowHost(new WindowHostOptions
         {
@@ -15,6 +15,7 @@ public static class WindowRunner
             Frames = run.Frames, DataFolder = run.DataDir,
             // A fixed frame count is a scripted run: no waiting. Otherwise hold a steady pace even where vsync is absent.
             FrameCap = run.Frames != null ? 0 : 144,
+            ErrorWriter = stderr,
         });
         return host.Run(buildList, options, run.StartScene);
     }

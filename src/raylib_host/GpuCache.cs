@@ -26,7 +26,8 @@ internal sealed class GpuMesh
 /// front faces, split into parts of at most 65535 vertices, missing normals, UVs and colours filled in.</summary>
 internal static class MeshUploader
 {
-    private const int MaxVertices = 65535;
+    /// <summary>The most vertices one part can have (Raylib indexes with 16 bits).</summary>
+    public const int MaxVertices = 65535;
 
     /// <summary>One part ready for the GPU: OpenGL winding, 16-bit indices, packed colours.</summary>
     internal readonly record struct PartData(Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, uint[] Colors, ushort[] Indices);

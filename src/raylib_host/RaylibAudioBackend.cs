@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using Umbrel.Engine.Audio;
+using Umbrel.Engine.Platform;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -30,12 +33,43 @@ internal static class SoftLimiter
     }
 }
 
+/// <summary>The sound device calls the sound thread makes: Raylib's, or in tests one that fails.</summary>
+internal interface ISoundDevice
+{
+    Rl.Sound Load(ReadOnlySpan<float> samples, int sampleRate);
+    Rl.Sound Alias(Rl.Sound source);
+    void UnloadAlias(Rl.Sound alias);
+    void Unload(Rl.Sound sound);
+    void Play(Rl.Sound sound);
+    void Stop(Rl.Sound sound);
+    void SetVolume(Rl.Sound sound, float volume);
+    void SetPitch(Rl.Sound sound, float pitch);
+    bool IsPlaying(Rl.Sound sound);
+    /// <summary>Hands memory freed by unloaded sounds back to the system.</summary>
+    void Trim();
+}
+
+internal sealed class RaylibSoundDevice : ISoundDevice
+{
+    public Rl.Sound Load(ReadOnlySpan<float> samples, int sampleRate) => RaylibNative.LoadSound(samples, sampleRate);
+    public Rl.Sound Alias(Rl.Sound source) => LoadSoundAlias(source);
+    public void UnloadAlias(Rl.Sound alias) => UnloadSoundAlias(alias);
+    public void Unload(Rl.Sound sound) => UnloadSound(sound);
+    public void Play(Rl.Sound sound) => PlaySound(sound);
+    public void Stop(Rl.Sound sound) => StopSound(sound);
+    public void SetVolume(Rl.Sound sound, float volume) => SetSoundVolume(sound, volume);
+    public void SetPitch(Rl.Sound sound, float pitch) => SetSoundPitch(sound, pitch);
+    public bool IsPlaying(Rl.Sound sound) => IsSoundPlaying(sound);
+    public void Trim() => NativeHeap.Trim();
+}
+
 /// <summary>
 /// Plays voices through Raylib: one sound per clip (and per amplified level), one alias per voice. Every
 /// call into the sound device waits for its mixing lock, which a busy machine can hold for milliseconds, so
 /// the calls are made on a thread of their own: the game's thread only queues what changed (allocation-free
 /// once the queue has grown) and keeps the bookkeeping the game and the tests read. That thread also
-/// restarts looping voices whose sound ran out.
+/// restarts looping voices whose sound ran out. A failed device call leaves its voice silent; the first
+/// failure of each kind (exception type and what the thread was doing) is logged from the game's thread.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -49,6 +83,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public readonly HashSet<int> Levels = new();
         /// <summary>Voices sounding from these sounds now.</summary>
         public int Voices;
+        /// <summary>When the last voice stopped (a timestamp of <see cref="Now"/>).</summary>
+        public long IdleSince;
     }
 
     // Kept on its voice after the voice stops, so a voice played again (the engine reuses them) allocates nothing.
@@ -64,7 +100,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool HasAlias;
     }
 
-    private enum Op { Play, Volume, Stop, Unload }
+    private enum Op { Play, Volume, Stop, Unload, RestartLoop }
 
     private struct Command
     {
@@ -92,8 +128,17 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private volatile bool _stopping;
     private readonly List<VoiceSound> _loops = new(); // the sound thread's own
 
-    public RaylibAudioBackend()
+    private readonly ISoundDevice _device;
+    private readonly Log? _log;
+    private readonly HashSet<(Op, Type)> _failedKinds = new(); // the sound thread's own
+    private readonly ConcurrentQueue<(string Warning, string Details)> _failures = new();
+
+    /// <param name="log">Where failed device calls are reported (from the game's thread).</param>
+    /// <param name="device">The device calls (Raylib's unless a test hands in others).</param>
+    public RaylibAudioBackend(Log? log = null, ISoundDevice? device = null)
     {
+        _log = log;
+        _device = device ?? new RaylibSoundDevice();
         _thread = new Thread(Work) { Name = "umbrel-sound", IsBackground = true };
         _thread.Start();
     }
@@ -141,12 +186,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (voice.HostHandle is not VoiceSound { Loaded: true } v) return;
         _aliases--;
         v.Loaded = false;
-        if (v.Sounds != null) { v.Sounds.Voices--; v.Sounds = null; }
+        if (v.Sounds != null)
+        {
+            if (--v.Sounds.Voices == 0) v.Sounds.IdleSince = Now();
+            v.Sounds = null;
+        }
         Enqueue(new Command { Op = Op.Stop, Voice = v });
     }
 
     public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf)
     {
+        ReportFailures();
+        ReleaseIdleLongClips();
         for (int i = 0; i < voices.Count; i++)
         {
             var voice = voices[i];
@@ -163,7 +214,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (clip.HostHandle is not ClipSounds s) return;
         clip.HostHandle = null;
         _clips.Remove(clip);
-        Enqueue(new Command { Op = Op.Unload, Sounds = s });
+        Enqueue(new Command { Op = Op.Unload, Sounds = s, Clip = clip });
     }
 
     private ClipSounds SoundsOf(AudioClip clip)
@@ -179,6 +230,33 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// copy's gain) and the volume on top of it; null when the voice has no sound.</summary>
     internal static (float Level, float Volume)? Playback(AudioVoice voice) =>
         voice.HostHandle is VoiceSound { Loaded: true } v ? (v.LevelGain, v.Applied) : null;
+
+    /// <summary>Clips at least this long have their device copies unloaded once silent for <see cref="LongClipIdleSeconds"/>.</summary>
+    public const float LongClipSeconds = 5f;
+    public const float LongClipIdleSeconds = 20f;
+
+    /// <summary>The clock idle clips are timed by, in <see cref="Stopwatch.Frequency"/> ticks (tests set their own).</summary>
+    internal Func<long> Now { get; init; } = Stopwatch.GetTimestamp;
+
+    private long _nextIdleScan;
+
+    // The device holds each sound converted to its own format (32-bit stereo at 48 kHz: 17 bytes for every
+    // sample of a 22 kHz clip), so a 30 s music track costs 11 MB. The hunt moves from track to track; the
+    // tracks left behind are unloaded (and loaded again on the sound thread if they come back), short
+    // sounds stay for the next play.
+    private void ReleaseIdleLongClips()
+    {
+        long now = Now();
+        if (now < _nextIdleScan) return;
+        _nextIdleScan = now + Stopwatch.Frequency;
+        long idle = (long)(LongClipIdleSeconds * Stopwatch.Frequency);
+        for (int i = _clips.Count - 1; i >= 0; i--)
+        {
+            var clip = _clips[i];
+            if (clip.HostHandle is ClipSounds { Voices: 0 } s && clip.Length >= LongClipSeconds && now - s.IdleSince >= idle)
+                Release(clip);
+        }
+    }
 
     /// <summary>Unloads the sounds of every clip no voice plays (after a scene change, so an unloaded scene's sounds go).</summary>
     public void ReleaseUnused()
@@ -206,6 +284,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _stopping = true;
         _wake.Set();
         _thread.Join(TimeSpan.FromSeconds(5));
+        ReportFailures();
+    }
+
+    // The log is written on the game's thread: whoever listens to it need not expect the sound thread.
+    private void ReportFailures()
+    {
+        if (_failures.IsEmpty) return;
+        while (_failures.TryDequeue(out var f))
+        {
+            _log?.Warning(f.Warning);
+            _log?.FileOnly(f.Details);
+        }
     }
 
     private void Enqueue(in Command c)
@@ -237,7 +327,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             while (TryTake(out var c))
             {
                 try { Run(c); }
-                catch (Exception) { /* a failed sound call leaves that voice silent; play goes on */ }
+                catch (Exception ex) { Failed(c.Op, ex); }
             }
             RestartFinishedLoops();
             if (_stopping) return;
@@ -265,43 +355,51 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 var s = c.Sounds!;
                 var clip = c.Clip!;
-                if (!s.BaseLoaded) { s.Base = RaylibNative.LoadSound(clip.Samples, clip.SampleRate); s.BaseLoaded = true; }
+                if (!s.BaseLoaded) { s.Base = _device.Load(clip.Samples, clip.SampleRate); s.BaseLoaded = true; }
                 var source = s.Base;
                 if (c.LevelKey > 0 && !s.Amplified.TryGetValue(c.LevelKey, out source))
                 {
-                    source = RaylibNative.LoadSound(SoftLimiter.Amplify(clip.Samples, c.LevelKey / 4f), clip.SampleRate);
+                    source = _device.Load(SoftLimiter.Amplify(clip.Samples, c.LevelKey / 4f), clip.SampleRate);
                     s.Amplified[c.LevelKey] = source;
                 }
                 var v = c.Voice!;
-                if (v.HasAlias) UnloadSoundAlias(v.Alias);
-                v.Alias = LoadSoundAlias(source);
+                if (v.HasAlias) { v.HasAlias = false; _device.UnloadAlias(v.Alias); }
+                v.Alias = _device.Alias(source);
                 v.HasAlias = true;
-                SetSoundPitch(v.Alias, c.Pitch);
-                SetSoundVolume(v.Alias, 0f);
-                PlaySound(v.Alias);
+                _device.SetPitch(v.Alias, c.Pitch);
+                _device.SetVolume(v.Alias, 0f);
+                _device.Play(v.Alias);
                 if (c.Loop && !_loops.Contains(v)) _loops.Add(v);
                 break;
             }
             case Op.Volume:
-                if (c.Voice!.HasAlias) SetSoundVolume(c.Voice.Alias, c.Value);
+                if (c.Voice!.HasAlias) _device.SetVolume(c.Voice.Alias, c.Value);
                 break;
             case Op.Stop:
             {
                 var v = c.Voice!;
                 _loops.Remove(v);
                 if (!v.HasAlias) break;
-                StopSound(v.Alias);
-                UnloadSoundAlias(v.Alias);
+                _device.Stop(v.Alias);
+                // Cleared before the unload, so a failed unload is never tried again on a freed alias.
                 v.HasAlias = false;
+                _device.UnloadAlias(v.Alias);
                 break;
             }
             case Op.Unload:
             {
                 var s = c.Sounds!;
-                if (s.BaseLoaded) UnloadSound(s.Base);
+                var amplified = s.Amplified;
+                bool loaded = s.BaseLoaded;
                 s.BaseLoaded = false;
-                foreach (var a in s.Amplified.Values) UnloadSound(a);
-                s.Amplified.Clear();
+                try
+                {
+                    if (loaded) _device.Unload(s.Base);
+                    foreach (var a in amplified.Values) _device.Unload(a);
+                }
+                finally { amplified.Clear(); }
+                // A long sound's megabytes go back to the system, not only to the C library's free lists.
+                if (c.Clip is { Length: >= LongClipSeconds }) _device.Trim();
                 break;
             }
         }
@@ -310,6 +408,28 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private void RestartFinishedLoops()
     {
         for (int i = 0; i < _loops.Count; i++)
-            if (_loops[i].HasAlias && !IsSoundPlaying(_loops[i].Alias)) PlaySound(_loops[i].Alias);
+        {
+            try { if (_loops[i].HasAlias && !_device.IsPlaying(_loops[i].Alias)) _device.Play(_loops[i].Alias); }
+            catch (Exception ex) { Failed(Op.RestartLoop, ex); }
+        }
+    }
+
+    /// <summary>A failed device call leaves that voice silent and play goes on; the first of each kind is told.</summary>
+    private void Failed(Op op, Exception ex)
+    {
+        if (!_failedKinds.Add((op, ex.GetType()))) return;
+        string site = op switch
+        {
+            Op.Play => "starting a sound",
+            Op.Volume => "setting a sound's volume",
+            Op.Stop => "stopping a sound",
+            Op.Unload => "unloading a clip's sounds",
+            _ => "restarting a looping sound",
+        };
+        string type = ex.GetType().Name;
+        string call = ex.TargetSite?.Name is { } m ? $" in {m}" : "";
+        _failures.Enqueue(($"Sound device call failed while {site}: {type}{call}: {ex.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ')}. "
+                           + $"That sound stays silent; later {type} failures while {site} are not reported.",
+            $"Sound thread, while {site}: {ex}"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Umbrel.Engine.Rendering.Text;
 using static Raylib_cs.Raylib;
@@ -12,22 +13,51 @@ namespace Umbrel.RaylibHost;
 /// </summary>
 internal static unsafe class RaylibNative
 {
-    /// <summary>Uploads one indexed triangle mesh (at most 65535 vertices) and returns it ready to draw.</summary>
+    private static Action<int, string>? _logListener;
+
+    /// <summary>Sends each line of Raylib's log (its level and the formatted text) to <paramref name="listener"/>
+    /// instead of standard output; Raylib's own level filter still applies.</summary>
+    public static void ListenToLog(Action<int, string> listener)
+    {
+        _logListener = listener;
+        SetTraceLogCallback(&OnLogLine);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnLogLine(int level, sbyte* text, sbyte* args)
+    {
+        // Nothing may be thrown back into native code.
+        try { _logListener?.Invoke(level, Rl.Logging.GetLogMessage((IntPtr)text, (IntPtr)args)); }
+        catch (Exception) { /* a log line lost is better than a crash */ }
+    }
+
+    /// <summary>Uploads one indexed triangle mesh (at most 65535 vertices) and returns it ready to draw. The GL buffers
+    /// are filled straight from the given arrays: Raylib keeps no copy of the vertices on the CPU side (a level's
+    /// merged meshes would hold tens of megabytes there for nothing).</summary>
     public static Rl.Mesh UploadMesh(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
         ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices)
     {
         var mesh = new Rl.Mesh(positions.Length, indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        MemoryMarshal.Cast<Vector3, float>(positions).CopyTo(new Span<float>(mesh.Vertices, positions.Length * 3));
-        MemoryMarshal.Cast<Vector3, float>(normals).CopyTo(new Span<float>(mesh.Normals, normals.Length * 3));
-        MemoryMarshal.Cast<Vector2, float>(uv).CopyTo(new Span<float>(mesh.TexCoords, uv.Length * 2));
-        MemoryMarshal.Cast<uint, byte>(colors).CopyTo(new Span<byte>(mesh.Colors, colors.Length * 4));
-        indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
-        Rl.Raylib.UploadMesh(ref mesh, false);
+        fixed (Vector3* p = positions)
+        fixed (Vector3* n = normals)
+        fixed (Vector2* t = uv)
+        fixed (uint* c = colors)
+        fixed (ushort* i = indices)
+        {
+            mesh.Vertices = (float*)p;
+            mesh.Normals = (float*)n;
+            mesh.TexCoords = (float*)t;
+            mesh.Colors = (byte*)c;
+            mesh.Indices = i;
+            Rl.Raylib.UploadMesh(ref mesh, false);
+        }
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        // Raylib's draw only asks whether a mesh has indices (to draw it indexed), and its unload frees the
+        // pointer: a token of its own allocator stands in for them.
+        mesh.Indices = (ushort*)MemAlloc(sizeof(ushort));
         return mesh;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Umbrel.Engine.Maths;
@@ -30,8 +31,9 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Where a static mesh that cannot be drawn is reported.</summary>
     public Action<string>? Report { get; set; }
 
+    /// <summary>Opaque static renderers; a mesh too big for one part of a batch is drawn on its own.</summary>
     public static bool IsBatchable(MeshRenderer r) =>
-        r.Static && r.Mesh != null && !r.Material.Transparent && !r.Material.Additive;
+        r.Static && r.Mesh != null && !r.Material.Transparent && !r.Material.Additive && r.Mesh.Vertices.Length <= MeshUploader.MaxVertices;
 
     /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed.</summary>
     public void Update(RenderSettings rs)
@@ -85,41 +87,130 @@ internal sealed class StaticBatcher : IDisposable
             work.Add((key.Item1, m));
         }
         // Merging is arithmetic on the members' copies, so the cores share it; only the uploads need the GL thread.
-        var prepared = new MeshUploader.Prepared[work.Count];
-        Parallel.For(0, work.Count, i => prepared[i] = Merge(work[i].Members));
-        for (int i = 0; i < work.Count; i++)
+        // A few batches at a time, in pooled buffers handed back once uploaded: a whole level's merged copies at
+        // once were some 80 MB of garbage, which nothing collects while the level plays without allocating. The
+        // pools are this rebuild's own, so nothing of them stays once the rebuild's garbage is collected; eight at
+        // a time keeps them small on any machine and the merge about as fast as with more.
+        int width = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        var merged = new Merged?[Math.Min(width, work.Count)];
+        var pools = new Pools();
+        for (int start = 0; start < work.Count; start += width)
         {
-            var batch = new Batch { Material = work[i].Material };
-            MeshUploader.Upload(batch.Mesh, prepared[i]);
-            _batches.Add(batch);
+            int n = Math.Min(width, work.Count - start);
+            try
+            {
+                Parallel.For(0, n, i => merged[i] = Merge(work[start + i].Members, pools));
+                for (int i = 0; i < n; i++)
+                {
+                    var batch = new Batch { Material = work[start + i].Material };
+                    merged[i]!.UploadTo(batch.Mesh);
+                    _batches.Add(batch);
+                }
+            }
+            finally
+            {
+                for (int i = 0; i < n; i++) { merged[i]?.Return(); merged[i] = null; }
+            }
         }
     }
 
-    private static MeshUploader.Prepared Merge((Mesh Mesh, Matrix4x4 World)[] members)
+    private sealed class Pools
     {
-        int verts = 0, tris = 0;
-        foreach (var (mesh, _) in members) { verts += mesh.Vertices.Length; tris += mesh.Triangles.Length; }
-        var pos = new Vector3[verts]; var nor = new Vector3[verts]; var uv = new Vector2[verts];
-        var col = new Color[verts]; var idx = new int[tris];
-        int v0 = 0, t0 = 0;
+        public readonly ArrayPool<Vector3> Vectors = ArrayPool<Vector3>.Create();
+        public readonly ArrayPool<Vector2> Uv = ArrayPool<Vector2>.Create();
+        public readonly ArrayPool<uint> Colors = ArrayPool<uint>.Create();
+        public readonly ArrayPool<ushort> Indices = ArrayPool<ushort>.Create();
+    }
+
+    /// <summary>One batch's merged vertices in world space, ready for the GPU (OpenGL winding, 16-bit indices), in
+    /// rented arrays; cut into parts of at most 65535 vertices between members.</summary>
+    private sealed class Merged
+    {
+        public Vector3[] Positions = null!, Normals = null!;
+        public Vector2[] Uv = null!;
+        public uint[] Colors = null!;
+        public ushort[] Indices = null!;
+        public readonly List<(int Vertex, int Vertices, int Index, int Indices)> Parts = new();
+        public Vector3 Center;
+        public float Radius;
+
+        private Pools _pools = null!;
+
+        public static Merged Rent(Pools pools, int vertices, int indices) => new()
+        {
+            _pools = pools,
+            Positions = pools.Vectors.Rent(vertices), Normals = pools.Vectors.Rent(vertices),
+            Uv = pools.Uv.Rent(vertices), Colors = pools.Colors.Rent(vertices), Indices = pools.Indices.Rent(indices),
+        };
+
+        public void UploadTo(GpuMesh into)
+        {
+            into.Unload();
+            into.Center = Center;
+            into.Radius = Radius;
+            foreach (var (v, nv, i, ni) in Parts)
+                into.Parts.Add(RaylibNative.UploadMesh(Positions.AsSpan(v, nv), Normals.AsSpan(v, nv), Uv.AsSpan(v, nv),
+                    Colors.AsSpan(v, nv), Indices.AsSpan(i, ni)));
+        }
+
+        public void Return()
+        {
+            _pools.Vectors.Return(Positions);
+            _pools.Vectors.Return(Normals);
+            _pools.Uv.Return(Uv);
+            _pools.Colors.Return(Colors);
+            _pools.Indices.Return(Indices);
+        }
+    }
+
+    private static Merged Merge((Mesh Mesh, Matrix4x4 World)[] members, Pools pools)
+    {
+        int verts = 0, indices = 0;
+        foreach (var (mesh, _) in members) { verts += mesh.Vertices.Length; indices += mesh.Triangles.Length / 3 * 3; }
+        var merged = Merged.Rent(pools, verts, indices);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int v0 = 0, i0 = 0, partVertex = 0, partIndex = 0;
         foreach (var (m, world) in members)
         {
+            int n = m.Vertices.Length;
+            if (v0 - partVertex + n > MeshUploader.MaxVertices)
+            {
+                merged.Parts.Add((partVertex, v0 - partVertex, partIndex, i0 - partIndex));
+                partVertex = v0;
+                partIndex = i0;
+            }
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
-            var normals = m.Normals.Length == m.Vertices.Length ? m.Normals : Mesh.ComputeNormals(m.Vertices, m.Triangles);
-            bool hasUv = m.UV.Length == m.Vertices.Length;
-            bool hasColors = m.Colors != null && m.Colors.Length == m.Vertices.Length;
-            for (int i = 0; i < m.Vertices.Length; i++)
+            var normals = m.Normals.Length == n ? m.Normals : Mesh.ComputeNormals(m.Vertices, m.Triangles);
+            bool hasUv = m.UV.Length == n;
+            bool hasColors = m.Colors != null && m.Colors.Length == n;
+            for (int i = 0; i < n; i++)
             {
-                pos[v0 + i] = Vector3.Transform(m.Vertices[i], world);
-                nor[v0 + i] = Mathx.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
-                uv[v0 + i] = hasUv ? m.UV[i] : Vector2.Zero;
-                col[v0 + i] = hasColors ? m.Colors![i] : Color.White;
+                var p = Vector3.Transform(m.Vertices[i], world);
+                merged.Positions[v0 + i] = p;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                merged.Normals[v0 + i] = Mathx.SafeNormalize(Vector3.TransformNormal(normals[i], normalMatrix));
+                merged.Uv[v0 + i] = hasUv ? m.UV[i] : Vector2.Zero;
+                merged.Colors[v0 + i] = hasColors ? MeshUploader.Pack(m.Colors![i]) : 0xFFFFFFFFu;
             }
-            for (int i = 0; i < m.Triangles.Length; i++) idx[t0 + i] = m.Triangles[i] + v0;
-            v0 += m.Vertices.Length; t0 += m.Triangles.Length;
+            // Flipped to OpenGL's counter-clockwise front faces, numbered within the part.
+            var tri = m.Triangles;
+            int rebase = v0 - partVertex, count = tri.Length / 3 * 3;
+            for (int t = 0; t < count; t += 3)
+            {
+                merged.Indices[i0 + t] = (ushort)(tri[t] + rebase);
+                merged.Indices[i0 + t + 1] = (ushort)(tri[t + 2] + rebase);
+                merged.Indices[i0 + t + 2] = (ushort)(tri[t + 1] + rebase);
+            }
+            v0 += n;
+            i0 += count;
         }
-        return MeshUploader.Prepare(pos, nor, uv, col, idx);
+        if (i0 > partIndex) merged.Parts.Add((partVertex, v0 - partVertex, partIndex, i0 - partIndex));
+        merged.Center = (min + max) * 0.5f;
+        merged.Radius = Vector3.Distance(min, max) * 0.5f;
+        return merged;
     }
 
     public void Dispose() => Clear();

@@ -14,6 +14,8 @@ public sealed class WindowHostOptions
     public string DataFolder { get; set; } = "";
     /// <summary>Frames per second to hold to when the display gives no vsync (0: as fast as it goes).</summary>
     public int FrameCap { get; set; }
+    /// <summary>Where the one line about a window that cannot open goes (standard error when null).</summary>
+    public TextWriter? ErrorWriter { get; set; }
 }
 
 /// <summary>Runs a world in a desktop window through Raylib.</summary>
@@ -24,9 +26,18 @@ public sealed class WindowHost
 
     public int Run(BuildList buildList, WorldOptions worldOptions, int startScene)
     {
-        if (!GameWindow.Open(_options.Width, _options.Height, "Umbrel", _options.Fullscreen, out var error))
+        void Report(WindowStartFailure failure)
         {
-            Console.Error.WriteLine($"umbrel: {error}");
+            var log = worldOptions.Log;
+            log?.Error($"The game's window could not be opened: {failure.Reason}.");
+            log?.FileOnly(failure.Details);
+            string where = log?.FilePath is { } path ? $"; details in {path}" : "";
+            (_options.ErrorWriter ?? Console.Error).WriteLine($"umbrel: {failure.Reason} ({WindowStartFailure.Advice}{where})");
+        }
+
+        if (!GameWindow.Open(_options.Width, _options.Height, "Umbrel", _options.Fullscreen, Report, out var failure))
+        {
+            Report(failure!);
             return 1;
         }
         try

@@ -19,6 +19,7 @@ public sealed class WindowSession : IDisposable
     private readonly RaylibInput? _windowInput;
     private readonly RaylibAudioBackend? _audio;
     private bool _cursorLocked;
+    private readonly LoadCleanup _cleanup = new();
 
     public WindowSession(BuildList buildList, WorldOptions options, int startScene, IInputSource? input = null)
     {
@@ -31,7 +32,7 @@ public sealed class WindowSession : IDisposable
         Renderer = new FrameRenderer();
         World.Renderer = Renderer;
         World.Gui.MeasureText = Renderer.MeasureText;
-        if (GameWindow.AudioReady) { _audio = new RaylibAudioBackend(); World.Audio.Backend = _audio; }
+        if (GameWindow.AudioReady) { _audio = new RaylibAudioBackend(World.Log); World.Audio.Backend = _audio; }
         else
         {
             World.Audio.Backend = new SilentAudioBackend();
@@ -42,6 +43,7 @@ public sealed class WindowSession : IDisposable
         {
             Renderer.SceneReplaced(World);
             _audio?.ReleaseUnused();
+            _cleanup.AfterLoad();
         };
         if (startScene >= 0) World.LoadSceneImmediately(startScene);
     }
@@ -49,6 +51,8 @@ public sealed class WindowSession : IDisposable
     public World World { get; }
     public FrameRenderer Renderer { get; }
     public long FrameCount { get; private set; }
+    /// <summary>Full collections made after scene loads (see <see cref="LoadCleanup"/>).</summary>
+    public int LoadCollections => _cleanup.Collections;
 
     /// <summary>Runs one frame of <paramref name="seconds"/> of real time.</summary>
     public void Frame(float seconds)

@@ -68,4 +68,55 @@ public sealed class AppRunTests
         Assert.Contains("--headless", lines[0]);
         Assert.DoesNotContain("ALSA", output + error);
     }
+
+    public enum BrokenDisplay { WithoutOpenGl, RefusingEveryConnection, RefusingAfterTheProbe }
+
+    /// <summary>Raylib's window set-up used to crash the process (exit 139, nothing said) on each of these.</summary>
+    [Theory]
+    [InlineData(BrokenDisplay.WithoutOpenGl, "has no OpenGL support (GLX)", "it has no GLX extension")]
+    [InlineData(BrokenDisplay.RefusingEveryConnection, "cannot be reached", RefusingXDisplay.RefusalReason)]
+    [InlineData(BrokenDisplay.RefusingAfterTheProbe, "the window library could not start", "GLFW: Error: 65550")]
+    public void A_window_that_cannot_open_ends_the_game_with_code_1_one_line_and_the_details_in_the_log(BrokenDisplay broken,
+        string reason, string detail)
+    {
+        using var server = new PrivateXServer(broken == BrokenDisplay.WithoutOpenGl ? new[] { "-extension", "GLX" } : Array.Empty<string>());
+        // The probe's own connection is the first; the window library opens the second.
+        using var refusing = broken == BrokenDisplay.WithoutOpenGl ? null
+            : new RefusingXDisplay(server, letThrough: broken == BrokenDisplay.RefusingAfterTheProbe ? 1 : 0);
+        var dir = Directory.CreateTempSubdirectory("umbrel-app-").FullName;
+        var (code, output, error) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = refusing?.Display ?? server.Display, ["XAUTHORITY"] = null },
+            "--frames", "5", "--data-dir", dir);
+
+        Assert.Equal(1, code);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        var log = Path.Combine(dir, "logs", "umbrel.log");
+        Assert.StartsWith("umbrel: ", lines[0]);
+        Assert.Contains(reason, lines[0]);
+        Assert.EndsWith($"(try --headless; details in {log})", lines[0]);
+        var logged = File.ReadAllText(log);
+        Assert.Contains("[error] The game's window could not be opened: ", logged);
+        Assert.Contains(reason, logged);
+        Assert.Contains(detail, logged);
+        Assert.Contains("[error] The game's window could not be opened: ", output);
+        // The probe's connection is let through or asked for again; then the window library's is refused.
+        if (broken == BrokenDisplay.RefusingAfterTheProbe) Assert.Equal(2, refusing!.Connections);
+        if (broken == BrokenDisplay.RefusingEveryConnection) Assert.True(refusing!.Connections > 1, "the probe asks again before giving up");
+    }
+
+    /// <summary>An X server resets when its last client leaves, and one started with an authority file (as xvfb-run
+    /// does) refuses connections meanwhile: the display probe's connection must stay open until the window
+    /// library has its own, or the window fails to open one time in ten.</summary>
+    [Fact]
+    public void A_display_that_resets_when_its_last_client_leaves_still_gets_the_window()
+    {
+        using var server = new PrivateXServer();
+        using var resetting = new RefusingXDisplay(server, resetsWhenLastClientLeaves: true);
+        var (code, output, error) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = resetting.Display, ["XAUTHORITY"] = null },
+            "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("umbrel-app-").FullName);
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Contains("Window run ended after 5 frames", output);
+        Assert.Equal(0, resetting.Refused);
+        Assert.True(resetting.Connections >= 2, $"{resetting.Connections} connections");
+    }
 }

@@ -68,6 +68,7 @@ public sealed class WindowRun : IDisposable
     public ScriptedPresses Press { get; }
     public Log Log { get; }
     public FrameRenderer Renderer => _session.Renderer;
+    public int LoadCollections => _session.LoadCollections;
 
     /// <summary>Runs frames of <paramref name="frameTime"/> seconds each.</summary>
     public void Step(int frames = 1, float frameTime = 1f / 60f) =>
