@@ -1,5 +1,6 @@
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
+using Umbrel.Game.Scenes.LittleForest;
 
 namespace Umbrel.Game.Scenes;
 
@@ -12,8 +13,7 @@ public static class GameBuildList
         .Add(2, "KOLV", KolvScene.Build)
         .Add(3, "Stairway", s => PlaceholderScene.Trail(s, "The stairway", "Its steps are still being counted. Follow the light for now.",
             vr: false, end: o => o.AddComponent<load_credits_noemal>()))
-        .Add(4, "Little Forest", s => PlaceholderScene.Trail(s, "The little forest", "A smaller wood, seen through the viewer.",
-            vr: true, end: o => o.AddComponent<load_credits_vr>()))
+        .Add(4, "Little Forest", s => LittleForestLevel.Build(s, vr: true))
         .Add(5, "Drop Bench", DropBenchScene.Build)
         .Add(6, "Enemies", s => PlaceholderScene.Trail(s, "The enemy range", "They are not here yet. The forest is.",
             vr: false, end: o => o.AddComponent<final_beta_normal>().scene = 1))
