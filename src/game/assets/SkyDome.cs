@@ -21,7 +21,7 @@ public static class SkyDome
             {
                 float lon = MathF.Tau * j / segments;
                 var p = new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
-                float k = Mathx.SmoothStep(0f, 1f, (p.Y + 0.02f) / 0.4f);
+                float k = Mathx.SmoothStep(0f, 1f, (p.Y - 0.02f) / 0.85f);
                 b.Vertex(p * radius, -p, new Vector2(j / (float)segments, i / (float)rings), Color.Lerp(horizon, Color.White, k));
             }
         }

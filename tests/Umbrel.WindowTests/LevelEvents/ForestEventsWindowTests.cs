@@ -34,6 +34,20 @@ public sealed class ForestEventsWindowTests(ITestOutputHelper output)
         Assert.True(whole < 0.08f, "a dark wood");
         Assert.True(beam > night * 3f + 0.02f, "the flashlight lights the path");
 
+        // In the clearing, the broken wall ahead and to the right in the beam.
+        float mid = (LittleForestLevel.EnterBreathZ + LittleForestLevel.ExitBreathZ) * 0.5f;
+        run.OnWindow(w =>
+        {
+            Place(w, new Vector3(LittleForestLevel.PathX(mid - 9f), 0.05f, mid - 9f), new Vector3(LittleForestLevel.PathX(mid) + 6.5f, 0, mid));
+            return 0;
+        });
+        run.Step(10);
+        var clearing = run.Frame(1);
+        WindowRun.Save(clearing, "little-forest-clearing");
+        float wall = clearing.MeanBrightness(W / 4 - 60, H / 3, 120, H / 4);
+        output.WriteLine($"clearing: wall in the beam {wall:0.000}");
+        Assert.True(wall > night * 2f + 0.01f, "the beam finds the wall");
+
         float z = LittleForestLevel.ScareZ; // inside the scare's volume
         run.OnWindow(w => { Place(w, new Vector3(LittleForestLevel.PathX(z), 0.05f, z), new Vector3(LittleForestLevel.PathX(z), 0, z + 10)); return 0; });
         run.Step(3);
@@ -88,7 +102,7 @@ public sealed class ForestEventsWindowTests(ITestOutputHelper output)
         output.WriteLine($"sky: outside {Sky(outside):0.0000}, inside {Sky(inside):0.0000}, outside again {Sky(back):0.0000}; " +
                          $"whole: {Whole(outside):0.0000}, {Whole(inside):0.0000}, {Whole(back):0.0000}; inside fog {fog:0.000}, moon {moon:0.000}");
         Assert.True(fog > 0.08f && moon < 0.01f, "inside, the night has closed in");
-        Assert.True(Sky(outside) > 0.02f, "a dim sky over the trees");
+        Assert.True(Sky(outside) > 0.012f, "a dim sky over the trees");
         Assert.True(Sky(inside) < Sky(outside) * 0.4f, "the sky goes black in the grove");
         Assert.InRange(Sky(back), Sky(outside) * 0.85f, Sky(outside) * 1.15f);
     }

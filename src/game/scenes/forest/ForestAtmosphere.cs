@@ -18,7 +18,7 @@ internal static class ForestAtmosphere
     public const float AreaRadius = 30f;
 
     /// <summary>The night outside the grove: these match the forest's own fog and moon.</summary>
-    public static readonly Color SkyBright = new(0.035f, 0.045f, 0.075f, 1f);
+    public static readonly Color SkyBright = new(0.02f, 0.025f, 0.042f, 1f);
     public static readonly Color FogBright = new(0.012f, 0.016f, 0.03f, 1f);
     public const float FogBrightDensity = 0.042f;
     public static readonly Color MoonBright = new(0.45f, 0.52f, 0.75f, 1f);
