@@ -1,5 +1,5 @@
 using Umbrel.Engine.Scenes;
-using Umbrel.Game.Flow;
+using Umbrel.Game.Scenes.LittleForest;
 
 namespace Umbrel.Game.Scenes;
 
@@ -11,8 +11,7 @@ public static class GameBuildList
         .Add(1, "MainBHouseWorking2", MainLevel.BuildNormal)
         .Add(2, "KOLV", KolvScene.Build)
         .Add(3, "Stairway", Stairway.StairwayLevel.Build)
-        .Add(4, "Little Forest", s => PlaceholderScene.Trail(s, "The little forest", "A smaller wood, seen through the viewer.",
-            vr: true, end: o => o.AddComponent<load_credits_vr>()))
+        .Add(4, "Little Forest", s => LittleForestLevel.Build(s, vr: true))
         .Add(5, "Drop Bench", DropBenchScene.Build)
         .Add(6, "Enemies", Enemies.EnemiesLevel.Build)
         .Add(7, "VR Cardboard", MainLevel.BuildVr)

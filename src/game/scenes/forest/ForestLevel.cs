@@ -149,8 +149,9 @@ public static class ForestLevel
         moon.Transform.Rotation = Mathx.Euler(35f, 200f, 0f);
         var light = moon.AddComponent<Light>();
         light.Type = LightType.Directional;
-        light.Color = new Color(0.45f, 0.52f, 0.75f);
-        light.Intensity = 0.07f;
+        light.Color = ForestAtmosphere.MoonBright;
+        light.Intensity = ForestAtmosphere.MoonBrightIntensity;
+        ForestAtmosphere.Build(scene, light);
         return terrain;
     }
 
