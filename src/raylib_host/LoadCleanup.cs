@@ -11,28 +11,30 @@ namespace Umbrel.RaylibHost;
 /// </summary>
 internal sealed class LoadCleanup
 {
-    /// <summary>Growth of the managed heap since the last clean-up that is worth a full collection.</summary>
+    /// <summary>Bytes allocated since the last clean-up that are worth a full collection. A running level allocates
+    /// nothing, so what was allocated since then is what the loads in between made, most of it garbage by now.
+    /// (Counting allocations rather than the heap's size: a heap that earlier scenes left large and mostly free
+    /// would hide a load's garbage.)</summary>
     public const long WorthCollecting = 32L << 20;
 
-    private long _heldAfterLast = Held();
+    private long _allocatedAtLast = GC.GetTotalAllocatedBytes(false);
 
     /// <summary>Collections made so far.</summary>
     public int Collections { get; private set; }
 
+    /// <summary>Starts counting from now (what the host itself allocated while starting is not a load's).</summary>
+    public void Reset() => _allocatedAtLast = GC.GetTotalAllocatedBytes(false);
+
     /// <summary>Called after a scene replaced the previous one; true when it collected.</summary>
     public bool AfterLoad()
     {
-        if (Held() - _heldAfterLast < WorthCollecting) return false;
+        if (GC.GetTotalAllocatedBytes(false) - _allocatedAtLast < WorthCollecting) return false;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        _heldAfterLast = Held();
         NativeHeap.Trim();
+        Reset();
         Collections++;
         return true;
     }
-
-    // What the managed heap holds from the system: objects allocated since the last collection count too, and
-    // memory a collection freed stays committed for reuse until one gives it back.
-    private static long Held() => Math.Max(GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes);
 }
 
 /// <summary>The C library's heap keeps freed memory for reuse; trimming hands its free pages back to the system.</summary>

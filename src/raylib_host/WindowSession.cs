@@ -45,6 +45,7 @@ public sealed class WindowSession : IDisposable
             _audio?.ReleaseUnused();
             _cleanup.AfterLoad();
         };
+        _cleanup.Reset();
         if (startScene >= 0) World.LoadSceneImmediately(startScene);
     }
 
