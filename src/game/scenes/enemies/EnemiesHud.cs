@@ -5,7 +5,6 @@ using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
-using Umbrel.Game.PageHunt;
 
 namespace Umbrel.Game.Scenes.Enemies;
 
@@ -26,29 +25,9 @@ internal static class EnemiesHud
         Caption(scene, root, Hint, 20, new Vector2(0, 220), 3f, 7f);
 
         // Caught: the static takes the whole view, then the dark closes over it.
-        var gameOver = scene.Create("GameOver");
-        var veil = gameOver.AddComponent<ScreenOverlay>();
-        veil.Order = 20;
-        veil.Material = new Material("caught_veil", ShaderKind.UnlitNoFog) { Transparent = true, Color = new Color(0.02f, 0f, 0f, 0f) };
-        var words = gameOver.AddComponent<TextLabel>();
-        words.Text = "GAME OVER";
-        words.Anchor = ScreenAnchor.Center;
-        words.FontSize = 96;
-        words.Color = FlowScenery.Bone.WithAlpha(0f);
-        var anim = gameOver.AddComponent<Animator>();
-        anim.AddState(new AnimationState("Idle", 1f, loop: true), isDefault: true);
-        anim.AddState(new AnimationState("GameOver", 3f, CloseOver));
-        anim.AddTransition("Idle", "GameOver", "GameOver");
-
-        var panel = scene.Create("RepeatPanel");
-        var line = panel.AddComponent<TextLabel>();
-        line.Text = "It saw you looking. Back to the menu...";
-        line.Anchor = ScreenAnchor.BottomCenter;
-        line.Offset = new Vector2(0, -90);
-        line.FontSize = 26;
-        line.Color = FlowScenery.Bone.WithAlpha(0.85f);
-        panel.AddComponent<repeat_level>();
-        panel.SetActive(false);
+        var (anim, panel) = GameOverScreen.Build(scene, new GameOverScreen.Look("caught_veil", new Color(0.02f, 0f, 0f, 0f),
+            96, FlowScenery.Bone.WithAlpha(0f), 3f, CloseOver,
+            "It saw you looking. Back to the menu...", FlowScenery.Bone.WithAlpha(0.85f)));
 
         return new Parts(root, anim, panel);
     }

@@ -38,29 +38,9 @@ internal static class ForestHud
         scoreObj.AddComponent<scoreManagerDreams>();
 
         // Game over: the view drowns in dark red and the words swell out of it.
-        var gameOver = scene.Create("GameOver");
-        var veil = gameOver.AddComponent<ScreenOverlay>();
-        veil.Order = 20;
-        veil.Material = new Material("game_over_veil", ShaderKind.UnlitNoFog) { Transparent = true, Color = new Color(0.22f, 0f, 0.01f, 0f) };
-        var words = gameOver.AddComponent<TextLabel>();
-        words.Text = "GAME OVER";
-        words.Anchor = ScreenAnchor.Center;
-        words.FontSize = 84;
-        words.Color = new Color(0.72f, 0.04f, 0.03f, 0f);
-        var anim = gameOver.AddComponent<Animator>();
-        anim.AddState(new AnimationState("Idle", 1f, loop: true), isDefault: true);
-        anim.AddState(new AnimationState("GameOver", 2.5f, FadeIn));
-        anim.AddTransition("Idle", "GameOver", "GameOver");
-
-        var panel = scene.Create("RepeatPanel");
-        var line = panel.AddComponent<TextLabel>();
-        line.Text = "The pages were not enough. Back to the menu...";
-        line.Anchor = ScreenAnchor.BottomCenter;
-        line.Offset = new Vector2(0, -90);
-        line.FontSize = 26;
-        line.Color = new Color(0.7f, 0.66f, 0.62f, 0.9f);
-        panel.AddComponent<repeat_level>();
-        panel.SetActive(false);
+        var (anim, panel) = GameOverScreen.Build(scene, new GameOverScreen.Look("game_over_veil", new Color(0.22f, 0f, 0.01f, 0f),
+            84, new Color(0.72f, 0.04f, 0.03f, 0f), 2.5f, FadeIn,
+            "The pages were not enough. Back to the menu...", new Color(0.7f, 0.66f, 0.62f, 0.9f)));
 
         return new Parts(root, anim, panel);
     }
