@@ -40,6 +40,88 @@ public static class HouseMeshes
         return b.Build("floor");
     }
 
+    /// <summary>
+    /// A boxed-in wooden stair climbing along +z from its first riser at z = 0 on the floor: each step a
+    /// block down to the floor with a tread board over it, the blocks' sides closing the stair off below,
+    /// and a last riser up to the floor above at <c>risers × rise</c>. Centred on x, <paramref name="width"/> wide.
+    /// </summary>
+    public static Mesh Stair(int risers, float rise, float run, float width)
+    {
+        var b = new MeshBuilder();
+        for (int k = 1; k < risers; k++)
+        {
+            float z0 = (k - 1) * run, top = k * rise;
+            b.Box(new Vector3(0, top / 2, z0 + run / 2), new Vector3(width, top, run), 0.8f);
+            // The tread board, a little proud of the riser below it and darker with wear.
+            b.Tint = new Color(0.72f, 0.64f, 0.56f);
+            b.Box(new Vector3(0, top + 0.012f, z0 + run / 2 - 0.015f), new Vector3(width + 0.02f, 0.024f, run + 0.03f), 0.8f);
+            b.Tint = Color.White;
+        }
+        float last = (risers - 1) * run;
+        b.Box(new Vector3(0, (risers - 0.5f) * rise, last + 0.03f), new Vector3(width, rise, 0.06f), 0.8f);
+        return b.Build("house_stair", withColors: true);
+    }
+
+    /// <summary>
+    /// A handrail on turned balusters along +z, from (0, <paramref name="lowY"/>, 0) to (0, <paramref name="highY"/>,
+    /// <paramref name="length"/>) at its foot line: level when the two heights agree, along a flight's slope otherwise.
+    /// A newel post stands at each end.
+    /// </summary>
+    public static Mesh Banister(float length, float lowY, float highY, float height = 0.9f, int balusters = 7)
+    {
+        var b = new MeshBuilder { Tint = new Color(0.55f, 0.45f, 0.38f) };
+        float Foot(float z) => lowY + (highY - lowY) * z / length;
+        foreach (float z in new[] { 0.04f, length - 0.04f })
+            b.Box(new Vector3(0, Foot(z) + (height + 0.08f) / 2, z), new Vector3(0.09f, height + 0.08f, 0.09f), 1f);
+        for (int i = 1; i <= balusters; i++)
+        {
+            float z = length * i / (balusters + 1);
+            b.Tube(new[] { new Vector3(0, Foot(z), z), new Vector3(0, Foot(z) + height * 0.25f, z), new Vector3(0, Foot(z) + height * 0.5f, z), new Vector3(0, Foot(z) + height, z) },
+                new[] { 0.02f, 0.028f, 0.016f, 0.02f }, 5);
+        }
+        b.Transform = Matrix4x4.CreateRotationX(-MathF.Atan2(highY - lowY, length)) * Matrix4x4.CreateTranslation(0, (lowY + highY) / 2 + height, length / 2);
+        b.Box(Vector3.Zero, new Vector3(0.07f, 0.06f, MathF.Sqrt(length * length + (highY - lowY) * (highY - lowY))), 1f);
+        return b.Build("banister", withColors: true);
+    }
+
+    /// <summary>A child's cot, 1.3 × 0.7 m along z, barred sides on four posts, a thin grey mattress; dark wood vertex colours.</summary>
+    public static Mesh Cot()
+    {
+        var b = new MeshBuilder { Tint = new Color(0.5f, 0.4f, 0.34f) };
+        const float len = 1.3f, wid = 0.7f, h = 0.95f;
+        foreach (float x in new[] { -wid / 2, wid / 2 })
+            foreach (float z in new[] { -len / 2, len / 2 })
+                b.Box(new Vector3(x, h / 2, z), new Vector3(0.05f, h, 0.05f), 1f);
+        foreach (float y in new[] { 0.3f, h - 0.03f })
+        {
+            foreach (float x in new[] { -wid / 2, wid / 2 })
+                b.Box(new Vector3(x, y, 0), new Vector3(0.035f, 0.04f, len), 1f);
+            foreach (float z in new[] { -len / 2, len / 2 })
+                b.Box(new Vector3(0, y, z), new Vector3(wid, 0.04f, 0.035f), 1f);
+        }
+        for (int i = 1; i < 8; i++)
+            foreach (float x in new[] { -wid / 2, wid / 2 })
+                b.Box(new Vector3(x, (0.3f + h) / 2, -len / 2 + len * i / 8), new Vector3(0.018f, h - 0.33f, 0.018f), 1f);
+        b.Tint = new Color(0.42f, 0.4f, 0.37f);
+        b.Box(new Vector3(0, 0.35f, 0), new Vector3(wid - 0.06f, 0.08f, len - 0.06f), 1f);
+        return b.Build("cot", withColors: true);
+    }
+
+    /// <summary>A picture frame facing +z, <paramref name="width"/> × <paramref name="height"/> outside, 4 cm deep, hung from its top edge at y = 0.</summary>
+    public static Mesh PictureFrame(float width, float height)
+    {
+        var b = new MeshBuilder { Tint = new Color(0.3f, 0.22f, 0.14f) };
+        const float bar = 0.06f, depth = 0.04f;
+        float cy = -height / 2;
+        foreach (float y in new[] { -bar / 2, -height + bar / 2 })
+            b.Box(new Vector3(0, y, 0), new Vector3(width, bar, depth), 1f);
+        foreach (float x in new[] { -width / 2 + bar / 2, width / 2 - bar / 2 })
+            b.Box(new Vector3(x, cy, 0), new Vector3(bar, height - 2 * bar, depth), 1f);
+        b.Tint = new Color(0.04f, 0.035f, 0.03f);
+        b.Box(new Vector3(0, cy, -depth / 4), new Vector3(width - bar, height - bar, depth / 2), 1f);
+        return b.Build("picture_frame", withColors: true);
+    }
+
     /// <summary>A door leaf's size in metres, width along x: the scale a door object is given.</summary>
     public static readonly Vector3 DoorSize = new(0.9f, 2.05f, 0.05f);
 
@@ -204,6 +286,34 @@ public static class HouseMeshes
         return (f.Build("bed_frame"), m.Build("bed_mattress"));
     }
 
+    /// <summary>A glass marble of <paramref name="radius"/>, centred on its origin so it can roll about it.</summary>
+    public static Mesh Marble(float radius)
+    {
+        var b = new MeshBuilder();
+        Blob(b, Vector3.Zero, new Vector3(radius));
+        return b.Build("marble");
+    }
+
+    /// <summary>The spider's eyes alone, a cluster of beads on the front of its head, for a glowing material.</summary>
+    public static Mesh SpiderEyes()
+    {
+        var b = new MeshBuilder();
+        foreach (var (x, y, z, r) in new[] { (0.004f, 0.0225f, 0.0225f, 0.0019f), (0.0085f, 0.021f, 0.0205f, 0.0014f), (0.0025f, 0.0245f, 0.019f, 0.0012f) })
+            foreach (float side in new[] { -1f, 1f })
+                Blob(b, new Vector3(side * x, y, z), new Vector3(r));
+        return b.Build("spider_eyes");
+    }
+
+    private static void Blob(MeshBuilder b, Vector3 c, Vector3 r)
+    {
+        var (sv, st) = PropMeshes.Icosphere(1);
+        b.Transform = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(c);
+        int first = b.VertexCount;
+        foreach (var v in sv) b.Vertex(v, v, new Vector2(0.5f + v.X * 0.5f, 0.5f - v.Y * 0.5f));
+        for (int i = 0; i < st.Length; i += 3) b.Triangle(first + st[i], first + st[i + 1], first + st[i + 2]);
+        b.Transform = Matrix4x4.Identity;
+    }
+
     /// <summary>
     /// A spider about 12 cm across the legs, body low, eight bent legs; near-black vertex colours.
     /// Scale the object for the giant ones. Faces +z.
@@ -211,17 +321,8 @@ public static class HouseMeshes
     public static Mesh Spider()
     {
         var b = new MeshBuilder { Tint = new Color(0.07f, 0.05f, 0.04f) };
-        var (sv, st) = PropMeshes.Icosphere(1);
-        void Blob(Vector3 c, Vector3 r)
-        {
-            b.Transform = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(c);
-            int first = b.VertexCount;
-            foreach (var v in sv) b.Vertex(v, v, new Vector2(0.5f + v.X * 0.5f, 0.5f - v.Y * 0.5f));
-            for (int i = 0; i < st.Length; i += 3) b.Triangle(first + st[i], first + st[i + 1], first + st[i + 2]);
-            b.Transform = Matrix4x4.Identity;
-        }
-        Blob(new Vector3(0, 0.022f, -0.028f), new Vector3(0.02f, 0.016f, 0.026f)); // abdomen
-        Blob(new Vector3(0, 0.018f, 0.01f), new Vector3(0.013f, 0.009f, 0.014f));  // head and thorax
+        Blob(b, new Vector3(0, 0.022f, -0.028f), new Vector3(0.02f, 0.016f, 0.026f)); // abdomen
+        Blob(b, new Vector3(0, 0.018f, 0.01f), new Vector3(0.013f, 0.009f, 0.014f));  // head and thorax
         for (int side = -1; side <= 1; side += 2)
             for (int l = 0; l < 4; l++)
             {

@@ -118,19 +118,37 @@ public class HouseRunTests
         host.StepSeconds(8f);
         Assert.True(w.Find("Reverse") != null);
 
-        // The stair on the east side: up to the loft, the thing at the top, and the yard behind.
+        // Marbles roll out from under the bedroom door as the hall is crossed, and come to rest.
+        var marbles = w.FindIncludingInactive("Marbles")!;
+        var marble = marbles.Transform.Children[0];
+        var letGo = marble.Position;
+        Stand(w, w.Find("Balls")!);
+        host.Step(3);
+        Assert.True(marbles.ActiveSelf);
+        host.StepSeconds(4f);
+        var rest = marble.Position;
+        host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(letGo, rest) > 0.5f, $"the marble stayed at {rest}");
+        Assert.Equal(rest, marble.Position);
+
+        // Behind the door that gave way, the stair up: something at its head, then the nursery upstairs.
         Stand(w, w.Find("StartStairs")!);
         host.Step(3);
         Assert.Equal(0.5f, w.Settings.GetFloat("breather_sound"));
+        Assert.True(w.Find("StairSounds") != null);
         var scare = w.Find("ScareJumpStairs")!;
         Stand(w, scare);
         host.Step(3);
         Assert.Contains("ghast_shriek", heard);
+        Assert.True(w.Find("StairFigure") != null);
         host.StepSeconds(4.2f);
-        var landing = w.Find("StairLanding")!.Transform.Position;
-        Assert.True(Vector3.Distance(player.Transform.Position, landing) < 1.5f, $"moved to {player.Transform.Position}, not {landing}");
+        var nursery = w.Find(ForestHouseEvents.NurseryWakingName)!.Transform.Position;
+        Assert.True(Vector3.Distance(player.Transform.Position, nursery) < 0.5f, $"moved to {player.Transform.Position}, not {nursery}");
         host.StepSeconds(4f);
         Assert.Null(w.Find("StairFader"));
+        float upstairs = w.Find("House")!.Transform.Position.Y + ForestHouse.UpperFloorY;
+        Assert.InRange(player.Transform.Position.Y, upstairs - 0.05f, upstairs + 0.1f);
+        Assert.True(w.Find(ForestHouse.NurseryCandleName) != null);
 
         // The back door now opens to the key.
         Stand(w, finalTrigger);
@@ -153,6 +171,10 @@ public class HouseRunTests
         Assert.Null(w.Find("lampara"));
         Stand(w, w.Find("Spiders")!);
         host.Step(3);
+        Stand(w, w.Find("EliminateStairs")!);
+        host.Step(3);
+        Assert.Null(w.Find(ForestHouse.StaircaseName));
+        Assert.Null(w.Find("StairSounds"));
         Assert.Equal(1, w.Settings.GetInt("spiders"));
         Assert.Contains("spider_skitter", heard);
         host.StepSeconds(11f);

@@ -20,6 +20,20 @@ public sealed class HouseWindowTests(ITestOutputHelper output)
         player.Transform.LookAt(lookAt with { Y = player.Transform.Position.Y });
     }
 
+    private static void StandAt(World w, Vector3 feet, Vector3 lookAt)
+    {
+        var player = w.Find("Player")!;
+        player.Transform.Position = feet;
+        player.Transform.LookAt(lookAt with { Y = feet.Y });
+    }
+
+    /// <summary>Tilts the view the way the mouse does: up for positive degrees.</summary>
+    private static void Pitch(WindowRun run, float degrees)
+    {
+        run.Input.MoveMouse(new Vector2(0, -degrees / (Input.MouseAxisPerPixel * Umbrel.Game.Scenes.PlayerRig.LookDegreesPerUnit)));
+        run.Step();
+    }
+
     [Fact]
     public void The_house_scares_show_in_the_dark()
     {
@@ -58,38 +72,68 @@ public sealed class HouseWindowTests(ITestOutputHelper output)
         var staticFrame = run.Frame(4);
         output.WriteLine(WindowRun.Save(staticFrame, "house-2-tv-static"));
 
-        // 3. The marbles that rolled out on the hall floor.
-        run.OnWindow(w => { Stand(w, "Balls", Pos("Marbles"), back: 0.5f); return 0; });
-        var marbles = run.Frame(4);
+        // 3. The marbles rolling out from under the bedroom door, as a player looking at the floor sees them.
+        run.Step(80); // the key's line has gone
+        run.OnWindow(w => { Stand(w, "Balls", Pos("Marbles")); return 0; });
+        Pitch(run, -26f);
+        var marbles = run.Frame(60);
         output.WriteLine(WindowRun.Save(marbles, "house-3-marbles"));
+        Pitch(run, 26f);
 
-        // 4. The stair scare: the figure in the light at the top, then the grey over everything.
+        Vector3 House(float x, float y, float z) => run.OnWindow(w => w.Find("House")!.Transform.Position) + new Vector3(x, y, z);
+
+        // 4. Behind the shut door, in its red glow: the stair up along the east wall.
+        run.OnWindow(w => { StandAt(w, House(3.1f, 0.05f, -0.5f), House(ForestHouse.StairMidX, 0, 3.4f)); return 0; });
+        Pitch(run, 12f);
+        var stair = run.Frame(4);
+        output.WriteLine(WindowRun.Save(stair, "house-4-inside-stair"));
+        Assert.True(stair.MeanBrightness(W / 2, H / 4, W / 2, H / 2) > 0.05f, "the flight should show in the glow and the flashlight");
+        Pitch(run, -12f);
+
+        // 5. The stair scare: up the flight, the figure in the light at the head, then the grey over everything.
         run.OnWindow(w => { Stand(w, "StartStairs", Pos("StairFigure")); return 0; });
         run.Step(3);
         var figureAt = Pos("StairFigure");
-        run.OnWindow(w => { Stand(w, "ScareJumpStairs", figureAt + new Vector3(0, 1.6f, 0), back: 0.6f); return 0; });
+        run.OnWindow(w => { Stand(w, "ScareJumpStairs", figureAt + new Vector3(0, 1.6f, 0), back: 0.3f); return 0; });
+        Pitch(run, 24f);
         var scare = run.Frame(6);
-        output.WriteLine(WindowRun.Save(scare, "house-4-stair-figure"));
+        output.WriteLine(WindowRun.Save(scare, "house-5-stair-figure"));
         Assert.True(scare.MeanBrightness(W / 2 - 60, H / 4, 120, H / 2) > 0.06f, "the figure should stand lit in the middle of the view");
         run.Step(200, 1f / 60f); // 3.4 s: the fader covers the view
         var covered = run.Frame(1);
-        output.WriteLine(WindowRun.Save(covered, "house-5-stair-fader"));
+        output.WriteLine(WindowRun.Save(covered, "house-6-stair-fader"));
         float grey = covered.MeanBrightness(0, 0, W, H);
         Assert.InRange(grey, 0.35f, 0.65f);
+        Pitch(run, -24f);
+
+        // 6. Upstairs: the grey clears on the nursery, its candle by the cot.
+        run.Step(270);
+        var nursery = run.Frame(2);
+        output.WriteLine(WindowRun.Save(nursery, "house-7-nursery"));
+        Assert.InRange(run.OnWindow(w => w.Find("Player")!.Transform.Position.Y), House(0, ForestHouse.UpperFloorY - 0.1f, 0).Y, House(0, ForestHouse.UpperFloorY + 0.2f, 0).Y);
+        Assert.True(nursery.MeanBrightness(0, 0, W, H) > 0.03f, "the candle should show the room");
+
+        // 7. The passage upstairs, from the stair head towards the nursery's doorway.
+        run.OnWindow(w => { StandAt(w, House(ForestHouse.StairMidX, ForestHouse.UpperFloorY + 0.05f, 4.2f), House(-4f, 0, 3.6f)); return 0; });
+        var passage = run.Frame(4);
+        output.WriteLine(WindowRun.Save(passage, "house-8-upstairs-passage"));
 
         // 5. The skull on the pillow.
         run.Step(300);
         var skull = Pos("Skull");
         run.OnWindow(w => { Stand(w, "SkullFall", skull); return 0; });
         var skullFrame = run.Frame(4);
-        output.WriteLine(WindowRun.Save(skullFrame, "house-6-skull"));
+        output.WriteLine(WindowRun.Save(skullFrame, "house-9-skull"));
 
         // 6. The yard: the swarm and a giant coming out of the trees.
         run.OnWindow(w => { Stand(w, "Spiders", w.Find("Spiders")!.Transform.Position + new Vector3(-9f, 0, 21f)); return 0; });
         run.Step(3);
-        run.Step(660);
+        run.Step(840); // 14 s: the giants are out of the trees and coming
         var giant = run.Frame(2);
-        output.WriteLine(WindowRun.Save(giant, "house-7-giant-spider"));
+        output.WriteLine(WindowRun.Save(giant, "house-10-giant-spider"));
+        run.Step(120);
+        var closing = run.Frame(2);
+        output.WriteLine(WindowRun.Save(closing, "house-11-giant-spider-fader"));
         Assert.DoesNotContain(run.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -11,13 +11,13 @@ using Umbrel.Game.Doors;
 namespace Umbrel.Game.Scenes.Forest;
 
 /// <summary>
-/// The house in the clearing behind the fences: a plank house on a brick footing, its front to the path. A
-/// hall runs across the front; behind it a bedroom (a candle burning by the bed) and a room whose door stays
-/// shut. The front door opens when it is looked at with E held. Stepping into the hall swings the bedroom
+/// The house in the clearing behind the fences: a two-storey plank house on a brick footing, its front to
+/// the path. A hall runs across the front; behind it a bedroom (a candle burning by the bed) and a room whose
+/// door stays shut, where the stair goes up. The front door opens when it is looked at with E held. Stepping into the hall swings the bedroom
 /// door open by itself, going on in to the bed swings it again, and once a door has moved so, the way out
 /// past the front door is met by a slam from behind the shut door.
 /// </summary>
-internal static class ForestHouse
+internal static partial class ForestHouse
 {
     /// <summary>Middle of the house's floor plan; x runs across its front, z from the front (-5) to the back (+5).</summary>
     public static readonly Vector2 Centre = new(ForestLevel.HouseSite.X, ForestLevel.HouseSite.Y - 4.5f);
@@ -29,7 +29,7 @@ internal static class ForestHouse
     /// <summary>The bedroom's back door, locked until the key is found.</summary>
     public static readonly Vector3 BackDoorAt = new(-1.2f, 0f, HalfDepth);
 
-    public sealed record Parts(float FloorY, Door FrontDoor, Door RoomDoor, Door_close_one ShutDoor, open_door HallTrigger,
+    public sealed record Parts(float FloorY, GameObject Staircase, Door FrontDoor, Door RoomDoor, Door_close_one ShutDoor, open_door HallTrigger,
         Door_close_one_controller BedroomTrigger, close_sound EntranceTrigger)
     {
         /// <summary>A point given in the house's frame, in the world.</summary>
@@ -46,11 +46,11 @@ internal static class ForestHouse
         root.Transform.Position = new Vector3(Centre.X, floor, Centre.Y);
         Vector3 At(float x, float y, float z) => new(Centre.X + x, floor + y, Centre.Y + z);
 
-        // Footing, floor and ceiling.
+        // Footing and floor; the upper storey over the ground floor, and the roof over that.
         Piece(scene, root, m.Footing, "Footing", At(0, 0, 0), 0f).AddComponent<BoxCollider>().CopyBounds(m.Footing);
         Piece(scene, root, m.Floor, "Floor", At(0, 0, 0), 0f);
-        Piece(scene, root, m.Floor, "Ceiling", At(0, WallHeight + 0.1f, 0), 0f);
-        Piece(scene, root, m.Roof, "Roof", At(0, WallHeight + 0.1f, 0), 0f);
+        var staircase = Upstairs(scene, root, At);
+        Piece(scene, root, m.Roof, "Roof", At(0, UpperFloorY + UpperHeight + 0.1f, 0), 0f);
 
         // Outer walls: planks outside, paper inside, the front with its door and two boarded windows.
         Outer(scene, root, m.FrontOut, m.FrontIn, At(0, 0, -HalfDepth), 0f);
@@ -83,7 +83,7 @@ internal static class ForestHouse
         entrance.clip = GameAssets.DoorSlam;
 
         Bedroom(scene, root, At);
-        return new Parts(floor, front, room, shut, hall, bedroom, entrance);
+        return new Parts(floor, staircase, front, room, shut, hall, bedroom, entrance);
     }
 
     private static GameObject Trigger(Scene scene, string name, Vector3 at, Vector3 size)
@@ -104,16 +104,29 @@ internal static class ForestHouse
         var c = bed.AddComponent<BoxCollider>();
         c.Size = new Vector3(1f, 0.6f, 2f);
         c.Center = new Vector3(0, 0.3f, 0);
-        var stool = Models.Value.Stool.Spawn(scene, "Stool", at(-2.9f, 0, 4.4f), Quaternion.Identity, root.Transform);
+        CandleOnStool(scene, root, at(-2.9f, 0, 4.4f), "Flame", "Candle", 0.9f, 5f);
+    }
+
+    /// <summary>A stool with a candle burning on it, standing on the floor at <paramref name="floorAt"/>; the flame's child is its light.</summary>
+    private static void CandleOnStool(Scene scene, GameObject root, Vector3 floorAt, string flameName, string lightName, float intensity, float range)
+    {
+        var stool = Models.Value.Stool.Spawn(scene, "Stool", floorAt, Quaternion.Identity, root.Transform);
         stool.AddComponent<BoxCollider>().CopyBounds(Models.Value.Stool);
-        var flame = Models.Value.Flame.Spawn(scene, "Flame", at(-2.9f, 0.62f, 4.4f), Quaternion.Identity, root.Transform, isStatic: false);
-        var light = scene.Create("Candle", flame.Transform);
-        light.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        var l = light.AddComponent<Light>();
+        var flame = Models.Value.Flame.Spawn(scene, flameName, floorAt + new Vector3(0, 0.62f, 0), Quaternion.Identity, root.Transform, isStatic: false);
+        PointLight(scene, lightName, flame.Transform, new Vector3(0, 0.05f, 0), new Color(1f, 0.62f, 0.3f), intensity, range);
+    }
+
+    /// <summary>A point light at <paramref name="at"/> below <paramref name="parent"/> (in the world when there is none).</summary>
+    public static GameObject PointLight(Scene scene, string name, Transform? parent, Vector3 at, Color colour, float intensity, float range)
+    {
+        var go = scene.Create(name, parent);
+        go.Transform.LocalPosition = at;
+        var l = go.AddComponent<Light>();
         l.Type = LightType.Point;
-        l.Color = new Color(1f, 0.62f, 0.3f);
-        l.Intensity = 0.9f;
-        l.Range = 5f;
+        l.Color = colour;
+        l.Intensity = intensity;
+        l.Range = range;
+        return go;
     }
 
     private static GameObject Piece(Scene scene, GameObject root, Model model, string name, Vector3 at, float yaw)
@@ -165,33 +178,24 @@ internal static class ForestHouse
 
     private static readonly Lazy<HouseModels> Models = new(MakeModels, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>A tread of the outside stair, 1.2 m wide.</summary>
-    public static Model Step => Props.Value.Step;
-    /// <summary>The stair's landing under the eaves.</summary>
-    public static Model Landing => Props.Value.Landing;
     /// <summary>A papered partition 1.6 m wide, standing on its base.</summary>
     public static Model Partition => Props.Value.Partition;
-    /// <summary>A child's glass marble.</summary>
-    public static Model Marble => Props.Value.Marble;
+    /// <summary>Children's glass marbles in a few colours, about 2.5 cm across.</summary>
+    public static IReadOnlyList<Model> Marbles => Props.Value.Marbles;
+    public const float MarbleRadius = 0.012f;
     /// <summary>A yellowed human skull.</summary>
     public static Model SkullModel => Props.Value.Skull;
 
-    private sealed record HouseProps(Model Step, Model Landing, Model Partition, Model Marble, Model Skull);
+    private sealed record HouseProps(Model Partition, Model[] Marbles, Model Skull);
 
     private static readonly Lazy<HouseProps> Props = new(MakeProps, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static HouseProps MakeProps()
     {
-        Model Planked(string name, Vector3 size)
-        {
-            var b = new MeshBuilder();
-            b.Box(Vector3.Zero, size, 0.8f);
-            return new Model(name, new ModelPart(name, b.Build(name), GameAssets.PlanksMaterial));
-        }
         var partition = GameAssets.DimHouseWall(1.6f, WallHeight);
-        var marble = new MeshBuilder { Tint = new Color(0.35f, 0.55f, 0.8f) };
-        marble.Tube(new[] { new Vector3(0, 0, 0), new Vector3(0, 0.008f, 0), new Vector3(0, 0.022f, 0), new Vector3(0, 0.03f, 0) },
-            new[] { 0.001f, 0.014f, 0.014f, 0.001f }, 8, capEnd: true);
+        // Glass that catches what little light there is.
+        var marble = HouseMeshes.Marble(MarbleRadius);
+        var marbles = new[] { new Color(0.3f, 0.55f, 0.95f), new Color(0.85f, 0.3f, 0.2f), new Color(0.4f, 0.85f, 0.45f), new Color(0.95f, 0.8f, 0.35f) };
         // The skull: a rounded crown over a narrower face, and the dark sockets pressed into it.
         var skull = new MeshBuilder { Tint = new Color(0.86f, 0.8f, 0.64f) };
         skull.Tube(new[] { new Vector3(0, 0, 0), new Vector3(0, 0.04f, 0), new Vector3(0, 0.1f, 0), new Vector3(0, 0.17f, 0), new Vector3(0, 0.21f, 0) },
@@ -201,10 +205,9 @@ internal static class ForestHouse
             skull.Box(new Vector3(x, 0.1f, -0.074f), new Vector3(0.03f, 0.028f, 0.02f), 1f);
         skull.Box(new Vector3(0, 0.065f, -0.066f), new Vector3(0.016f, 0.024f, 0.02f), 1f);
         return new HouseProps(
-            Planked("stair_step", new Vector3(1.2f, 0.08f, 0.42f)),
-            Planked("stair_landing", new Vector3(1.2f, 0.08f, 1.6f)),
             partition,
-            new Model("marble", new ModelPart("marble", marble.Build("marble", withColors: true), GameAssets.VertexColoured)),
+            Array.ConvertAll(marbles, c => new Model("marble", new ModelPart("marble", marble,
+                new Material("marble", ShaderKind.Emissive) { Color = c, Emission = new Color(c.r * 0.12f, c.g * 0.12f, c.b * 0.12f) }))),
             new Model("skull", new ModelPart("skull", skull.Build("skull", withColors: true), GameAssets.VertexColoured)));
     }
 
@@ -225,7 +228,8 @@ internal static class ForestHouse
             b.Box(center, size, 0.5f);
             return new Model(name, new ModelPart(name, b.Build(name), GameAssets.BricksMaterial));
         }
-        var footing = Bricks("footing", new Vector3(0, (low - floor) / 2, 0), new Vector3(w + 0.3f, floor - low, d + 0.3f));
+        // Its top a hair under the boards, so the two never fight over the same depth.
+        var footing = Bricks("footing", new Vector3(0, (low - floor) / 2 - 0.01f, 0), new Vector3(w + 0.3f, floor - low, d + 0.3f));
         var porch = Bricks("porch", new Vector3(0, (porchLow - floor) / 2 - 0.01f, 0), new Vector3(2.4f, floor - porchLow, 1.2f));
 
         var boards = new MeshBuilder();

@@ -16,8 +16,8 @@ namespace Umbrel.Game.Scenes.Forest;
 /// <summary>
 /// The scares of the house, wired the way a player meets them after the last page: footsteps upstairs
 /// from the porch on, the locked back door that sets the house going, the key by the television, the
-/// outside stair to the loft where something waits, and behind the house the spiders and the siren
-/// before the credits.
+/// stair behind the shut door where something waits at the top, the nursery upstairs, and behind the
+/// house the spiders and the siren before the credits.
 /// </summary>
 internal static class ForestHouseEvents
 {
@@ -39,8 +39,8 @@ internal static class ForestHouseEvents
         }
         breather.AddComponent<BreathContoller>().breath = breaths;
 
-        // Someone walks about upstairs from the moment the porch is reached.
-        var ghoul = Sound(scene, "Ghoul", At(3.5f, 2.9f, 2f), null, loop: false, active: false, far: 25f);
+        // Someone walks about in the store room upstairs from the moment the porch is reached.
+        var ghoul = Sound(scene, "Ghoul", At(2.5f, ForestHouse.UpperFloorY + 0.3f, -2.6f), null, loop: false, active: false, far: 25f);
         var steps = ghoul.AddComponent<ghoul_sound>();
         steps.fuente = ghoul.GetComponent<AudioSource>();
         steps.musica = GameAssets.Footsteps;
@@ -66,9 +66,11 @@ internal static class ForestHouseEvents
         stati.Transform.SetParent(tv.Transform);
         tvScreen.Transform.SetParent(stati.Transform);
         var baby = Sound(scene, "Baby", At(3f, 1f, 3f), GameAssets.BabyCry, loop: true, active: false, far: 30f);
-        var roomLight = PointLight(scene, "RoomGlow", At(3f, 2.4f, 2f), new Color(0.55f, 0.1f, 0.08f), 0.9f, 5f, active: false);
+        // Low in the room, so its red stays under the floor above and climbs the stair.
+        var roomLight = PointLight(scene, "RoomGlow", At(3.4f, 1.4f, 2.2f), new Color(0.55f, 0.1f, 0.08f), 1f, 3.6f, active: false);
         var walls = Wall(scene, house, "BlockedWay", At(-3f, 0f, 1.6f));
-        var candle = scene.World.Find("Candle")!;
+        // The bedroom candle goes out flame and all.
+        var candle = scene.World.Find("Candle")!.Transform.Parent!.GameObject;
         var boxA = MusicBoxAt(scene, "MusicBoxA", At(-5.4f, 0.6f, 1.2f));
         var boxB = MusicBoxAt(scene, "MusicBoxB", At(4.6f, 0f, -4.4f));
         var key = GameAssets.Key.Spawn(scene, "Key", At(4.4f, 0.03f, -2.2f), Mathx.Euler(0, 30f, 0), isStatic: false);
@@ -87,15 +89,16 @@ internal static class ForestHouseEvents
         var ko = key.AddComponent<key_obtained>();
         ko.me = key; ko.message = Caption(scene, "KeyMessage", "You found a key.");
         ko.heartbeath = Sound(scene, "Heartbeat", player.Transform.Position, GameAssets.Heartbeat, loop: true, active: false, far: 0f, follow: player);
-        ko.reverse = Sound(scene, "Reverse", At(-3f, 1.5f, 2f), GameAssets.ReversedVoices, loop: true, active: false, far: 25f);
+        // The voices come from the nursery overhead.
+        ko.reverse = Sound(scene, "Reverse", At(-4.6f, ForestHouse.UpperFloorY + 1.2f, -1f), GameAssets.ReversedVoices, loop: true, active: false, far: 25f);
         ko.breather = breather; ko.musicbox = boxA; ko.hit = GameAssets.Sting; ko.hitsource = SceneDoors.SoundFrom(key, 3f, 30f);
 
         // Back in the bedroom the baby stops when the box in the hall falls quiet.
         Trigger(scene, "StopBox", At(-3f, 1f, -0.2f), new Vector3(1.2f, 2f, 0.8f)).AddComponent<stop_musicbox>().musicbox = boxB;
 
-        // Marbles roll out on the hall floor; at the bed a skull has dropped on the pillow instead.
-        var balls = Balls(scene, At(-3f, 0f, -2.8f));
-        Trigger(scene, "Balls", At(-3f, 1f, -3.6f), new Vector3(2f, 2f, 1f)).AddComponent<balls_activator>().balls = balls;
+        // Marbles roll out from under the bedroom door as the hall is crossed; at the bed a skull has dropped on the pillow instead.
+        var balls = Balls(scene, At(ForestHouse.RoomDoorAt.X, 0f, ForestHouse.RoomDoorAt.Z - 0.35f));
+        Trigger(scene, "Balls", At(-1.9f, 1f, -3.7f), new Vector3(3.8f, 2f, 0.9f)).AddComponent<balls_activator>().balls = balls;
         var skull = Skull(scene, At(-4.2f, 0.62f, 4.35f));
         var sf = Trigger(scene, "SkullFall", At(-4.2f, 1f, 2.2f), new Vector3(2f, 2f, 1f)).AddComponent<skull_fall>();
         sf.Skull = skull; sf.balls = balls;
@@ -130,51 +133,46 @@ internal static class ForestHouseEvents
         return new Parts(fd, ko, stairs, finale, giants);
     }
 
-    // ---- the stair to the loft, on the house's east side ----
+    // ---- the stair up from the shut room ----
 
     private static ScareJump_Stairs Stairs(Scene scene, ForestHouse.Parts house, PlayerRigParts rig, Func<float, float, float, Vector3> at)
     {
-        var set = scene.Create("Staircase");
-        const int n = 14;
-        float rise = (ForestHouse.WallHeight + 0.1f) / n;
-        for (int i = 0; i < n; i++)
-        {
-            var step = ForestHouse.Step.Spawn(scene, "step", at(ForestHouse.HalfWidth + 0.8f, (i + 1) * rise, -3.8f + i * 0.42f), Quaternion.Identity, set.Transform);
-            step.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.08f, 0.42f);
-        }
-        var landing = ForestHouse.Landing.Spawn(scene, "landing", at(ForestHouse.HalfWidth + 0.8f, n * rise, 3.3f), Quaternion.Identity, set.Transform);
-        landing.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.08f, 1.6f);
-        // A rail on the open side, so the stair is climbed and not fallen off.
-        var rail = scene.Create("rail", set.Transform);
-        rail.Transform.Position = at(ForestHouse.HalfWidth + 1.45f, 2f, 0.5f);
-        rail.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 4f, 9.6f);
-
-        var creaks = Sound(scene, "StairSounds", at(ForestHouse.HalfWidth + 0.8f, 3f, 2f), GameAssets.DoorCreak, loop: true, active: false, far: 15f);
-        var figure = GameAssets.Stalker.Spawn(scene, "StairFigure", at(ForestHouse.HalfWidth + 0.8f, n * rise, 3.9f), Mathx.Euler(0, 180f, 0), isStatic: false);
+        float mid = ForestHouse.StairMidX, up = ForestHouse.UpperFloorY;
+        var creaks = Sound(scene, "StairSounds", at(mid, 1.6f, 1.2f), GameAssets.DoorCreak, loop: true, active: false, far: 15f);
+        // It waits at the head of the stair, stooped under the ceiling, looking down the flight.
+        var figure = GameAssets.Stalker.Spawn(scene, "StairFigure", at(mid, up, 4.5f), Mathx.Euler(0, 180f, 0), isStatic: false);
+        figure.Transform.LocalScale = new Vector3(0.75f);
         figure.SetActive(false);
-        var light = PointLight(scene, "StairLight", at(ForestHouse.HalfWidth + 0.8f, n * rise + 2.6f, 3.2f), new Color(0.85f, 0.9f, 1f), 2.5f, 7f, active: false);
+        var light = PointLight(scene, "StairLight", at(mid, up + 2.1f, 3.7f), new Color(0.8f, 0.88f, 1f), 2.6f, 5f, active: false);
         var fader = scene.Create("StairFader");
         var overlay = fader.AddComponent<ScreenOverlay>();
         overlay.Material = new Material("stair_fader", ShaderKind.UnlitNoFog) { Transparent = true, Color = new Color(0.5f, 0.5f, 0.5f, 0f) };
         overlay.Order = 5;
         fader.SetActive(false);
-        var back = scene.Create("StairLanding");
-        // Behind the house, clear of the yard's own triggers.
-        var backAt = at(ForestHouse.BackDoorAt.X + 2.8f, 0f, ForestHouse.HalfDepth + 2.8f);
-        back.Transform.Position = ForestLevel.OnGround(backAt.X, backAt.Z, 0.05f);
+        // When the grey clears the player stands in the nursery, facing the cot and the candle.
+        var waking = scene.Create(NurseryWakingName);
+        waking.Transform.Position = at(-3.2f, up + 0.05f, -4f);
 
-        var scareGo = Trigger(scene, "ScareJumpStairs", at(ForestHouse.HalfWidth + 0.8f, n * rise + 1f, 2f), new Vector3(1.2f, 2f, 1f), active: false);
+        float scareZ = 2.1f;
+        var scareGo = Trigger(scene, "ScareJumpStairs", at(mid, ForestHouse.StairLine(scareZ) + 1.1f, scareZ), new Vector3(ForestHouse.StairWidth, 2.2f, 1f), active: false);
         scareGo.AddComponent<AudioSource>();
         var scare = scareGo.AddComponent<ScareJump_Stairs>();
         scare.shockaudio = GameAssets.GhastShriek; scare.LightScareJump = light; scare.ScareJump = figure; scare.FaderObject = fader;
-        scare.Character = rig.Player; scare.X = back;
-        var start = Trigger(scene, "StartStairs", at(ForestHouse.HalfWidth + 0.8f, 1f, -4.6f), new Vector3(1.2f, 2f, 1f)).AddComponent<Start_Stairs>();
+        scare.Character = rig.Player; scare.X = waking;
+        // At the foot of the stair, entered from its open side.
+        const float footFrom = 4.2f;
+        var start = Trigger(scene, "StartStairs", at((footFrom + ForestHouse.StairRight) / 2, 1.1f, ForestHouse.StairFoot + 0.5f),
+            new Vector3(ForestHouse.StairRight - footFrom, 2.2f, 1.2f)).AddComponent<Start_Stairs>();
         start.Sounds = creaks; start.ScareJumpStairs = scareGo; start.Breather = rig.Player;
+        // Out in the yard the house lets go of the stair: its creaking stops with a slam from inside.
         var gone = Trigger(scene, "EliminateStairs", at(ForestHouse.BackDoorAt.X + 1.5f, 1f, ForestHouse.HalfDepth + 6f), new Vector3(3f, 2f, 1f)).AddComponent<eliminate_stairs_1>();
-        gone.stairs = set; gone.sounds = creaks; gone.main = light; gone.him = figure; gone.me = gone.GameObject;
+        gone.stairs = house.Staircase; gone.sounds = creaks; gone.main = light; gone.him = figure; gone.me = gone.GameObject;
         gone.source = SceneDoors.SoundFrom(gone.GameObject, 3f, 30f); gone.sound = GameAssets.DoorSlam;
         return scare;
     }
+
+    /// <summary>Where the stair scare leaves the player: the nursery upstairs.</summary>
+    public const string NurseryWakingName = "NurseryWaking";
 
     // ---- behind the house: the spiders, the siren, the credits ----
 
@@ -223,6 +221,7 @@ internal static class ForestHouseEvents
             g.Transform.Position = ForestLevel.OnGround(wp.X, wp.Z, 0.1f);
             var body = GameAssets.Spider.Spawn(scene, "body", g.Transform.Position, Quaternion.Identity, g.Transform, isStatic: false);
             body.Transform.LocalScale = new Vector3(16f);
+            GiantsLook(scene, g, body);
             var anim = g.AddComponent<Animator>();
             anim.AddState(new AnimationState("Idle", 2f, (o, t) => Crouch(o, t, 0.02f), loop: true), isDefault: true);
             anim.AddState(new AnimationState("Walk", 0.5f, (o, t) => Crouch(o, t, 0.12f), loop: true));
@@ -254,6 +253,19 @@ internal static class ForestHouseEvents
         finale.sourceambulance = SceneDoors.SoundFrom(siren, 20f, 160f); finale.soundambulance = GameAssets.Siren;
         return finale;
     }
+
+    /// <summary>
+    /// The giant's eyes glow, and a pale light rides over its back: out of the trees it is a shape the
+    /// player can read before the dark closes over the view.
+    /// </summary>
+    private static void GiantsLook(Scene scene, GameObject giant, GameObject body)
+    {
+        GiantEyes.Value.Spawn(scene, "eyes", body.Transform.Position, body.Transform.Rotation, body.Transform, isStatic: false).Transform.LocalScale = Vector3.One;
+        ForestHouse.PointLight(scene, "GiantGlow", giant.Transform, new Vector3(0f, 2.6f, 1.2f), new Color(0.7f, 0.78f, 0.95f), 1.6f, 6.5f);
+    }
+
+    private static readonly Lazy<Model> GiantEyes = new(() => new Model("spider_eyes", new ModelPart("eyes", HouseMeshes.SpiderEyes(),
+        new Material("spider_eyes", ShaderKind.Emissive) { Color = new Color(0.6f, 0.05f, 0.03f), Emission = new Color(0.9f, 0.12f, 0.06f) })));
 
     /// <summary>The giant's body dipping and rocking as its legs work.</summary>
     private static void Crouch(GameObject o, float t, float depth)
@@ -294,13 +306,7 @@ internal static class ForestHouseEvents
 
     private static GameObject PointLight(Scene scene, string name, Vector3 at, Color colour, float intensity, float range, bool active)
     {
-        var go = scene.Create(name);
-        go.Transform.Position = at;
-        var l = go.AddComponent<Light>();
-        l.Type = LightType.Point;
-        l.Color = colour;
-        l.Intensity = intensity;
-        l.Range = range;
+        var go = ForestHouse.PointLight(scene, name, null, at, colour, intensity, range);
         go.SetActive(active);
         return go;
     }
@@ -342,12 +348,21 @@ internal static class ForestHouseEvents
         return wall;
     }
 
+    /// <summary>Marbles let go at the foot of the bedroom door, rolling out across the hall towards whoever comes in.</summary>
     private static GameObject Balls(Scene scene, Vector3 at)
     {
         var set = scene.Create("Marbles");
+        set.Transform.Position = at;
         var rng = new Rng(GameAssets.Seed + 961);
-        for (int i = 0; i < 9; i++)
-            ForestHouse.Marble.Spawn(scene, "marble", at + new Vector3(rng.Range(-1.2f, 1.2f), 0.03f, rng.Range(-0.6f, 0.6f)), Quaternion.Identity, set.Transform);
+        var kinds = ForestHouse.Marbles;
+        for (int i = 0; i < 11; i++)
+        {
+            var start = at + new Vector3(rng.Range(-0.45f, 0.45f), ForestHouse.MarbleRadius, rng.Range(-0.15f, 0.15f));
+            var m = kinds[i % kinds.Count].Spawn(scene, "marble", start, Quaternion.Identity, set.Transform, isStatic: false);
+            var roll = m.AddComponent<RollingMarble>();
+            roll.Radius = ForestHouse.MarbleRadius;
+            roll.Velocity = Vector3.Normalize(new Vector3(rng.Range(0f, 0.6f), 0f, -1f)) * rng.Range(1.0f, 1.5f);
+        }
         set.SetActive(false);
         return set;
     }
