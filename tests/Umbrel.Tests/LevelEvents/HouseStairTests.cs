@@ -62,9 +62,17 @@ public class HouseStairTests
         var player = w.Find("Player")!;
         var walk = new Walk(host);
 
-        // Just in through the shut door, then along the room to the stair's open foot and up.
-        player.Transform.Position = At(3f, 0.05f, -0.4f);
-        host.Step(5);
+        // The door that stays shut gives way to the room-door pair; through it, along the room to the stair's open foot, and up.
+        foreach (var volume in new[] { "ShutDoorActivator", "RoomDoorActivator", "ShutDoorActivator" })
+        {
+            var at = w.Find(volume)!.Transform.Position;
+            player.Transform.Position = at with { Y = at.Y - 0.95f };
+            host.Step(3);
+        }
+        host.StepSeconds(3f);
+        player.Transform.Position = At(3f, 0.05f, -2.4f);
+        host.Step(3);
+        Assert.True(walk.To(At(3f, 0, -0.3f)), $"stuck at {walk.Feet} in the shut door's doorway");
         Assert.True(walk.To(At(ForestHouse.StairMidX, 0, ForestHouse.StairFoot + 0.45f)), $"stuck at {walk.Feet} on the way to the stair");
         Assert.Equal(0.5f, w.Settings.GetFloat("breather_sound"));
         Assert.True(w.Find("StairSounds") != null, "the stair creaks once it is set foot on");

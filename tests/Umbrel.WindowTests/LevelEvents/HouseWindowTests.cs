@@ -57,6 +57,15 @@ public sealed class HouseWindowTests(ITestOutputHelper output)
         Assert.Equal(8, CollectPapers.papers);
 
         Vector3 Pos(string name) => run.OnWindow(w => w.FindIncludingInactive(name)!.Transform.Position);
+        Vector3 House(float x, float y, float z) => run.OnWindow(w => w.Find("House")!.Transform.Position) + new Vector3(x, y, z);
+
+        // 0. From the path: the house stands two storeys high in its clearing under the porch lamp.
+        var path = House(2.5f, 0, -19f);
+        run.OnWindow(w => { StandAt(w, ForestLevel.OnGround(path.X, path.Z, 0.05f), House(0, 0, 0)); return 0; });
+        Pitch(run, 9f);
+        var outside = run.Frame(4);
+        output.WriteLine(WindowRun.Save(outside, "house-0-outside"));
+        Pitch(run, -9f);
 
         // 1. The locked back door: the message over the dark bedroom.
         var door = Pos("FinalDoor");
@@ -78,9 +87,17 @@ public sealed class HouseWindowTests(ITestOutputHelper output)
         Pitch(run, -26f);
         var marbles = run.Frame(60);
         output.WriteLine(WindowRun.Save(marbles, "house-3-marbles"));
+        var onScreen = run.OnWindow(w =>
+        {
+            var cam = w.MainCamera!;
+            var points = new List<Vector3>();
+            foreach (var m in w.Find("Marbles")!.Transform.Children) points.Add(cam.WorldToScreenPoint(m.Position));
+            return points;
+        });
+        int glinting = onScreen.Count(p => p.Z > 0 && p.X >= 3 && p.X < W - 3 && p.Y >= 3 && p.Y < H - 3
+            && marbles.CountBrighter((int)p.X - 3, (int)p.Y - 3, 7, 7, 0.4f) > 0);
+        Assert.True(glinting >= 6, $"only {glinting} of the marbles glint in view");
         Pitch(run, 26f);
-
-        Vector3 House(float x, float y, float z) => run.OnWindow(w => w.Find("House")!.Transform.Position) + new Vector3(x, y, z);
 
         // 4. Behind the shut door, in its red glow: the stair up along the east wall.
         run.OnWindow(w => { StandAt(w, House(3.1f, 0.05f, -0.5f), House(ForestHouse.StairMidX, 0, 3.4f)); return 0; });

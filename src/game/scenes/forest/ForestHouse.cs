@@ -50,7 +50,8 @@ internal static partial class ForestHouse
         Piece(scene, root, m.Footing, "Footing", At(0, 0, 0), 0f).AddComponent<BoxCollider>().CopyBounds(m.Footing);
         Piece(scene, root, m.Floor, "Floor", At(0, 0, 0), 0f);
         var staircase = Upstairs(scene, root, At);
-        Piece(scene, root, m.Roof, "Roof", At(0, UpperFloorY + UpperHeight + 0.1f, 0), 0f);
+        // The ridge runs front to back, so the house shows the path a tall gable over the door.
+        Piece(scene, root, m.Roof, "Roof", At(0, UpperFloorY + UpperHeight + 0.1f, 0), 90f);
 
         // Outer walls: planks outside, paper inside, the front with its door and two boarded windows.
         Outer(scene, root, m.FrontOut, m.FrontIn, At(0, 0, -HalfDepth), 0f);
@@ -254,7 +255,7 @@ internal static partial class ForestHouse
         return new HouseModels(
             floor, footing, porch,
             GameAssets.HouseFloor(w, d),
-            Planks("roof", Roof(w, d)),
+            Planks("roof", Roof(d + 2 * T, w + 2 * T, 3.2f)),
             Planks("front", HouseMeshes.Wall(w + 2 * T, h, T, windows)), Paper(w, windows),
             // The back wall is turned round, so its own x runs against the house's.
             Planks("back", HouseMeshes.Wall(w + 2 * T, h, T, new WallOpening(-BackDoorAt.X, 1.0f, 0f, 2.15f))), Paper(w, new WallOpening(-BackDoorAt.X, 1.0f, 0f, 2.15f)),
@@ -268,11 +269,11 @@ internal static partial class ForestHouse
                 new Material("candle_flame", ShaderKind.UnlitNoFog) { Color = new Color(1f, 0.85f, 0.55f) })));
     }
 
-    /// <summary>A pitched roof along x over the walls: two planked slopes with a little overhang, and the two gable ends.</summary>
-    private static Mesh Roof(float width, float depth)
+    /// <summary>A pitched roof along x over the walls, <paramref name="rise"/> high: two planked slopes with a little overhang, and the two gable ends.</summary>
+    private static Mesh Roof(float width, float depth, float rise)
     {
         var b = new MeshBuilder();
-        const float rise = 2.2f, over = 0.45f;
+        const float over = 0.45f;
         float half = depth / 2 + over;
         float slope = MathF.Atan2(rise, depth / 2);
         float len = half / MathF.Cos(slope);

@@ -50,6 +50,7 @@ internal static partial class ForestHouse
         Outer(scene, root, m.BackOut, m.BackIn, at(0, b, HalfDepth), 180f);
         Outer(scene, root, m.SideOut, m.SideIn, at(HalfWidth, b, 0), -90f);
         Outer(scene, root, m.SideOut, m.SideIn, at(-HalfWidth, b, 0), 90f);
+        Piece(scene, root, m.Trim, "Trim", at(0, 0, 0), 0f);
         var boards = Models.Value.Boards;
         foreach (float x in new[] { -3.5f, 3.5f }) Piece(scene, root, boards, "Boards", at(x, u, -HalfDepth - T - 0.02f), 0f);
         Piece(scene, root, boards, "Boards", at(PassageWindowX, u, HalfDepth + T + 0.02f), 180f);
@@ -136,7 +137,7 @@ internal static partial class ForestHouse
     private sealed record UpperModels(Model FloorWest, Model FloorCorner, Model FloorCorner2, Model Ceiling,
         Model FrontOut, Model FrontIn, Model BackOut, Model BackIn, Model SideOut, Model SideIn,
         Model PassageWall, Model RoomsWall, Model WellWall, Model WellEnd,
-        Model Stair, Model FlightBanister, Model WellBanister, Model Cot, Model Portrait);
+        Model Stair, Model FlightBanister, Model WellBanister, Model Cot, Model Portrait, Model Trim);
 
     private static readonly Lazy<UpperModels> Upper = new(MakeUpper, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -150,6 +151,17 @@ internal static partial class ForestHouse
         Model Paper(float width, float height, params WallOpening[] openings) => GameAssets.DimHouseWall(width, height, openings);
         var door = 1.0f;
         float passageMid = (-HalfWidth + 4.7f) / 2;
+
+        // Dark corner boards up both storeys and a belt along the upper floor's line: the front reads as two floors.
+        var trim = new MeshBuilder { Tint = new Color(0.45f, 0.4f, 0.36f) };
+        float top = UpperFloorY + UpperHeight, ow = HalfWidth + T, od = HalfDepth + T;
+        foreach (float x in new[] { -ow, ow })
+            foreach (float z in new[] { -od, od })
+                trim.Box(new Vector3(x, top / 2, z), new Vector3(0.22f, top, 0.22f), 0.8f);
+        foreach (float z in new[] { -od, od })
+            trim.Box(new Vector3(0, WallHeight + 0.05f, z), new Vector3(2 * ow, 0.22f, 0.08f), 0.8f);
+        foreach (float x in new[] { -ow, ow })
+            trim.Box(new Vector3(x, WallHeight + 0.05f, 0), new Vector3(0.08f, 0.22f, 2 * od), 0.8f);
 
         var cotMesh = HouseMeshes.Cot();
         var picture = new MeshBuilder();
@@ -172,6 +184,7 @@ internal static partial class ForestHouse
             new Model("banister", new ModelPart("banister", HouseMeshes.Banister(StairHead - PassageZ - 0.1f, 0f, 0f, 0.9f, 3), GameAssets.VertexColoured)),
             new Model("cot", new ModelPart("cot", cotMesh, GameAssets.VertexColoured)),
             new Model("portrait", new ModelPart("frame", HouseMeshes.PictureFrame(0.64f, 0.8f), GameAssets.VertexColoured),
-                new ModelPart("picture", picture.Build("portrait_picture"), new Material("portrait", ShaderKind.Lit) { MainTexture = GameAssets.GhastPicture })));
+                new ModelPart("picture", picture.Build("portrait_picture"), new Material("portrait", ShaderKind.Lit) { MainTexture = GameAssets.GhastPicture })),
+            new Model("trim", new ModelPart("trim", trim.Build("house_trim", withColors: true), GameAssets.PlanksMaterial)));
     }
 }
