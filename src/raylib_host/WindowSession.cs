@@ -32,6 +32,7 @@ public sealed class WindowSession : IDisposable
         Renderer = new FrameRenderer();
         World.Renderer = Renderer;
         World.Gui.MeasureText = Renderer.MeasureText;
+        if (_windowInput != null) _windowInput.Note = World.Log.Info;
         if (GameWindow.AudioReady) { _audio = new RaylibAudioBackend(World.Log); World.Audio.Backend = _audio; }
         else
         {
@@ -104,6 +105,7 @@ public sealed class WindowSession : IDisposable
         _audio?.ReleaseAll();
         _audio?.Dispose();
         Renderer.Dispose();
+        _windowInput?.Dispose();
         if (_cursorLocked) EnableCursor();
     }
 }
