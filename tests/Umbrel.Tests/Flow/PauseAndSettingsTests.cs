@@ -74,7 +74,7 @@ public sealed class PauseAndSettingsTests
         using var _ = host;
         host.World.CurrentScene.Create("later").SetActive(true);
         host.Press.Tap(Key.Escape);
-        for (int i = 0; i <= downs; i++) host.Press.Tap(Key.Down);
+        for (int i = 0; i < downs; i++) host.Press.Tap(Key.Down); // the focus starts on Resume
         host.Input.Hold(Key.Enter);
         host.Step();
         host.Input.Release(Key.Enter);
@@ -127,7 +127,7 @@ public sealed class PauseAndSettingsTests
         SettingsPanel panel = null!;
         using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
         host.Step();
-        for (int i = 0; i <= button; i++) host.Press.Tap(Key.Down);
+        for (int i = 0; i < button; i++) host.Press.Tap(Key.Down); // the focus starts on the first button
         host.Press.Tap(Key.Enter);
         var w = host.World;
         float stored = key switch
