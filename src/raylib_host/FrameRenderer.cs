@@ -97,6 +97,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
     public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.Batches.Count;
     public bool StereoActive { get; private set; }
+    /// <summary>How far the stereo view's last GUI reached either side of the middle (see <see cref="VrStereo.HudPlacement"/>).</summary>
+    public float StereoGuiHalfWidth { get; private set; }
 
     public float MeasureText(string text, int size) => _text.Measure(text, size);
     /// <summary>Milliseconds the interface face took to build at start-up.</summary>
@@ -170,14 +172,22 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         {
             // Text goes into each eye, laid out in that eye's middle, and goes through the lens pass with the scene.
             _stereoPending = false;
+            // The GUI is laid in as large as its pieces allow, clipped to each eye; the reticle hides where text is to be read.
+            var commands = world.Gui.Commands;
+            StereoGuiHalfWidth = VrStereo.ContentHalfWidth(commands, sw, sh);
+            bool textAtCentre = VrStereo.TextAtCentre(commands, sw, sh);
+            int half = sw / 2;
             using (_vr.Hud())
             {
                 for (int eye = 0; eye < 2; eye++)
                 {
-                    _gui.DrawLabels(world, VrStereo.HudArea(eye, sw, sh));
-                    var (origin, s) = VrStereo.HudPlacement(eye, sw, sh);
-                    _gui.DrawCommands(world.Gui.Commands, origin, s);
+                    textAtCentre |= _gui.DrawLabels(world, VrStereo.HudArea(eye, sw, sh));
+                    var (origin, s) = VrStereo.HudPlacement(eye, sw, sh, StereoGuiHalfWidth);
+                    var eyeRect = new Rect(eye * half, 0, half, sh);
+                    using (new ScissorScope(eyeRect))
+                        _gui.DrawCommands(commands, origin, s, eyeRect, sw, sh);
                 }
+                if (!textAtCentre) VrStereo.DrawReticles(sw, sh, world.Services.ViewerHead.TriggerHeld);
             }
             _vr.Present(sw, sh);
         }

@@ -29,9 +29,12 @@ internal sealed class GuiPainter
     public GuiPainter(TextPainter text, GpuCache cache) { _text = text; _cache = cache; }
 
     /// <summary>Lays the scene's text labels out inside <paramref name="area"/> (the window, or one eye's view),
-    /// sized to its height as they are to a 720-pixel-high window.</summary>
-    public void DrawLabels(World world, Rect area)
+    /// sized to its height as they are to a 720-pixel-high window; true when a label that can be read covers the
+    /// area's centre (where the gaze reticle would sit on it).</summary>
+    public bool DrawLabels(World world, Rect area)
     {
+        bool atCentre = false;
+        var centre = new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f);
         var labels = world.RenderSettings.Labels;
         float w = area.Width, h = area.Height, k = h / 720f;
         for (int i = 0; i < labels.Count; i++)
@@ -54,6 +57,7 @@ internal sealed class GuiPainter
             float x = area.X + ax * (w - tw) + l.Offset.X * k;
             float y = area.Y + ay * (h - th) + l.Offset.Y * k;
             var align = ax == 0 ? TextAlign.Left : ax == 1 ? TextAlign.Right : TextAlign.Center;
+            if (l.Color.a > 0.1f && new Rect(x, y, tw, th).Contains(centre)) atCentre = true;
             float lineY = y;
             start = 0;
             for (int j = 0; j <= text.Length; j++)
@@ -68,6 +72,7 @@ internal sealed class GuiPainter
                 start = j + 1;
             }
         }
+        return atCentre;
     }
 
     public static (float X, float Y) AnchorFactors(ScreenAnchor a) => a switch
@@ -84,13 +89,17 @@ internal sealed class GuiPainter
     };
 
     /// <summary>Draws the GUI pass's commands, laid out for the window, moved to <paramref name="origin"/> and scaled
-    /// by <paramref name="scale"/> (1 on the window; smaller inside one eye of the stereo view).</summary>
-    public void DrawCommands(IReadOnlyList<GuiCommand> commands, Vector2 origin, float scale)
+    /// by <paramref name="scale"/> (1 on the window; smaller inside one eye of the stereo view). Given an
+    /// <paramref name="eye"/>, a fill of the whole screen (a dimming) covers that whole eye.</summary>
+    public void DrawCommands(IReadOnlyList<GuiCommand> commands, Vector2 origin, float scale, Rect? eye = null, int screenWidth = 0,
+        int screenHeight = 0)
     {
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            var r = new Rect(origin.X + c.Rect.X * scale, origin.Y + c.Rect.Y * scale, c.Rect.Width * scale, c.Rect.Height * scale);
+            var r = eye is { } e && VrStereo.CoversScreen(c, screenWidth, screenHeight)
+                ? e
+                : new Rect(origin.X + c.Rect.X * scale, origin.Y + c.Rect.Y * scale, c.Rect.Width * scale, c.Rect.Height * scale);
             float size = c.FontSize * scale, line = MathF.Max(1f, 2f * scale);
             switch (c.Kind)
             {

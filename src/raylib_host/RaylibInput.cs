@@ -40,6 +40,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
     /// is laid out, since the GUI is drawn shrunk into each eye.</summary>
     public bool StereoPointer { get; set; }
 
+    /// <summary>How far the stereo GUI reaches either side of the middle, as the renderer laid it in last frame.</summary>
+    public float StereoGuiHalfWidth { get; set; }
+
     /// <summary>Ignores the next mouse motion (the jump when the cursor is captured or released).</summary>
     public void DropNextMouseDelta() => _dropDelta = true;
 
@@ -49,7 +52,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         TakeQueuedKeys(frame);
         PollMouseButtons(frame);
         frame.MousePosition = StereoPointer
-            ? VrStereo.ScreenToGui(GetMousePosition(), GetScreenWidth(), GetScreenHeight())
+            ? VrStereo.ScreenToGui(GetMousePosition(), GetScreenWidth(), GetScreenHeight(), StereoGuiHalfWidth)
             : GetMousePosition();
         var delta = GetMouseDelta();
         frame.MouseDelta = _dropDelta ? Vector2.Zero : delta;

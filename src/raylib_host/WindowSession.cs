@@ -68,7 +68,11 @@ public sealed class WindowSession : IDisposable
         if (screen.Fullscreen != GameWindow.IsFullscreen) GameWindow.ToggleFullscreenMode();
         screen.SetSize(GetScreenWidth(), GetScreenHeight());
 
-        if (_windowInput != null) _windowInput.StereoPointer = Renderer.StereoActive;
+        if (_windowInput != null)
+        {
+            _windowInput.StereoPointer = Renderer.StereoActive;
+            _windowInput.StereoGuiHalfWidth = Renderer.StereoGuiHalfWidth;
+        }
         World.Frame(seconds);
         FrameCount++;
 
