@@ -29,14 +29,14 @@ internal sealed class GuiPainter
     public GuiPainter(TextPainter text, GpuCache cache) { _text = text; _cache = cache; }
 
     /// <summary>Lays the scene's text labels out inside <paramref name="area"/> (the window, or one eye's view),
-    /// sized to its height as they are to a 720-pixel-high window; true when a label that can be read covers the
+    /// sized to it as they are to a 720-pixel-high window (see <see cref="TextLabel.ScaleFor"/>); true when a label that can be read covers the
     /// area's centre (where the gaze reticle would sit on it).</summary>
     public bool DrawLabels(World world, Rect area)
     {
         bool atCentre = false;
         var centre = new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f);
         var labels = world.RenderSettings.Labels;
-        float w = area.Width, h = area.Height, k = h / 720f;
+        float w = area.Width, h = area.Height, k = TextLabel.ScaleFor(w, h);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
