@@ -1,4 +1,3 @@
-using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 

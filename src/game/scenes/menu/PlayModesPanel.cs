@@ -1,5 +1,4 @@
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 
