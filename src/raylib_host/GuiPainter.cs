@@ -25,6 +25,8 @@ internal sealed class GuiPainter
 
     private readonly TextPainter _text;
     private readonly GpuCache _cache;
+    // Where the last DrawLabels put its text, so the debug panel can keep clear of it.
+    private readonly List<Rect> _labelBoxes = new();
 
     public GuiPainter(TextPainter text, GpuCache cache) { _text = text; _cache = cache; }
 
@@ -34,6 +36,7 @@ internal sealed class GuiPainter
     public bool DrawLabels(World world, Rect area)
     {
         bool atCentre = false;
+        _labelBoxes.Clear();
         var centre = new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f);
         var labels = world.RenderSettings.Labels;
         float w = area.Width, h = area.Height, k = TextLabel.ScaleFor(w, h);
@@ -57,7 +60,9 @@ internal sealed class GuiPainter
             float x = area.X + ax * (w - tw) + l.Offset.X * k;
             float y = area.Y + ay * (h - th) + l.Offset.Y * k;
             var align = ax == 0 ? TextAlign.Left : ax == 1 ? TextAlign.Right : TextAlign.Center;
-            if (l.Color.a > 0.1f && new Rect(x, y, tw, th).Contains(centre)) atCentre = true;
+            var box = new Rect(x, y, tw, th);
+            _labelBoxes.Add(box);
+            if (l.Color.a > 0.1f && box.Contains(centre)) atCentre = true;
             float lineY = y;
             start = 0;
             for (int j = 0; j <= text.Length; j++)
@@ -135,15 +140,22 @@ internal sealed class GuiPainter
         }
     }
 
-    public void DrawDebugPanel(DebugPanel panel, int screenWidth)
+    /// <summary>The debug panel at the top right, below any label of the top third of the screen there (the HUD's score, say).</summary>
+    public void DrawDebugPanel(DebugPanel panel, int screenWidth, int screenHeight)
     {
         if (!panel.Visible) return;
         const float size = 16f, pad = 10f;
         float lh = TextPainter.LineHeight(size) + 2;
         int rows = 1;
         foreach (var (_, entries) in panel.Categories) rows += 1 + entries.Count;
-        float w = 420f, h = rows * lh + pad * 2;
-        var r = new Rect(screenWidth - w - 12, 12, w, h);
+        float w = MathF.Min(420f, screenWidth - 24f), h = rows * lh + pad * 2;
+        float x = screenWidth - w - 12, top = 12;
+        for (int i = 0; i < _labelBoxes.Count; i++)
+        {
+            var b = _labelBoxes[i];
+            if (b.Y < screenHeight / 3f && b.XMax > x && b.X < x + w) top = MathF.Max(top, b.YMax + 8);
+        }
+        var r = new Rect(x, top, w, h);
         Fill(r, new Color(0.02f, 0.02f, 0.02f, 0.82f));
         Edge(r, PanelEdge, 2);
         float y = r.Y + pad;
