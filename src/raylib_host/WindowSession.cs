@@ -62,7 +62,7 @@ public sealed class WindowSession : IDisposable
         var screen = World.Screen;
         if (screen.RequestedSize is { } size)
         {
-            SetWindowSize(Math.Max(320, size.Width), Math.Max(180, size.Height));
+            SetWindowSize(Math.Max(GameWindow.MinWidth, size.Width), Math.Max(GameWindow.MinHeight, size.Height));
             screen.RequestedSize = null;
         }
         if (screen.Fullscreen != GameWindow.IsFullscreen) GameWindow.ToggleFullscreenMode();
