@@ -74,8 +74,11 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     private int _rigScan;
     private bool _drawing, _stereoPending;
     private readonly Stopwatch _frameClock = new();
-    private double _frameMsSum;
-    private int _frameCount;
+    // The debug panel's figures: drawing time and whole frames (end of one frame to the end of the next), over the
+    // same frames, so its frames per second follow from the frame time it shows.
+    private readonly Stopwatch _betweenFrames = new();
+    private double _frameMsSum, _intervalMsSum;
+    private int _frameCount, _intervalCount;
 
     public FrameRenderer()
     {
@@ -97,6 +100,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
     public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.Batches.Count;
     public bool StereoActive { get; private set; }
+    /// <summary>How far the stereo view's last GUI reached either side of the middle (see <see cref="VrStereo.HudPlacement"/>).</summary>
+    public float StereoGuiHalfWidth { get; private set; }
 
     public float MeasureText(string text, int size) => _text.Measure(text, size);
     /// <summary>Milliseconds the interface face took to build at start-up.</summary>
@@ -170,14 +175,22 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         {
             // Text goes into each eye, laid out in that eye's middle, and goes through the lens pass with the scene.
             _stereoPending = false;
+            // The GUI is laid in as large as its pieces allow, clipped to each eye; the reticle hides where text is to be read.
+            var commands = world.Gui.Commands;
+            StereoGuiHalfWidth = VrStereo.ContentHalfWidth(commands, sw, sh);
+            bool textAtCentre = VrStereo.TextAtCentre(commands, sw, sh);
+            int half = sw / 2;
             using (_vr.Hud())
             {
                 for (int eye = 0; eye < 2; eye++)
                 {
-                    _gui.DrawLabels(world, VrStereo.HudArea(eye, sw, sh));
-                    var (origin, s) = VrStereo.HudPlacement(eye, sw, sh);
-                    _gui.DrawCommands(world.Gui.Commands, origin, s);
+                    textAtCentre |= _gui.DrawLabels(world, VrStereo.HudArea(eye, sw, sh));
+                    var (origin, s) = VrStereo.HudPlacement(eye, sw, sh, StereoGuiHalfWidth);
+                    var eyeRect = new Rect(eye * half, 0, half, sh);
+                    using (new ScissorScope(eyeRect))
+                        _gui.DrawCommands(commands, origin, s, eyeRect, sw, sh);
                 }
+                if (!textAtCentre) VrStereo.DrawReticles(sw, sh, world.Services.ViewerHead.TriggerHeld);
             }
             _vr.Present(sw, sh);
         }
@@ -189,9 +202,10 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         var panel = world.Services.DebugPanel;
         if (panel.Visible)
         {
-            if (_frameCount % 15 == 0) FillDebugPanel(world, panel);
-            _gui.DrawDebugPanel(panel, sw);
+            if (_frameCount >= 15) FillDebugPanel(world, panel);
+            _gui.DrawDebugPanel(panel, sw, sh);
         }
+        else { _frameMsSum = 0; _frameCount = 0; _intervalMsSum = 0; _intervalCount = 0; }
         if (CaptureNext || (CaptureWhen?.Invoke() ?? false))
         {
             CaptureNext = false;
@@ -210,14 +224,18 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameMsSum += LastFrameMs;
         _frameCount++;
+        if (_betweenFrames.IsRunning) { _intervalMsSum += _betweenFrames.Elapsed.TotalMilliseconds; _intervalCount++; }
+        _betweenFrames.Restart();
     }
 
     private void FillDebugPanel(World world, DebugPanel panel)
     {
-        double avg = _frameCount > 0 ? _frameMsSum / _frameCount : 0;
-        _frameMsSum = 0; _frameCount = 0;
-        panel.Set("Renderer", "draw ms", avg.ToString("0.00"));
-        panel.Set("Renderer", "fps", GetFPS().ToString());
+        double draw = _frameCount > 0 ? _frameMsSum / _frameCount : 0;
+        double frame = _intervalCount > 0 ? _intervalMsSum / _intervalCount : 0;
+        _frameMsSum = 0; _frameCount = 0; _intervalMsSum = 0; _intervalCount = 0;
+        panel.Set("Renderer", "frame ms", frame.ToString("0.00"));
+        panel.Set("Renderer", "fps", frame > 0 ? (1000.0 / frame).ToString("0") : "-");
+        panel.Set("Renderer", "draw ms", draw.ToString("0.00"));
         panel.Set("Renderer", "draw calls", _scene.DrawCalls.ToString());
         panel.Set("Renderer", "triangles", _scene.Triangles.ToString());
         panel.Set("Renderer", "static batches", _scene.Batcher.Batches.Count.ToString());

@@ -7,6 +7,9 @@ namespace Umbrel.RaylibHost;
 public static class GameWindow
 {
     public static bool IsOpen { get; private set; }
+
+    /// <summary>The smallest window a player can drag it to (the menus are laid out to fit it).</summary>
+    public const int MinWidth = 300, MinHeight = 180;
     /// <summary>True when a sound device opened.</summary>
     public static bool AudioReady { get; private set; }
 
@@ -71,7 +74,7 @@ public static class GameWindow
         }
         IsOpen = true;
         SetExitKey(Rl.KeyboardKey.Null);
-        SetWindowMinSize(320, 180);
+        SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) ToggleFullscreenMode();
         QuietStderr.Run(InitAudioDevice);
         AudioReady = IsAudioDeviceReady();

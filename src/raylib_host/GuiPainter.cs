@@ -25,15 +25,21 @@ internal sealed class GuiPainter
 
     private readonly TextPainter _text;
     private readonly GpuCache _cache;
+    // Where the last DrawLabels put its text, so the debug panel can keep clear of it.
+    private readonly List<Rect> _labelBoxes = new();
 
     public GuiPainter(TextPainter text, GpuCache cache) { _text = text; _cache = cache; }
 
     /// <summary>Lays the scene's text labels out inside <paramref name="area"/> (the window, or one eye's view),
-    /// sized to its height as they are to a 720-pixel-high window.</summary>
-    public void DrawLabels(World world, Rect area)
+    /// sized to it as they are to a 720-pixel-high window (see <see cref="TextLabel.ScaleFor"/>); true when a label that can be read covers the
+    /// area's centre (where the gaze reticle would sit on it).</summary>
+    public bool DrawLabels(World world, Rect area)
     {
+        bool atCentre = false;
+        _labelBoxes.Clear();
+        var centre = new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f);
         var labels = world.RenderSettings.Labels;
-        float w = area.Width, h = area.Height, k = h / 720f;
+        float w = area.Width, h = area.Height, k = TextLabel.ScaleFor(w, h);
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
@@ -54,6 +60,9 @@ internal sealed class GuiPainter
             float x = area.X + ax * (w - tw) + l.Offset.X * k;
             float y = area.Y + ay * (h - th) + l.Offset.Y * k;
             var align = ax == 0 ? TextAlign.Left : ax == 1 ? TextAlign.Right : TextAlign.Center;
+            var box = new Rect(x, y, tw, th);
+            _labelBoxes.Add(box);
+            if (l.Color.a > 0.1f && box.Contains(centre)) atCentre = true;
             float lineY = y;
             start = 0;
             for (int j = 0; j <= text.Length; j++)
@@ -68,6 +77,7 @@ internal sealed class GuiPainter
                 start = j + 1;
             }
         }
+        return atCentre;
     }
 
     public static (float X, float Y) AnchorFactors(ScreenAnchor a) => a switch
@@ -84,13 +94,17 @@ internal sealed class GuiPainter
     };
 
     /// <summary>Draws the GUI pass's commands, laid out for the window, moved to <paramref name="origin"/> and scaled
-    /// by <paramref name="scale"/> (1 on the window; smaller inside one eye of the stereo view).</summary>
-    public void DrawCommands(IReadOnlyList<GuiCommand> commands, Vector2 origin, float scale)
+    /// by <paramref name="scale"/> (1 on the window; smaller inside one eye of the stereo view). Given an
+    /// <paramref name="eye"/>, a fill of the whole screen (a dimming) covers that whole eye.</summary>
+    public void DrawCommands(IReadOnlyList<GuiCommand> commands, Vector2 origin, float scale, Rect? eye = null, int screenWidth = 0,
+        int screenHeight = 0)
     {
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            var r = new Rect(origin.X + c.Rect.X * scale, origin.Y + c.Rect.Y * scale, c.Rect.Width * scale, c.Rect.Height * scale);
+            var r = eye is { } e && VrStereo.CoversScreen(c, screenWidth, screenHeight)
+                ? e
+                : new Rect(origin.X + c.Rect.X * scale, origin.Y + c.Rect.Y * scale, c.Rect.Width * scale, c.Rect.Height * scale);
             float size = c.FontSize * scale, line = MathF.Max(1f, 2f * scale);
             switch (c.Kind)
             {
@@ -126,15 +140,22 @@ internal sealed class GuiPainter
         }
     }
 
-    public void DrawDebugPanel(DebugPanel panel, int screenWidth)
+    /// <summary>The debug panel at the top right, below any label of the top third of the screen there (the HUD's score, say).</summary>
+    public void DrawDebugPanel(DebugPanel panel, int screenWidth, int screenHeight)
     {
         if (!panel.Visible) return;
         const float size = 16f, pad = 10f;
         float lh = TextPainter.LineHeight(size) + 2;
         int rows = 1;
         foreach (var (_, entries) in panel.Categories) rows += 1 + entries.Count;
-        float w = 420f, h = rows * lh + pad * 2;
-        var r = new Rect(screenWidth - w - 12, 12, w, h);
+        float w = MathF.Min(420f, screenWidth - 24f), h = rows * lh + pad * 2;
+        float x = screenWidth - w - 12, top = 12;
+        for (int i = 0; i < _labelBoxes.Count; i++)
+        {
+            var b = _labelBoxes[i];
+            if (b.Y < screenHeight / 3f && b.XMax > x && b.X < x + w) top = MathF.Max(top, b.YMax + 8);
+        }
+        var r = new Rect(x, top, w, h);
         Fill(r, new Color(0.02f, 0.02f, 0.02f, 0.82f));
         Edge(r, PanelEdge, 2);
         float y = r.Y + pad;

@@ -5,10 +5,17 @@ using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 
-/// <summary>Keyboard, mouse and the first gamepad as Raylib reports them after each frame's event poll.</summary>
-public sealed class RaylibInput : IInputSource
+/// <summary>
+/// Keyboard, mouse and the first gamepad as Raylib reports them after each frame's event poll, with the
+/// presses that came and went within one poll: keys from Raylib's queue of pressed keys, mouse buttons
+/// from the X server's raw events (<see cref="RawButtonPresses"/>). Pads are sampled once a frame by the
+/// window library, so a pad press shorter than a frame cannot be seen.
+/// </summary>
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly Rl.KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Key[] KeyFromRaylib = BuildReverseMap();
+    private static readonly Rl.MouseButton[] MouseMap = { Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle };
     private static readonly (int Engine, Rl.GamepadButton Pad)[] PadMap =
     {
         (GamepadButtons.Face0, Rl.GamepadButton.RightFaceDown), (GamepadButtons.Face1, Rl.GamepadButton.RightFaceRight),
@@ -21,10 +28,20 @@ public sealed class RaylibInput : IInputSource
     };
 
     private bool _dropDelta = true;
+    private readonly bool[] _keysBefore = new bool[(int)Key.Count];
+    private readonly LostClicks _lostClicks = new(3);
+    private RawButtonPresses? _raw;
+    private bool _rawTried;
+
+    /// <summary>Where the host says whether fast clicks can be caught here (once, at the first poll).</summary>
+    public Action<string>? Note { get; set; }
 
     /// <summary>Set while the view is drawn in stereo: the pointer's position is reported where the GUI under it
     /// is laid out, since the GUI is drawn shrunk into each eye.</summary>
     public bool StereoPointer { get; set; }
+
+    /// <summary>How far the stereo GUI reaches either side of the middle, as the renderer laid it in last frame.</summary>
+    public float StereoGuiHalfWidth { get; set; }
 
     /// <summary>Ignores the next mouse motion (the jump when the cursor is captured or released).</summary>
     public void DropNextMouseDelta() => _dropDelta = true;
@@ -32,11 +49,10 @@ public sealed class RaylibInput : IInputSource
     public void Poll(InputFrame frame)
     {
         for (int i = 1; i < KeyMap.Length; i++) frame.Keys[i] = KeyMap[i] != Rl.KeyboardKey.Null && IsKeyDown(KeyMap[i]);
-        frame.MouseButtons[0] = IsMouseButtonDown(Rl.MouseButton.Left);
-        frame.MouseButtons[1] = IsMouseButtonDown(Rl.MouseButton.Right);
-        frame.MouseButtons[2] = IsMouseButtonDown(Rl.MouseButton.Middle);
+        TakeQueuedKeys(frame);
+        PollMouseButtons(frame);
         frame.MousePosition = StereoPointer
-            ? VrStereo.ScreenToGui(GetMousePosition(), GetScreenWidth(), GetScreenHeight())
+            ? VrStereo.ScreenToGui(GetMousePosition(), GetScreenWidth(), GetScreenHeight(), StereoGuiHalfWidth)
             : GetMousePosition();
         var delta = GetMouseDelta();
         frame.MouseDelta = _dropDelta ? Vector2.Zero : delta;
@@ -54,6 +70,62 @@ public sealed class RaylibInput : IInputSource
             frame.RightStick = new Vector2(GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX), -GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY));
         }
         else { frame.LeftStick = default; frame.RightStick = default; }
+    }
+
+    /// <summary>Raylib queues every key press of its poll: a key that went down and up again shows here only.</summary>
+    private void TakeQueuedKeys(InputFrame frame)
+    {
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            var key = code >= 0 && code < KeyFromRaylib.Length ? KeyFromRaylib[code] : Key.None;
+            if (key == Key.None) continue;
+            int k = (int)key;
+            frame.KeysPressed[k] = true;
+            // Up again, or it was down before and so went up in between.
+            if (!frame.Keys[k] || _keysBefore[k]) frame.KeysReleased[k] = true;
+        }
+        Array.Copy(frame.Keys, _keysBefore, _keysBefore.Length);
+    }
+
+    private void PollMouseButtons(InputFrame frame)
+    {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _raw = RawButtonPresses.Open(out string why);
+            Note?.Invoke(_raw != null ? "Fast clicks are counted from the X server's raw button events."
+                : $"Fast clicks may be lost: {why}.");
+        }
+        Span<int> raw = stackalloc int[3];
+        raw.Clear();
+        _raw?.TakePresses(raw);
+        // Raw presses come from every window on the screen: only those over the game count.
+        if (!IsCursorOnScreen()) raw.Clear();
+        for (int b = 0; b < MouseMap.Length; b++)
+        {
+            bool down = IsMouseButtonDown(MouseMap[b]);
+            frame.MouseButtons[b] = down;
+            if (_lostClicks.Poll(b, raw[b], IsMouseButtonPressed(MouseMap[b])))
+            {
+                frame.MouseButtonsPressed[b] = true;
+                if (!down) frame.MouseButtonsReleased[b] = true;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        int size = 0;
+        foreach (var k in KeyMap) size = Math.Max(size, (int)k + 1);
+        var map = new Key[size];
+        for (int i = 1; i < KeyMap.Length; i++) if (KeyMap[i] != Rl.KeyboardKey.Null) map[(int)KeyMap[i]] = (Key)i;
+        return map;
     }
 
     private static Rl.KeyboardKey[] BuildKeyMap()

@@ -3,6 +3,7 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Ui;
 using Umbrel.RaylibHost.Scopes;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
@@ -10,8 +11,8 @@ using Rl = Raylib_cs;
 namespace Umbrel.RaylibHost;
 
 /// <summary>
-/// The viewer's side-by-side stereo: both eyes drawn into one target from the rig's head camera, a
-/// gaze reticle at each eye's centre, the on-screen text in each eye, then a barrel-distortion pass that pre-warps each half for
+/// The viewer's side-by-side stereo: both eyes drawn into one target from the rig's head camera, the
+/// on-screen text in each eye, a gaze reticle at each eye's centre (unless text is there to read), then a barrel-distortion pass that pre-warps each half for
 /// the viewer's lenses. On the desktop the head turns with the mouse and the right stick.
 /// </summary>
 internal sealed class VrStereo : IDisposable
@@ -80,11 +81,10 @@ internal sealed class VrStereo : IDisposable
     public void UpdateHead(World world, VrRig rig)
     {
         var input = world.Input;
-        var stick = input.Current.RightStick;
-        float dt = world.Time.UnscaledDeltaTime;
-        _yaw += input.MouseDeltaPixels.X * MouseDegreesPerPixel + Dead(stick.X) * StickDegreesPerSecond * dt;
-        _pitch += input.MouseDeltaPixels.Y * MouseDegreesPerPixel - Dead(stick.Y) * StickDegreesPerSecond * dt;
-        _pitch = Math.Clamp(_pitch, -85f, 85f);
+        var (yaw, pitch) = HeadTurn(input.MouseDeltaPixels, input.Current.RightStick, world.Time.UnscaledDeltaTime,
+            input.LookSensitivity, input.InvertY);
+        _yaw += yaw;
+        _pitch = Math.Clamp(_pitch + pitch, -85f, 85f);
         _yaw = Mathx.Wrap360(_yaw);
         var head = world.Services.ViewerHead;
         head.Rotation = Mathx.Euler(_pitch, _yaw, 0f);
@@ -92,6 +92,15 @@ internal sealed class VrStereo : IDisposable
                            || input.GetGamepadButton(GamepadButtons.RightBumper);
         // Head tracking turns the head camera itself, so gaze casts from it see what the player sees.
         if (rig.HeadCamera != null) rig.HeadCamera.Transform.LocalRotation = head.Rotation;
+    }
+
+    /// <summary>Degrees the head turns right and down for one frame's mouse motion (pixels, y down) and right stick
+    /// (y up), by the player's look sensitivity and invert-Y choice, the same settings the mouse look follows.</summary>
+    public static (float Yaw, float Pitch) HeadTurn(Vector2 mousePixels, Vector2 stick, float dt, float sensitivity, bool invertY)
+    {
+        float yaw = mousePixels.X * MouseDegreesPerPixel + Dead(stick.X) * StickDegreesPerSecond * dt;
+        float pitch = mousePixels.Y * MouseDegreesPerPixel - Dead(stick.Y) * StickDegreesPerSecond * dt;
+        return (yaw * sensitivity, pitch * sensitivity * (invertY ? -1f : 1f));
     }
 
     private static float Dead(float v) => MathF.Abs(v) < Input.StickDeadZone ? 0f : v;
@@ -118,11 +127,7 @@ internal sealed class VrStereo : IDisposable
             }
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.Viewport(0, 0, width, height);
-            for (int eye = 0; eye < 2; eye++)
-            {
-                scene.DrawOverlays(world, new Rect(eye * half, 0, half, height));
-                DrawReticle(eye * half + half / 2f, height / 2f, height, rig.World.Services.ViewerHead.TriggerHeld);
-            }
+            for (int eye = 0; eye < 2; eye++) scene.DrawOverlays(world, new Rect(eye * half, 0, half, height));
         }
         return true;
     }
@@ -135,19 +140,53 @@ internal sealed class VrStereo : IDisposable
     }
 
     /// <summary>Where the GUI of a full screen of <paramref name="width"/> × <paramref name="height"/> is laid into one eye:
-    /// its top-left corner in the stereo target and its scale.</summary>
-    public static (Vector2 Origin, float Scale) HudPlacement(int eye, int width, int height)
+    /// its top-left corner in the stereo target and its scale. <paramref name="contentHalfWidth"/> is how far the GUI's
+    /// pieces reach either side of the screen's middle (0: all the way): a pause panel in the middle is laid in as
+    /// large as the eye's height allows, not shrunk to fit the whole screen's width.</summary>
+    public static (Vector2 Origin, float Scale) HudPlacement(int eye, int width, int height, float contentHalfWidth = 0)
     {
         var area = HudArea(eye, width, height);
-        float s = MathF.Min(area.Width / width, area.Height / height);
-        return (new Vector2(area.X + (area.Width - width * s) * 0.5f, area.Y + (area.Height - height * s) * 0.5f), s);
+        float reach = contentHalfWidth > 0 ? MathF.Min(contentHalfWidth, width / 2f) : width / 2f;
+        float s = MathF.Min(area.Width / (2f * reach), area.Height / height);
+        return (new Vector2(area.X + area.Width * 0.5f - width * 0.5f * s, area.Y + (area.Height - height * s) * 0.5f), s);
+    }
+
+    /// <summary>How far the GUI's pieces reach either side of the screen's middle, leaving out fills of the whole
+    /// screen (a dimming, drawn over each whole eye).</summary>
+    public static float ContentHalfWidth(IReadOnlyList<GuiCommand> commands, int width, int height)
+    {
+        float mid = width / 2f, reach = 0;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (CoversScreen(c, width, height)) continue;
+            reach = MathF.Max(reach, MathF.Max(mid - c.Rect.X, c.Rect.XMax - mid));
+        }
+        return reach;
+    }
+
+    public static bool CoversScreen(in GuiCommand c, int width, int height) =>
+        c.Kind == GuiCommandKind.Rect && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.XMax >= width && c.Rect.YMax >= height;
+
+    /// <summary>True when a button, box or label with text lies under the middle of the GUI, where the reticle sits.</summary>
+    public static bool TextAtCentre(IReadOnlyList<GuiCommand> commands, int width, int height)
+    {
+        var centre = new Vector2(width / 2f, height / 2f);
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if ((c.Kind is GuiCommandKind.Label or GuiCommandKind.Button or GuiCommandKind.Box) && c.Text.Length > 0
+                && c.Color.a > 0.1f && c.Rect.Contains(centre))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
     /// The GUI position under a screen point of the stereo view: the lens pass's own mapping from the screen
     /// to the stereo target, then the eye's HUD placement undone, so clicks land on what is drawn there.
     /// </summary>
-    public static Vector2 ScreenToGui(Vector2 screen, int width, int height)
+    public static Vector2 ScreenToGui(Vector2 screen, int width, int height, float contentHalfWidth = 0)
     {
         if (width <= 1 || height <= 0) return screen;
         float u = screen.X / width, v = screen.Y / height;
@@ -163,7 +202,7 @@ internal sealed class VrStereo : IDisposable
         src.X /= aspect;
         src += new Vector2(0.5f);
         var target = new Vector2((src.X * 0.5f + eyeX) * width, src.Y * height);
-        var (origin, scale) = HudPlacement(eye, width, height);
+        var (origin, scale) = HudPlacement(eye, width, height, contentHalfWidth);
         return (target - origin) / scale;
     }
 
@@ -178,6 +217,13 @@ internal sealed class VrStereo : IDisposable
         SetShaderValue(_shader, _locLens, new Vector2(LensK1, LensK2), Rl.ShaderUniformDataType.Vec2);
         using (new ShaderModeScope(_shader))
             DrawTextureRec(_target.Texture, new Rl.Rectangle(0, 0, width, -height), Vector2.Zero, Rl.Color.White);
+    }
+
+    /// <summary>The gaze reticle at each eye's centre, drawn over the GUI (call inside <see cref="Hud"/>).</summary>
+    public static void DrawReticles(int width, int height, bool pressed)
+    {
+        int half = width / 2;
+        for (int eye = 0; eye < 2; eye++) DrawReticle(eye * half + half / 2f, height / 2f, height, pressed);
     }
 
     private static void DrawReticle(float x, float y, int height, bool pressed)

@@ -32,6 +32,7 @@ public sealed class WindowSession : IDisposable
         Renderer = new FrameRenderer();
         World.Renderer = Renderer;
         World.Gui.MeasureText = Renderer.MeasureText;
+        if (_windowInput != null) _windowInput.Note = World.Log.Info;
         if (GameWindow.AudioReady) { _audio = new RaylibAudioBackend(World.Log); World.Audio.Backend = _audio; }
         else
         {
@@ -61,13 +62,17 @@ public sealed class WindowSession : IDisposable
         var screen = World.Screen;
         if (screen.RequestedSize is { } size)
         {
-            SetWindowSize(Math.Max(320, size.Width), Math.Max(180, size.Height));
+            SetWindowSize(Math.Max(GameWindow.MinWidth, size.Width), Math.Max(GameWindow.MinHeight, size.Height));
             screen.RequestedSize = null;
         }
         if (screen.Fullscreen != GameWindow.IsFullscreen) GameWindow.ToggleFullscreenMode();
         screen.SetSize(GetScreenWidth(), GetScreenHeight());
 
-        if (_windowInput != null) _windowInput.StereoPointer = Renderer.StereoActive;
+        if (_windowInput != null)
+        {
+            _windowInput.StereoPointer = Renderer.StereoActive;
+            _windowInput.StereoGuiHalfWidth = Renderer.StereoGuiHalfWidth;
+        }
         World.Frame(seconds);
         FrameCount++;
 
@@ -104,6 +109,7 @@ public sealed class WindowSession : IDisposable
         _audio?.ReleaseAll();
         _audio?.Dispose();
         Renderer.Dispose();
+        _windowInput?.Dispose();
         if (_cursorLocked) EnableCursor();
     }
 }

@@ -30,34 +30,42 @@ public sealed class Input
     internal void Poll()
     {
         (_prev, _now) = (_now, _prev);
+        // A source that only polls never touches the event arrays: they must not carry an old frame's presses.
+        _now.ClearEvents();
         Source.Poll(_now);
     }
 
     /// <summary>Forgets held state, so nothing reads as pressed right after a scene change.</summary>
-    internal void ResetEdges() => _prev.CopyFrom(_now);
+    internal void ResetEdges()
+    {
+        _now.ClearEvents();
+        _prev.CopyFrom(_now);
+    }
 
     public InputFrame Current => _now;
 
+    // Down and Up answer true for a press (or release) seen since the last frame even when the state
+    // already went back: a press and release in one frame is both Down and Up in that frame.
     public bool GetKey(Key k) => _now.Keys[(int)k];
-    public bool GetKeyDown(Key k) => _now.Keys[(int)k] && !_prev.Keys[(int)k];
-    public bool GetKeyUp(Key k) => !_now.Keys[(int)k] && _prev.Keys[(int)k];
+    public bool GetKeyDown(Key k) => Went(_now.Keys, _prev.Keys, _now.KeysPressed, (int)k, true);
+    public bool GetKeyUp(Key k) => Went(_now.Keys, _prev.Keys, _now.KeysReleased, (int)k, false);
 
     public bool GetMouseButton(int b) => _now.MouseButtons[b];
-    public bool GetMouseButtonDown(int b) => _now.MouseButtons[b] && !_prev.MouseButtons[b];
-    public bool GetMouseButtonUp(int b) => !_now.MouseButtons[b] && _prev.MouseButtons[b];
+    public bool GetMouseButtonDown(int b) => Went(_now.MouseButtons, _prev.MouseButtons, _now.MouseButtonsPressed, b, true);
+    public bool GetMouseButtonUp(int b) => Went(_now.MouseButtons, _prev.MouseButtons, _now.MouseButtonsReleased, b, false);
 
     public bool GetGamepadButton(int b) => _now.GamepadButtons[b];
-    public bool GetGamepadButtonDown(int b) => _now.GamepadButtons[b] && !_prev.GamepadButtons[b];
-    public bool GetGamepadButtonUp(int b) => !_now.GamepadButtons[b] && _prev.GamepadButtons[b];
+    public bool GetGamepadButtonDown(int b) => Went(_now.GamepadButtons, _prev.GamepadButtons, _now.GamepadButtonsPressed, b, true);
+    public bool GetGamepadButtonUp(int b) => Went(_now.GamepadButtons, _prev.GamepadButtons, _now.GamepadButtonsReleased, b, false);
 
     /// <summary>A key, mouse button or gamepad button went down this frame.</summary>
     public bool AnyKeyDown
     {
         get
         {
-            for (int i = 1; i < _now.Keys.Length; i++) if (_now.Keys[i] && !_prev.Keys[i]) return true;
-            for (int i = 0; i < _now.MouseButtons.Length; i++) if (_now.MouseButtons[i] && !_prev.MouseButtons[i]) return true;
-            for (int i = 0; i < _now.GamepadButtons.Length; i++) if (_now.GamepadButtons[i] && !_prev.GamepadButtons[i]) return true;
+            for (int i = 1; i < _now.Keys.Length; i++) if (GetKeyDown((Key)i)) return true;
+            for (int i = 0; i < _now.MouseButtons.Length; i++) if (GetMouseButtonDown(i)) return true;
+            for (int i = 0; i < _now.GamepadButtons.Length; i++) if (GetGamepadButtonDown(i)) return true;
             return false;
         }
     }
@@ -99,6 +107,9 @@ public sealed class Input
         "Jump" => GetKeyUp(Key.Space) || GetGamepadButtonUp(GamepadButtons.Face0),
         _ => false,
     };
+
+    private static bool Went(bool[] now, bool[] prev, bool[] seen, int i, bool down)
+        => seen[i] || (now[i] == down && prev[i] != down);
 
     private float Digital(Key a, Key b) => _now.Keys[(int)a] || _now.Keys[(int)b] ? 1f : 0f;
     private static float Clamp1(float v) => Math.Clamp(v, -1f, 1f);

@@ -32,6 +32,21 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Runs an edit on the next polled frame only (a one-frame tap, say).</summary>
     public void NextFrame(Action<InputFrame> edit) => _perFrame.Enqueue(edit);
 
+    /// <summary>A press and release both between two frames (a touchpad tap): the next polled frame sees the
+    /// press and the release with the key up again.</summary>
+    public void TapWithinFrame(Key key) => NextFrame(f => { f.KeysPressed[(int)key] = true; f.KeysReleased[(int)key] = true; });
+
+    /// <summary>A mouse click whose press and release both fall between two frames.</summary>
+    public void ClickWithinFrame(int button) => NextFrame(f => { f.MouseButtonsPressed[button] = true; f.MouseButtonsReleased[button] = true; });
+
+    /// <summary>A pad button pressed and let go between two frames.</summary>
+    public void TapGamepadWithinFrame(int button) => NextFrame(f =>
+    {
+        f.GamepadConnected = true;
+        f.GamepadButtonsPressed[button] = true;
+        f.GamepadButtonsReleased[button] = true;
+    });
+
     public void ReleaseAll() => _state.Clear();
 
     public void Poll(InputFrame frame)

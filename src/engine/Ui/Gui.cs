@@ -17,7 +17,8 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>
 /// The immediate-mode GUI: areas, horizontal layout with flexible space, boxes, labels and buttons.
 /// Buttons answer the mouse (a click is a press and release inside) and the keyboard or gamepad:
-/// Up/Down or Tab move the focus, Enter, Space or gamepad button 0 press the focused button.
+/// Up/Down or Tab move the focus, Enter, Space or gamepad button 0 press the focused button; the focus
+/// rests on the first button from the start and follows the mouse.
 /// Layout groups measure themselves in one frame and place flexible space from the next.
 /// </summary>
 public sealed class Gui
@@ -75,11 +76,14 @@ public sealed class Gui
                         || (input.GetKeyDown(Key.Tab) && !input.GetKey(Key.LeftShift));
             bool up = input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButtons.DpadUp)
                       || (input.GetKeyDown(Key.Tab) && input.GetKey(Key.LeftShift));
-            if (down) { _focus = _focus < 0 ? 0 : (_focus + 1) % count; _keyboardUsed = true; }
-            if (up) { _focus = _focus <= 0 ? count - 1 : _focus - 1; _keyboardUsed = true; }
+            if (_focus < 0) _focus = 0;
+            else if (down) _focus = (_focus + 1) % count;
+            else if (up) _focus = _focus == 0 ? count - 1 : _focus - 1;
+            if (down || up) _keyboardUsed = true;
             if (_focus >= count) _focus = count - 1;
-            if (_focus >= 0 && _keyboardUsed && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)
-                                                 || input.GetGamepadButtonDown(GamepadButtons.Face0)))
+            // Alt+Enter is the full-screen key, not a press.
+            bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+            if ((input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButtons.Face0))
                 _activateFocused = true;
         }
         else _focus = -1;
@@ -90,7 +94,8 @@ public sealed class Gui
     {
         // Other buttons came up (a panel opened or closed): the focus starts at their top, not on whatever
         // button sits where the old one was (going back from a long panel would land on the last button).
-        if (_buttonIndex != _buttonCountLastFrame && _focus >= 0) _focus = 0;
+        // The focus shows from the first frame buttons are up, so Enter presses the first of them at once.
+        if (_buttonIndex != _buttonCountLastFrame) _focus = _buttonIndex > 0 ? 0 : -1;
         _buttonCountLastFrame = _buttonIndex;
         if (!_world.Input.GetMouseButton(0)) _pressedIdNext = -1;
     }
@@ -121,7 +126,9 @@ public sealed class Gui
         var input = _world.Input;
         bool over = rect.Contains(input.MousePosition);
         if (over) { MouseOverGui = true; if (input.MouseDeltaPixels != Vector2.Zero) _focus = id; }
-        bool focused = id == _focus && _keyboardUsed;
+        // A held button (hold to walk) answers its keys only once the keys chose it: Space and the pad's
+        // bottom button are also the game's jump.
+        bool focused = id == _focus && (!repeat || _keyboardUsed);
         bool clicked = false;
         if (over && input.GetMouseButtonDown(0)) _pressedIdNext = id;
         bool pressedByMouse = _pressedId == id || _pressedIdNext == id;

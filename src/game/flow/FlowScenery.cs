@@ -153,6 +153,12 @@ public static class FlowScenery
         return l;
     }
 
+    /// <summary>A heading whose top lies <paramref name="referenceTop"/> down the 1280 × 720 reference screen, kept on
+    /// the menu's panels and buttons on any window (anchored to the middle, as they are centred).</summary>
+    public static TextLabel Heading(Scene scene, string name, string text, int size, Color color, float referenceTop, Transform? parent = null)
+        => Label(scene, name, text, size, color, ScreenAnchor.Center,
+            new Vector2(0, referenceTop + size * 0.5f - TextLabel.ReferenceHeight * 0.5f), parent);
+
     /// <summary>A button on the 1280 × 720 reference screen calling the given operations in order.</summary>
     public static MenuButton Button(Scene scene, string name, string label, Rect area, Transform? parent = null, params Action[] onClick)
     {

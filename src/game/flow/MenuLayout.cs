@@ -1,11 +1,13 @@
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Flow;
 
 /// <summary>
 /// Menus are laid out on a 1280 × 720 reference screen; this scales them to the real screen's
-/// height and centres them horizontally, so they keep their shape on any window.
+/// height (or, on a narrow window, to its width, as text labels are) and centres them, so they keep
+/// their shape on any window.
 /// </summary>
 public static class MenuLayout
 {
@@ -17,13 +19,13 @@ public static class MenuLayout
     public static Rect Centred(float top, float width, float height, float centreX = CentreX) =>
         new(centreX - width / 2f, top, width, height);
 
-    public static float Scale(Screen screen) => screen.Height / ReferenceHeight;
+    public static float Scale(Screen screen) => TextLabel.ScaleFor(screen.Width, screen.Height);
 
     public static Rect Place(Screen screen, Rect reference)
     {
         float s = Scale(screen);
-        float left = (screen.Width - ReferenceWidth * s) * 0.5f;
-        return new Rect(left + reference.X * s, reference.Y * s, reference.Width * s, reference.Height * s);
+        float left = (screen.Width - ReferenceWidth * s) * 0.5f, top = (screen.Height - ReferenceHeight * s) * 0.5f;
+        return new Rect(left + reference.X * s, top + reference.Y * s, reference.Width * s, reference.Height * s);
     }
 
     public static int Font(Screen screen, int referenceSize) => Math.Max(8, (int)MathF.Round(referenceSize * Scale(screen)));

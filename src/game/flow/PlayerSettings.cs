@@ -20,6 +20,8 @@ public static class PlayerSettings
     public const string ReduceFlashingKey = "umbrel.access.reduceFlashing";
     /// <summary>"Show ads": 1 or absent shows the house ads, 0 shows none.</summary>
     public const string ShowAdsKey = "umbrel.ads.show";
+    /// <summary>"Show walk button": 1 or absent lets the on-screen WALK button come up, 0 keeps it away.</summary>
+    public const string ShowWalkButtonKey = "umbrel.ui.showWalkButton";
 
     /// <summary>Window sizes offered by the settings screen.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
@@ -66,6 +68,10 @@ public static class PlayerSettings
     public static bool ShowAds(SettingsStore settings) => !settings.HasKey(ShowAdsKey) || settings.GetInt(ShowAdsKey) != 0;
 
     public static void SetShowAds(World world, bool on) => world.Settings.SetInt(ShowAdsKey, on ? 1 : 0);
+
+    public static bool ShowWalkButton(SettingsStore settings) => !settings.HasKey(ShowWalkButtonKey) || settings.GetInt(ShowWalkButtonKey) != 0;
+
+    public static void SetShowWalkButton(World world, bool on) => world.Settings.SetInt(ShowWalkButtonKey, on ? 1 : 0);
 
     public static void ApplyAudio(World world)
     {

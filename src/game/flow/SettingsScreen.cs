@@ -8,7 +8,7 @@ namespace Umbrel.Game.Flow;
 
 /// <summary>
 /// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, reduce flashing,
-/// fullscreen, window size and the house ads. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
+/// fullscreen, window size, the house ads and the WALK button. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
 /// </summary>
 public static class SettingsScreen
 {
@@ -24,8 +24,8 @@ public static class SettingsScreen
         return t;
     }
 
-    // Ten rows and Back fit a 570-high panel on the 720-high reference screen.
-    private const float RowPitch = 44, RowHeight = 38;
+    // Eleven rows and Back fit a 570-high panel on the 720-high reference screen.
+    private const float RowPitch = 40, RowHeight = 35;
 
     /// <summary>Draws the screen in the reference rectangle <paramref name="area"/>; true when Back was chosen.</summary>
     public static bool Draw(World world, Rect area)
@@ -70,6 +70,9 @@ public static class SettingsScreen
 
         bool ads = PlayerSettings.ShowAds(settings);
         if (Toggle(world, area, ref rowY, "Show ads", ads)) PlayerSettings.SetShowAds(world, !ads);
+
+        bool walk = PlayerSettings.ShowWalkButton(settings);
+        if (Toggle(world, area, ref rowY, "Show walk button", walk)) PlayerSettings.SetShowWalkButton(world, !walk);
 
         bool back = gui.Button(MenuLayout.Place(screen, new Rect(area.X + area.Width / 2 - 110, rowY + 10, 220, 44)), "Back");
         gui.FontSize = oldFont;

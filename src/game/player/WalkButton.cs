@@ -1,7 +1,9 @@
 using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
+using Umbrel.Engine.Platform;
 using Umbrel.Engine.Ui;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Player;
 
@@ -9,7 +11,9 @@ namespace Umbrel.Game.Player;
 /// The on-screen hold-to-walk control: pressing it (mouse or touch) calls the walking input's
 /// <see cref="FPSInputController.downer"/>, letting go anywhere calls <see cref="FPSInputController.upder"/>.
 /// While held it puts the walking input in hold-to-walk mode and gives the old mode back on release,
-/// so keys and sticks keep working the rest of the time.
+/// so keys and sticks keep working the rest of the time. It is there only while it can be pressed or is
+/// in use: the pointer is free (not captured for looking) or hold-to-walk is on, and the player's
+/// "Show walk button" setting is not off.
 /// </summary>
 public sealed class WalkButton : Behaviour
 {
@@ -25,6 +29,9 @@ public sealed class WalkButton : Behaviour
 
     public bool Held => held;
 
+    public bool Shown => held || (PlayerSettings.ShowWalkButton(World.Settings)
+                                  && (World.Services.Cursor.LockState != CursorLockMode.Locked || controller?.movement == 1));
+
     public Rect ScreenRect
     {
         get
@@ -38,7 +45,7 @@ public sealed class WalkButton : Behaviour
     protected override void Update()
     {
         if (controller == null) return;
-        if (!held && Time.TimeScale > 0f && Input.GetMouseButtonDown(0) && ScreenRect.Contains(Input.MousePosition)) Press();
+        if (!held && Time.TimeScale > 0f && Input.GetMouseButtonDown(0) && Shown && ScreenRect.Contains(Input.MousePosition)) Press();
         else if (held && !Input.GetMouseButton(0)) Release();
     }
 
@@ -64,6 +71,7 @@ public sealed class WalkButton : Behaviour
 
     protected override void OnGUI()
     {
+        if (!Shown) return;
         var r = ScreenRect;
         Gui.FillRect(r, held ? new Color(0.75f, 0.72f, 0.62f, 0.45f) : new Color(0.1f, 0.1f, 0.1f, 0.35f));
         Gui.Label(r with { Y = r.Y + r.Height * 0.5f - Gui.FontSize * 0.6f, Height = Gui.FontSize * 1.2f }, label,

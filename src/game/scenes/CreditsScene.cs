@@ -68,8 +68,13 @@ public static class CreditsScene
         FlowScenery.Lamp(scene, "Red glow", new Vector3(0, 2.6f, 4.5f), new Color(0.9f, 0.12f, 0.08f), 1.6f, 9f, closing.Transform);
         FlowScenery.Label(scene, "The end", "THE END", 80, FlowScenery.Blood, ScreenAnchor.Center, new Vector2(0, -200), closing.Transform);
         FlowScenery.Label(scene, "Epilogue", epilogue, 26, FlowScenery.Bone, ScreenAnchor.Center, new Vector2(0, -130), closing.Transform);
-        FlowScenery.Label(scene, "Next", "KOLV is waiting - its store page opens in a moment.", 22, FlowScenery.Bone.WithAlpha(0.8f),
-            ScreenAnchor.BottomCenter, new Vector2(0, -70), closing.Transform);
+        var status = closing.AddComponent<StorePageStatus>();
+        status.line = FlowScenery.Label(scene, "Next", "KOLV is waiting - its store page opens in a moment.", 22,
+            FlowScenery.Bone.WithAlpha(0.8f), ScreenAnchor.BottomCenter, new Vector2(0, -100), closing.Transform);
+        status.address = FlowScenery.Label(scene, "Address", "", 20, FlowScenery.Bone.WithAlpha(0.8f), ScreenAnchor.BottomCenter,
+            new Vector2(0, -68), closing.Transform);
+        status.openedText = "KOLV's store page is open in your browser.";
+        status.failedText = "No browser could open KOLV's store page. Find it at:";
         FlowScenery.Label(scene, "Way out", "Escape: pause and back to the menu", 16, FlowScenery.Bone.WithAlpha(0.5f),
             ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform);
         closing.SetActive(false);

@@ -41,8 +41,13 @@ public static class KolvScene
             ScreenAnchor.Center, new Vector2(0, -10), teaser.Transform), 4f);
 
         var closing = scene.Create("Closing");
-        FlowScenery.Label(scene, "Opening", "Opening the KOLV store page...", 30, FlowScenery.Bone, ScreenAnchor.Center,
+        var status = closing.AddComponent<StorePageStatus>();
+        status.line = FlowScenery.Label(scene, "Opening", "Opening the KOLV store page...", 30, FlowScenery.Bone, ScreenAnchor.Center,
             new Vector2(0, -40), closing.Transform);
+        status.address = FlowScenery.Label(scene, "Address", "", 22, FlowScenery.Bone.WithAlpha(0.85f), ScreenAnchor.Center,
+            new Vector2(0, 10), closing.Transform);
+        status.openedText = "The KOLV store page is open in your browser.";
+        status.failedText = "No browser could open the KOLV store page. Find it at:";
         FlowScenery.Label(scene, "Way out", "Escape: pause and back to the menu", 16, FlowScenery.Bone.WithAlpha(0.5f),
             ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform);
         closing.SetActive(false);

@@ -155,7 +155,7 @@ public class DropBenchSceneTests
         Assert.True(DoorScene.FromOpen(door) < 0.01f);
 
         Tap(host, Key.Escape);
-        for (int i = 0; i < 3; i++) Tap(host, Key.Down); // Resume, Settings, Back to menu
+        for (int i = 0; i < 2; i++) Tap(host, Key.Down); // from Resume past Settings to Back to menu
         Tap(host, Key.Enter);
         Assert.Equal("Menu", w.Scenes.ActiveSceneName);
     }

@@ -125,4 +125,29 @@ public sealed class InputTests
         host.Step(1);
         Assert.False(input.AnyKeyDown, "the wheel");
     }
+
+    public static TheoryData<string, Action<ScriptedInput>, Func<Input, (bool Down, bool Held, bool Up)>> PressesWithinOneFrame() => new()
+    {
+        { "key", s => s.TapWithinFrame(Key.Enter), i => (i.GetKeyDown(Key.Enter), i.GetKey(Key.Enter), i.GetKeyUp(Key.Enter)) },
+        { "mouse button", s => s.ClickWithinFrame(0), i => (i.GetMouseButtonDown(0), i.GetMouseButton(0), i.GetMouseButtonUp(0)) },
+        {
+            "gamepad button", s => s.TapGamepadWithinFrame(GamepadButtons.Face0),
+            i => (i.GetGamepadButtonDown(GamepadButtons.Face0), i.GetGamepadButton(GamepadButtons.Face0), i.GetGamepadButtonUp(GamepadButtons.Face0))
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressesWithinOneFrame))]
+    public void A_press_and_release_within_one_frame_is_down_and_up_in_that_frame_and_gone_after(string what,
+        Action<ScriptedInput> tap, Func<Input, (bool Down, bool Held, bool Up)> read)
+    {
+        var (host, script, input) = Start();
+        using var _ = host;
+        tap(script);
+        host.Step(1);
+        Assert.True(read(input) == (true, false, true), what + " in its frame: " + read(input));
+        Assert.True(input.AnyKeyDown, what);
+        host.Step(1);
+        Assert.True(read(input) == (false, false, false), what + " the frame after: " + read(input));
+    }
 }

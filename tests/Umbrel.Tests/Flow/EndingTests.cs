@@ -102,6 +102,38 @@ public sealed class EndingTests
         Assert.InRange(opened.At - pressed, 5.0 - 1e-6, 5.05 + 1e-6);
     }
 
+    private sealed class FailingWebOpener : IWebOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    [Theory]
+    [InlineData("KOLV", false, "No browser could open the KOLV store page. Find it at:")]
+    [InlineData("KOLV", true, "The KOLV store page is open in your browser.")]
+    [InlineData("credits_normal", false, "No browser could open KOLV's store page. Find it at:")]
+    [InlineData("credits", true, "KOLV's store page is open in your browser.")]
+    public void The_closing_screen_says_whether_the_store_page_opened_and_shows_its_address_when_not(string scene, bool browser,
+        string line)
+    {
+        var services = TestServices.With<IWebOpener>(browser ? new RecordingWebOpener() : new FailingWebOpener());
+        services.BuildSettings[StorePage.SettingKey] = "https://example.com/kolv";
+        var list = Umbrel.Game.Scenes.GameBuildList.Create();
+        using var host = new HeadlessHost(list, new WorldOptions { Services = services }, list.IndexOf(scene));
+        host.FrameTime = 0.05f;
+        host.Step();
+        if (scene == "KOLV") ShownButtons.Find(host.World, "Get KOLV").Click();
+        host.StepSeconds(scene == "KOLV" ? 4.8f : 14.8f);
+        var status = host.World.FindObjectOfType<StorePageStatus>()!;
+        Assert.False(status.Tried);
+        string waiting = status.line!.Text;
+        host.StepSeconds(0.4f);
+        Assert.True(status.Tried);
+        Assert.NotEqual(waiting, status.line.Text);
+        Assert.Equal(line, status.line.Text);
+        Assert.Equal(browser ? "" : "https://example.com/kolv", status.address!.Text);
+        Assert.True(status.line.IsShown && status.address.IsShown == !browser);
+    }
+
     [Fact]
     public void Missing_store_address_is_a_warning_and_play_goes_on()
     {

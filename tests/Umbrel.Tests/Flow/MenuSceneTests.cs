@@ -65,6 +65,41 @@ public sealed class MenuSceneTests
         if (parts.Length > 1) Assert.True(host.World.FindIncludingInactive(parts[1])!.ActiveInHierarchy, parts[1] + " should show");
     }
 
+    public static TheoryData<string, Action<ScriptedInput>> FirstPresses() => new()
+    {
+        { "Enter", s => s.TapWithinFrame(Key.Enter) },
+        { "Space", s => s.TapWithinFrame(Key.Space) },
+        { "the pad's bottom button", s => s.TapGamepadWithinFrame(GamepadButtons.Face0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstPresses))]
+    public void The_title_shows_Start_focused_at_once_and_the_first_quick_press_takes_it(string what, Action<ScriptedInput> press)
+    {
+        using var host = Menu();
+        var start = host.World.Gui.Commands.Single(c => c.Kind == Umbrel.Engine.Ui.GuiCommandKind.Button);
+        Assert.True(start.Text == "Start" && start.Focused, "Start should show its focus before any key");
+        host.Input.MoveMouse(new System.Numerics.Vector2(30, 4)); // the pointer wandering about leaves the focus where it is
+        host.Step();
+        press(host.Input);
+        host.Step(2);
+        Assert.True(ShownButtons.Labels(host.World).Contains("Controls"), what + " should have pressed Start");
+    }
+
+    [Fact]
+    public void A_click_whose_press_and_release_fall_in_one_frame_opens_controls()
+    {
+        using var host = Menu();
+        host.Press.ClickButton("Start");
+        host.Input.SetMousePosition(ShownButtons.Find(host.World, "Controls").ScreenRect.Center);
+        host.Input.MoveMouse(new System.Numerics.Vector2(1, 0));
+        host.Step();
+        host.Input.ClickWithinFrame(0);
+        host.Step(2);
+        Assert.Equal(new[] { "Back" }, ShownButtons.Labels(host.World));
+        Assert.True(host.World.FindIncludingInactive("Controls_tactil")!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Loading_panel_covers_the_view_it_was_opened_from()
     {

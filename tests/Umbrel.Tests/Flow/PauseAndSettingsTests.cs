@@ -74,7 +74,7 @@ public sealed class PauseAndSettingsTests
         using var _ = host;
         host.World.CurrentScene.Create("later").SetActive(true);
         host.Press.Tap(Key.Escape);
-        for (int i = 0; i <= downs; i++) host.Press.Tap(Key.Down);
+        for (int i = 0; i < downs; i++) host.Press.Tap(Key.Down); // the focus starts on Resume
         host.Input.Hold(Key.Enter);
         host.Step();
         host.Input.Release(Key.Enter);
@@ -109,7 +109,7 @@ public sealed class PauseAndSettingsTests
     }
 
     // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
-    // effects -/+, reduce flashing, fullscreen, window size -/+, show ads, Back.
+    // effects -/+, reduce flashing, fullscreen, window size -/+, show ads, show walk button, Back.
     [Theory]
     [InlineData(1, "umbrel.look.sensitivity", 1.1f)]
     [InlineData(0, "umbrel.look.sensitivity", 0.9f)]
@@ -122,17 +122,19 @@ public sealed class PauseAndSettingsTests
     [InlineData(12, "umbrel.video.width", 1366f)]
     [InlineData(11, "umbrel.video.width", 1024f)]
     [InlineData(13, "umbrel.ads.show", 0f)]
+    [InlineData(14, "umbrel.ui.showWalkButton", 0f)]
     public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
     {
         SettingsPanel panel = null!;
         using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
         host.Step();
-        for (int i = 0; i <= button; i++) host.Press.Tap(Key.Down);
+        for (int i = 0; i < button; i++) host.Press.Tap(Key.Down); // the focus starts on the first button
         host.Press.Tap(Key.Enter);
         var w = host.World;
         float stored = key switch
         {
-            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" or "umbrel.ads.show" => w.Settings.GetInt(key),
+            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" or "umbrel.ads.show"
+                or "umbrel.ui.showWalkButton" => w.Settings.GetInt(key),
             _ => w.Settings.GetFloat(key),
         };
         Assert.Equal(expected, stored, 3);
@@ -146,6 +148,7 @@ public sealed class PauseAndSettingsTests
             "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             "umbrel.ads.show" => new AdScreen(w.Settings).ShowAds ? 1 : 0,
+            "umbrel.ui.showWalkButton" => PlayerSettings.ShowWalkButton(w.Settings) ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,
         };
         Assert.Equal(expected, applied, 3);

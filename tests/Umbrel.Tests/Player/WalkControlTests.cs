@@ -62,6 +62,32 @@ public class WalkControlTests
         AssertNear(-Vector3.UnitZ, Desired(host.World));
     }
 
+    [Theory]
+    [InlineData(CursorLockMode.None, 0, true, true)]
+    [InlineData(CursorLockMode.Locked, 0, true, false)]   // looking with the mouse on a desktop: no button in the way
+    [InlineData(CursorLockMode.Locked, 1, true, true)]    // hold-to-walk is the walking mode
+    [InlineData(CursorLockMode.None, 0, false, false)]    // the player turned it off
+    public void The_walk_button_is_up_only_while_the_pointer_is_free_or_hold_to_walk_is_on_unless_turned_off(
+        CursorLockMode cursor, int movement, bool setting, bool shown)
+    {
+        WalkButton? button = null;
+        FPSInputController? input = null;
+        using var host = TestHost.Start(s =>
+        {
+            Walker(s, 0f, c => { input = c; c.movement = movement; });
+            button = s.Create("WalkButton").AddComponent<WalkButton>();
+            button.controller = input;
+        });
+        if (!setting) Umbrel.Game.Flow.PlayerSettings.SetShowWalkButton(host.World, false);
+        host.World.Services.Cursor.LockState = cursor;
+        host.Step();
+        Assert.Equal(shown, host.World.Gui.Commands.Any(c => c.Text == "WALK"));
+        host.Input.SetMousePosition(button!.ScreenRect.Center);
+        host.Input.HoldMouse(0);
+        host.Step(2);
+        Assert.Equal(shown, button.Held);
+    }
+
     [Fact]
     public void The_gaze_trigger_walks_while_held_and_only_once_the_viewer_is_up()
     {

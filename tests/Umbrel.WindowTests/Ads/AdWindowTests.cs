@@ -63,8 +63,7 @@ public sealed class AdWindowTests(ITestOutputHelper output)
         RunTo(run, 3.3f);
         Assert.True(Count(run.Frame(), 0, H - 50, W, 2, Red) > W * 0.9f, "the banner is up");
         run.Press.Tap(Key.Escape);
-        run.Press.Tap(Key.Down);
-        run.Press.Tap(Key.Down); // Resume, Settings
+        run.Press.Tap(Key.Down); // from Resume to Settings
         run.Press.Tap(Key.Enter);
         // The settings' buttons in order: sensitivity -/+, invert-Y, three volumes -/+, reduce flashing, fullscreen,
         // window size -/+, show ads.

@@ -41,13 +41,16 @@ public sealed class MenuWindowTests
         {
             var r = ShownButtons.Find(run.World, label).ScreenRect;
             var inside = new Rect(r.X + 4, r.Y + 4, r.Width - 8, r.Height - 8);
+            // The focused one (the first, from the start) wears a light frame, the others a red one.
+            bool focused = run.World.Gui.Commands.Single(c => c.Kind == GuiCommandKind.Button && c.Text == label).Focused;
+            Assert.Equal(label == "Normal", focused);
             int frame = 0;
             for (int x = (int)r.X; x < (int)r.XMax; x++)
             {
                 var c = modes.GetPixel(x, (int)r.Y + 1);
-                if (c.r > 0.2f && c.r > 2f * c.g) frame++;
+                if (focused ? c.g > 0.6f : c.r > 0.2f && c.r > 2f * c.g) frame++;
             }
-            Assert.True(frame > r.Width / 2, $"button {label} should be drawn with its red frame ({frame} of {r.Width})");
+            Assert.True(frame > r.Width / 2, $"button {label} should be drawn with its {(focused ? "light" : "red")} frame ({frame} of {r.Width})");
             Assert.True(Bright(modes, inside, 0.45f) > 20, $"button {label} should carry its caption");
         }
         Assert.True(Bright(modes, titleBand) < Bright(title, titleBand) / 3, "the big title goes away with the title screen");

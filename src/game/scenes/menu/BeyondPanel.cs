@@ -1,5 +1,4 @@
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 
@@ -17,8 +16,8 @@ internal static class BeyondPanel
     public static Parts Build(Scene scene, Transform parent, SceneLoader loader, level_manager levels)
     {
         var beyond = scene.Create("beyond", parent);
-        FlowScenery.Label(scene, "beyond title", "Beyond the fences", 26, FlowScenery.Bone.WithAlpha(0.8f), ScreenAnchor.TopCenter,
-            MenuPlaces.BeyondTitle, beyond.Transform);
+        FlowScenery.Heading(scene, "beyond title", "Beyond the fences", 26, FlowScenery.Bone.WithAlpha(0.8f), MenuPlaces.BeyondTitle,
+            beyond.Transform);
         var left = MenuPlaces.BeyondLeft;
         var right = MenuPlaces.BeyondRight;
         FlowScenery.Button(scene, "stairway button", "The stairway", left.Row(0), beyond.Transform, loader.scene_one);

@@ -1,4 +1,3 @@
-using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 
@@ -18,7 +17,7 @@ internal static class MainChoicesPanel
         var play = FlowScenery.Button(scene, "jugar", "Play", column.Row(0));
         var controls = FlowScenery.Button(scene, "controles", "Controls", column.Row(1));
         var credits = FlowScenery.Button(scene, "creditos", "Credits", column.Row(2));
-        FlowScenery.Label(scene, "header", "UMBREL", 64, FlowScenery.Bone, ScreenAnchor.TopCenter, MenuPlaces.MainHeader, play.Transform);
+        FlowScenery.Heading(scene, "header", "UMBREL", 64, FlowScenery.Bone, MenuPlaces.MainHeader, play.Transform);
 
         var settings = scene.Create("Settings").AddComponent<SettingsPanel>();
         settings.returnTo = new[] { play.GameObject, controls.GameObject, credits.GameObject };

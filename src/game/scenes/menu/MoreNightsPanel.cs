@@ -1,5 +1,4 @@
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 
@@ -30,8 +29,7 @@ internal static class MoreNightsPanel
         var loader = scene.Create("SceneLoader").AddComponent<SceneLoader>();
         // What the loader's held background load brings in: the stairway.
         loader.scene = 3;
-        FlowScenery.Label(scene, "choice header", "MORE NIGHTS", 40, FlowScenery.Bone, ScreenAnchor.TopCenter, MenuPlaces.GamesHeader,
-            screen.Transform);
+        FlowScenery.Heading(scene, "choice header", "MORE NIGHTS", 40, FlowScenery.Bone, MenuPlaces.GamesHeader, screen.Transform);
         var umbrel = FlowScenery.Button(scene, "umbrel_main", "UMBREL", MenuPlaces.Games.Row(0), screen.Transform, levels.load_screen_umbrel);
         var kolv = FlowScenery.Button(scene, "kolv_main", "KOLV - the other game", MenuPlaces.Games.Row(1), screen.Transform);
         // Leaves the screen; it goes with the game buttons, so only their view has it.

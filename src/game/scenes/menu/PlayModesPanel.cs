@@ -1,5 +1,4 @@
 using Umbrel.Engine.Core;
-using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game.Flow;
 
@@ -25,7 +24,7 @@ internal static class PlayModesPanel
         var cast = FlowScenery.Button(scene, "cast", "Cast to a TV", column.Row(2));
         var daydream = FlowScenery.Button(scene, "daydream", "Daydream View", column.Row(3));
         var back = BackButton.Create(scene, "return_play");
-        FlowScenery.Label(scene, "modes header", "HOW WILL YOU PLAY?", 40, FlowScenery.Bone, ScreenAnchor.TopCenter, MenuPlaces.PlayModesHeader,
+        FlowScenery.Heading(scene, "modes header", "HOW WILL YOU PLAY?", 40, FlowScenery.Bone, MenuPlaces.PlayModesHeader,
             normal.Transform);
         return new Parts(normal, vr, cast, daydream, back);
     }

@@ -1,0 +1,70 @@
+using static Raylib_cs.Raylib;
+
+namespace Umbrel.WindowTests.Controls;
+
+[Collection("Window")]
+public sealed class FastPressTests
+{
+    private sealed class Counts
+    {
+        public int MouseDown, MouseUp, EnterDown, EnterUp, HeldFrames;
+    }
+
+    // One frame as the game runs it: the window library's event poll at the end of drawing, then the input read.
+    private static void Frames(RaylibInput input, InputFrame frame, Counts counts, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            BeginDrawing();
+            EndDrawing();
+            frame.ClearEvents();
+            input.Poll(frame);
+            if (frame.MouseButtonsPressed[0]) counts.MouseDown++;
+            if (frame.MouseButtonsReleased[0]) counts.MouseUp++;
+            if (frame.KeysPressed[(int)Key.Enter]) counts.EnterDown++;
+            if (frame.KeysReleased[(int)Key.Enter]) counts.EnterUp++;
+            if (frame.MouseButtons[0]) counts.HeldFrames++;
+        }
+    }
+
+    [Fact]
+    public void A_click_or_a_key_press_released_before_the_next_frame_counts_once_and_a_held_click_is_not_doubled()
+    {
+        WindowThread.Invoke(() =>
+        {
+            using var fake = new FakeDevices();
+            using var input = new RaylibInput();
+            var frame = new InputFrame();
+            string note = "";
+            input.Note = s => note = s;
+            var at = GetWindowPosition();
+            fake.MovePointer((int)at.X + 60, (int)at.Y + 60);
+            var quiet = new Counts();
+            Frames(input, frame, quiet, 4);
+            Assert.Contains("raw button events", note, StringComparison.Ordinal);
+            Assert.True(IsCursorOnScreen(), "the pointer should be over the window");
+
+            for (int i = 0; i < 3; i++)
+            {
+                var fast = new Counts();
+                fake.Click(1);
+                Frames(input, frame, fast, 5);
+                Assert.Equal((1, 1, 0), (fast.MouseDown, fast.MouseUp, fast.HeldFrames));
+            }
+
+            var key = new Counts();
+            fake.TapKey(FakeDevices.KeysymReturn);
+            Frames(input, frame, key, 3);
+            Assert.Equal((1, 1), (key.EnterDown, key.EnterUp));
+
+            // A press the window library does see must not also come back as a lost one.
+            var slow = new Counts();
+            fake.Button(1, press: true);
+            Frames(input, frame, slow, 4);
+            fake.Button(1, press: false);
+            Frames(input, frame, slow, 40);
+            Assert.Equal((0, 0), (slow.MouseDown, slow.MouseUp)); // seen as state edges, not as events
+            Assert.True(slow.HeldFrames >= 3, $"held for {slow.HeldFrames} frames");
+        });
+    }
+}
