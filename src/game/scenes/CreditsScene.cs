@@ -70,8 +70,8 @@ public static class CreditsScene
         FlowScenery.Label(scene, "Epilogue", epilogue, 26, FlowScenery.Bone, ScreenAnchor.Center, new Vector2(0, -130), closing.Transform);
         FlowScenery.Label(scene, "Next", "KOLV is waiting - its store page opens in a moment.", 22, FlowScenery.Bone.WithAlpha(0.8f),
             ScreenAnchor.BottomCenter, new Vector2(0, -70), closing.Transform);
-        FlowScenery.Label(scene, "Way out", "Escape: pause and back to the menu", 16, FlowScenery.Bone.WithAlpha(0.5f),
-            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform);
+        BindingPrompt.On(FlowScenery.Label(scene, "Way out", "", 16, FlowScenery.Bone.WithAlpha(0.5f),
+            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform), "{pause}: pause and back to the menu");
         closing.SetActive(false);
 
         var credits = scene.Create("Credits").AddComponent<final_credits>();

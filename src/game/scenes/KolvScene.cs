@@ -43,8 +43,8 @@ public static class KolvScene
         var closing = scene.Create("Closing");
         FlowScenery.Label(scene, "Opening", "Opening the KOLV store page...", 30, FlowScenery.Bone, ScreenAnchor.Center,
             new Vector2(0, -40), closing.Transform);
-        FlowScenery.Label(scene, "Way out", "Escape: pause and back to the menu", 16, FlowScenery.Bone.WithAlpha(0.5f),
-            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform);
+        BindingPrompt.On(FlowScenery.Label(scene, "Way out", "", 16, FlowScenery.Bone.WithAlpha(0.5f),
+            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform), "{pause}: pause and back to the menu");
         closing.SetActive(false);
 
         var exit = scene.Create("ExitMenu").AddComponent<exit_menu>();

@@ -108,31 +108,41 @@ public sealed class PauseAndSettingsTests
         }
     }
 
-    // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
-    // effects -/+, reduce flashing, fullscreen, window size -/+, show ads, Back.
+    // The five section buttons come first (Look, Display, Sound, Keyboard, Gamepad); the index is the
+    // button's place after them. Look: sensitivity -/+, invert-Y, field of view -/+, head bob, reduce
+    // flashing. Display: brightness -/+, fullscreen, window size -/+, show ads. Sound: master, music,
+    // effects, ambience and voice -/+.
     [Theory]
-    [InlineData(1, "umbrel.look.sensitivity", 1.1f)]
-    [InlineData(0, "umbrel.look.sensitivity", 0.9f)]
-    [InlineData(2, "umbrel.look.invertY", 1f)]
-    [InlineData(3, "umbrel.audio.master", 0.9f)]
-    [InlineData(5, "umbrel.audio.music", 0.9f)]
-    [InlineData(7, "umbrel.audio.effects", 0.9f)]
-    [InlineData(9, "umbrel.access.reduceFlashing", 1f)]
-    [InlineData(10, "umbrel.video.fullscreen", 1f)]
-    [InlineData(12, "umbrel.video.width", 1366f)]
-    [InlineData(11, "umbrel.video.width", 1024f)]
-    [InlineData(13, "umbrel.ads.show", 0f)]
-    public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
+    [InlineData(0, 1, "umbrel.look.sensitivity", 1.1f)]
+    [InlineData(0, 0, "umbrel.look.sensitivity", 0.9f)]
+    [InlineData(0, 2, "umbrel.look.invertY", 1f)]
+    [InlineData(0, 4, "umbrel.look.fieldOfView", 70f)]
+    [InlineData(0, 3, "umbrel.look.fieldOfView", 60f)]
+    [InlineData(0, 5, "umbrel.access.headBob", 0f)]
+    [InlineData(0, 6, "umbrel.access.reduceFlashing", 1f)]
+    [InlineData(1, 1, "umbrel.video.brightness", 0.1f)]
+    [InlineData(1, 0, "umbrel.video.brightness", -0.1f)]
+    [InlineData(1, 2, "umbrel.video.fullscreen", 1f)]
+    [InlineData(1, 4, "umbrel.video.width", 1366f)]
+    [InlineData(1, 3, "umbrel.video.width", 1024f)]
+    [InlineData(1, 5, "umbrel.ads.show", 0f)]
+    [InlineData(2, 0, "umbrel.audio.master", 0.9f)]
+    [InlineData(2, 2, "umbrel.audio.music", 0.9f)]
+    [InlineData(2, 4, "umbrel.audio.effects", 0.9f)]
+    [InlineData(2, 6, "umbrel.audio.ambience", 0.9f)]
+    [InlineData(2, 8, "umbrel.audio.voice", 0.9f)]
+    public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int section, int button, string key, float expected)
     {
         SettingsPanel panel = null!;
         using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
         host.Step();
-        for (int i = 0; i <= button; i++) host.Press.Tap(Key.Down);
-        host.Press.Tap(Key.Enter);
+        FocusAndPress(host, section);
+        FocusAndPress(host, SectionButtons + button);
         var w = host.World;
         float stored = key switch
         {
-            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" or "umbrel.ads.show" => w.Settings.GetInt(key),
+            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.access.headBob" or "umbrel.video.fullscreen"
+                or "umbrel.video.width" or "umbrel.ads.show" => w.Settings.GetInt(key),
             _ => w.Settings.GetFloat(key),
         };
         Assert.Equal(expected, stored, 3);
@@ -140,9 +150,14 @@ public sealed class PauseAndSettingsTests
         {
             "umbrel.look.sensitivity" => w.Input.LookSensitivity,
             "umbrel.look.invertY" => w.Input.InvertY ? 1 : 0,
+            "umbrel.look.fieldOfView" => LookSettings.FieldOfView(w.Settings)!.Value,
+            "umbrel.access.headBob" => PlayerSettings.HeadBob(w.Settings) ? 1 : 0,
+            "umbrel.video.brightness" => w.RenderSettings.Brightness,
             "umbrel.audio.master" => w.Audio.MasterVolume,
             "umbrel.audio.music" => w.Audio.MusicVolume,
             "umbrel.audio.effects" => w.Audio.EffectsVolume,
+            "umbrel.audio.ambience" => w.Audio.AmbienceVolume,
+            "umbrel.audio.voice" => w.Audio.VoiceVolume,
             "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             "umbrel.ads.show" => new AdScreen(w.Settings).ShowAds ? 1 : 0,
@@ -152,6 +167,16 @@ public sealed class PauseAndSettingsTests
         Assert.True(panel.GameObject.ActiveSelf);
         host.Press.Tap(Key.Escape);
         Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    private const int SectionButtons = 5;
+
+    /// <summary>Moves the keyboard focus down to the button at <paramref name="index"/> and presses Enter.</summary>
+    private static void FocusAndPress(HeadlessHost host, int index)
+    {
+        for (int guard = 0; host.World.Gui.FocusedButton != index && guard < 40; guard++) host.Press.Tap(Key.Down);
+        Assert.Equal(index, host.World.Gui.FocusedButton);
+        host.Press.Tap(Key.Enter);
     }
 
     [Fact]

@@ -8,14 +8,14 @@ internal static class ControlsHelpPanel
 {
     public static readonly string[] Lines =
     {
-        "W A S D or the left stick - walk",
+        "{walkForward} {walkLeft} {walkBack} {walkRight} or the left stick - walk",
         "Mouse or the right stick - look around",
-        "E or pad X - take a page; hold it on a door to open it",
-        "F - flashlight on and off; K - a screenshot",
-        "Hold Left Alt - free the pointer to press WALK",
+        "{use} or pad {use.pad} - take a page; hold it on a door to open it",
+        "{flashlight} - flashlight on and off; {screenshot} - a screenshot",
+        "Hold {freePointer} - free the pointer to press WALK",
         "WALK button - hold to walk where you look",
         "VR Cardboard - the mouse turns your head, its button walks",
-        "Escape or Start - pause",
+        "{pause} or {pause.pad} - pause; Settings - change any key",
     };
 
     public static MenuPanel Build(Scene scene) => FlowScenery.Panel(scene, "Controls_tactil", "CONTROLS", Lines, MenuPlaces.ControlsHelp);
