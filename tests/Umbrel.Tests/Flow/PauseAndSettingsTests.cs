@@ -53,6 +53,28 @@ public sealed class PauseAndSettingsTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_and_frees_the_pointer_and_getting_it_back_does_not_resume()
+    {
+        var (host, pause) = Level();
+        using var _ = host;
+        var w = host.World;
+        w.Screen.Focused = false;
+        host.Step();
+        Assert.True(pause.IsOpen);
+        Assert.Equal((0f, true, CursorLockMode.None, true), (w.Time.TimeScale, w.Audio.Paused, w.Services.Cursor.LockState, w.Services.Cursor.Visible));
+        w.Screen.Focused = true;
+        host.Step(30);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, w.Time.TimeScale);
+        host.Press.Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(CursorLockMode.Locked, w.Services.Cursor.LockState);
+        // Resumed while still focused: nothing pauses again until the next loss.
+        host.Step(10);
+        Assert.False(pause.IsOpen);
+    }
+
+    [Fact]
     public void A_scene_that_handles_escape_itself_gets_no_overlay()
     {
         var (host, pause) = Level(s => s.Create("levels").AddComponent<level_manager>());
@@ -166,6 +188,25 @@ public sealed class PauseAndSettingsTests
         Assert.Equal(expected, applied, 3);
         Assert.True(panel.GameObject.ActiveSelf);
         host.Press.Tap(Key.Escape);
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_gamepad_alone_steps_through_the_sections_changes_a_setting_and_leaves()
+    {
+        SettingsPanel panel = null!;
+        using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
+        host.Step();
+        host.Press.TapPad(GamepadButtons.RightBumper);
+        host.Press.TapPad(GamepadButtons.RightBumper);
+        Assert.Equal(SettingsSection.Sound, SettingsScreenState.Of(host.World).Section);
+        host.Press.TapPad(GamepadButtons.LeftBumper);
+        Assert.Equal(SettingsSection.Display, SettingsScreenState.Of(host.World).Section);
+        // Brightness "+" is the second button after the five section buttons.
+        for (int guard = 0; guard < 30 && host.World.Gui.FocusedButton != SectionButtons + 1; guard++) host.Press.TapPad(GamepadButtons.DpadDown);
+        host.Press.TapPad(GamepadButtons.Face0);
+        Assert.Equal(0.1f, host.World.RenderSettings.Brightness, 3);
+        host.Press.TapPad(GamepadButtons.Face1);
         Assert.False(panel.GameObject.ActiveSelf);
     }
 

@@ -61,8 +61,9 @@ public sealed class SettingsWindowTests
         Click(run, "Keyboard");
         run.Step(2);
         Click(run, "F");
-        var waiting = run.Frame(1);
+        run.Step(1);
         Assert.True(run.OnWindow(w => SettingsScreen.Capturing(w)));
+        Assert.True(run.OnWindow(w => w.Gui.Commands.Any(c => c.Kind == GuiCommandKind.Button && c.Text == "press a key...")));
         run.Press.Tap(Key.E);
         var swapped = run.Frame(2);
         WindowRun.Save(swapped, "settings-rebinding");
@@ -82,7 +83,6 @@ public sealed class SettingsWindowTests
                 if (c.r > 0.5f && c.r > c.g && c.g > 0.35f && c.b < 0.65f * c.r) amber++;
             }
         Assert.True(amber > 100, $"the swap message should be readable ({amber} amber pixels)");
-        _ = waiting;
     }
 
     [Fact]
@@ -97,6 +97,10 @@ public sealed class SettingsWindowTests
         var wide = run.Frame(2);
         WindowRun.Save(wide, "fov-100");
         Assert.Equal(100f, run.OnWindow(w => w.MainCamera!.FieldOfView));
+        // The flashlight's pool on the ground takes a much smaller share of the wider view.
+        int pool60 = narrow.CountBrighter(0, H / 2, W, H / 2 - 60, 0.035f), pool100 = wide.CountBrighter(0, H / 2, W, H / 2 - 60, 0.035f);
+        Assert.True(pool60 > 8000, $"the pool should show at 60 degrees ({pool60})");
+        Assert.True(pool100 < pool60 * 0.6f, $"the pool should shrink at 100 degrees ({pool100} against {pool60})");
     }
 
     [Fact]
