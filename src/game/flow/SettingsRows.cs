@@ -1,3 +1,4 @@
+using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Ui;
@@ -26,6 +27,14 @@ internal static class SettingsRows
         if (gui.Button(MenuLayout.Place(screen, new Rect(x, rowY, 44, RowHeight)), "-")) result = -1;
         gui.Label(MenuLayout.Place(screen, new Rect(x + 50, rowY + 4, 130, 30)), value, TextAlign.Center);
         if (gui.Button(MenuLayout.Place(screen, new Rect(x + 186, rowY, 44, RowHeight)), "+")) result = 1;
+        // With either of the row's buttons focused, Left and Right (or the d-pad's) step the value too.
+        var commands = gui.Commands;
+        if (result == 0 && commands.Count >= 3 && (commands[^1].Focused || commands[^3].Focused))
+        {
+            var input = world.Input;
+            if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButtons.DpadLeft)) result = -1;
+            else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButtons.DpadRight)) result = 1;
+        }
         rowY += RowPitch;
         return result;
     }

@@ -206,6 +206,11 @@ public sealed class PauseAndSettingsTests
         for (int guard = 0; guard < 30 && host.World.Gui.FocusedButton != SectionButtons + 1; guard++) host.Press.TapPad(GamepadButtons.DpadDown);
         host.Press.TapPad(GamepadButtons.Face0);
         Assert.Equal(0.1f, host.World.RenderSettings.Brightness, 3);
+        host.Press.TapPad(GamepadButtons.DpadRight);
+        Assert.Equal(0.2f, host.World.RenderSettings.Brightness, 3);
+        host.Press.Tap(Key.Left);
+        host.Press.Tap(Key.Left);
+        Assert.Equal(0f, host.World.RenderSettings.Brightness, 3);
         host.Press.TapPad(GamepadButtons.Face1);
         Assert.False(panel.GameObject.ActiveSelf);
     }

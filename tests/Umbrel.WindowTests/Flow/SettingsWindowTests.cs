@@ -86,6 +86,34 @@ public sealed class SettingsWindowTests
     }
 
     [Fact]
+    public void Every_section_of_the_pause_overlays_settings_fits_its_panel_without_overlaps()
+    {
+        using var run = WindowRun.Game("MainBHouseWorking2", W, H);
+        run.Step(30);
+        run.Press.Tap(Key.Escape);
+        Click(run, "Settings");
+        foreach (var section in new[] { "Look", "Display", "Sound", "Keyboard", "Gamepad" })
+        {
+            Click(run, section);
+            var picture = run.Frame(2);
+            WindowRun.Save(picture, "settings-" + section.ToLowerInvariant());
+            var panel = run.OnWindow(w => MenuLayout.Place(w.Screen, SettingsScreen.StandardArea));
+            var buttons = run.OnWindow(w => w.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Button).Select(c => (c.Text, c.Rect)).ToList());
+            Assert.True(buttons.Count >= 10, $"{section}: only {buttons.Count} buttons");
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var (text, r) = buttons[i];
+                Assert.True(r.X >= panel.X && r.XMax <= panel.XMax && r.Y >= panel.Y && r.YMax <= panel.YMax, $"{section}: \"{text}\" leaves the panel");
+                for (int j = i + 1; j < buttons.Count; j++)
+                    Assert.False(Overlap(r, buttons[j].Rect), $"{section}: \"{text}\" overlaps \"{buttons[j].Text}\"");
+            }
+            // The panel is drawn: darker than the lit text on it, and the caption of Back readable.
+            var back = buttons.Single(b => b.Text == "Back").Rect;
+            Assert.True(picture.CountBrighter((int)back.X, (int)back.Y, (int)back.Width, (int)back.Height, 0.5f) > 30, $"{section}: Back unreadable");
+        }
+    }
+
+    [Fact]
     public void Field_of_view_widens_the_main_level_view()
     {
         using var run = WindowRun.Game("MainBHouseWorking2", W, H);
@@ -121,6 +149,8 @@ public sealed class SettingsWindowTests
         float expected = MathF.Tan(30f * MathF.PI / 180f) / MathF.Tan(50f * MathF.PI / 180f);
         Assert.InRange(at100 / at60, expected * 0.9f, expected * 1.1f);
     }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static float BoardWidth(Picture p)
     {
