@@ -135,6 +135,8 @@ public sealed class ControlBindingTests
         {
             hint = s.Create("hint").AddComponent<TextLabel>();
             BindingPrompt.On(hint, "{flashlight}: flashlight        {pause} or {pause.pad}: pause");
+            var help = s.Create("help").AddComponent<MenuPanel>();
+            help.Lines = Umbrel.Game.Scenes.Menu.ControlsHelpPanel.Lines;
             var l = s.Create("lamp");
             lamp = l.AddComponent<Light>();
             l.AddComponent<flashLight>();
@@ -144,6 +146,9 @@ public sealed class ControlBindingTests
         StartRebind(host, Keyboard, GameControls.FlashlightId);
         host.Press.Tap(Key.G);
         Assert.Equal("G: flashlight        Escape or Start: pause", hint.Text);
+        host.Step();
+        Assert.Contains(w.Gui.Commands, c => c.Text == "G - flashlight on and off; K - a screenshot");
+        Assert.Contains(w.Gui.Commands, c => c.Text == "E or pad X - take a page; hold it on a door to open it");
         Assert.Equal("Press 'Q' to drop objects.", BindingPrompt.Format(w, Umbrel.Game.Doors.DropObject.DropAllPrompt));
 
         bool before = lamp.enabled;
