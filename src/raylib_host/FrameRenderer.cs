@@ -199,6 +199,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
             _gui.DrawLabels(world, new Rect(0, 0, sw, sh));
             _gui.DrawCommands(world.Gui.Commands, System.Numerics.Vector2.Zero, 1f);
         }
+        BrightnessPass.Apply(world.RenderSettings.Brightness, GetRenderWidth(), GetRenderHeight());
         var panel = world.Services.DebugPanel;
         if (panel.Visible)
         {

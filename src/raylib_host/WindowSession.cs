@@ -67,6 +67,7 @@ public sealed class WindowSession : IDisposable
         }
         if (screen.Fullscreen != GameWindow.IsFullscreen) GameWindow.ToggleFullscreenMode();
         screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        screen.Focused = IsWindowFocused();
 
         if (_windowInput != null)
         {

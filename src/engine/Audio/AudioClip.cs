@@ -9,6 +9,8 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
+    /// <summary>Which of the player's volumes the clip follows.</summary>
+    public AudioGroup Group { get; init; } = AudioGroup.Effects;
     public float[] Samples { get; }
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;

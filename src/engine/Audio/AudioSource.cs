@@ -3,7 +3,8 @@ using Umbrel.Engine.Core;
 
 namespace Umbrel.Engine.Audio;
 
-public enum AudioGroup { Effects, Music }
+/// <summary>The volume a sound answers to besides the master volume; each clip belongs to one.</summary>
+public enum AudioGroup { Effects, Music, Ambience, Voice }
 
 /// <summary>Plays clips from its object: one main voice (play, stop, loop) and any number of one-shots.</summary>
 public sealed class AudioSource : Behaviour
@@ -17,7 +18,6 @@ public sealed class AudioSource : Behaviour
     public float SpatialBlend;
     public float MinDistance = 1f;
     public float MaxDistance = 60f;
-    public AudioGroup Group = AudioGroup.Effects;
 
     internal AudioVoice? MainVoice;
     internal int OneShotCount;

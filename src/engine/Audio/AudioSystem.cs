@@ -70,6 +70,16 @@ public sealed class AudioSystem
     public float MasterVolume { get; set; } = 1f;
     public float MusicVolume { get; set; } = 1f;
     public float EffectsVolume { get; set; } = 1f;
+    public float AmbienceVolume { get; set; } = 1f;
+    public float VoiceVolume { get; set; } = 1f;
+
+    public float GroupVolume(AudioGroup group) => group switch
+    {
+        AudioGroup.Music => MusicVolume,
+        AudioGroup.Ambience => AmbienceVolume,
+        AudioGroup.Voice => VoiceVolume,
+        _ => EffectsVolume,
+    };
     private bool _paused;
 
     /// <summary>Holds every voice where it is (the pause overlay); setting it again holds the ones playing out too.</summary>
@@ -175,12 +185,8 @@ public sealed class AudioSystem
     {
         if (_paused && !v.PlaysThroughPause) return 0f;
         float gain = v.Volume * MasterVolume;
-        if (v.Source != null && !v.Source.IsDestroyed)
-        {
-            if (!v.OneShot) gain = v.Source.Volume * MasterVolume;
-            gain *= v.Source.Group == AudioGroup.Music ? MusicVolume : EffectsVolume;
-        }
-        else gain *= EffectsVolume;
+        if (v.Source != null && !v.Source.IsDestroyed && !v.OneShot) gain = v.Source.Volume * MasterVolume;
+        gain *= GroupVolume(v.Clip.Group);
         var pos = v.WorldPosition;
         if (pos != null)
         {

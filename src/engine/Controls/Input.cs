@@ -25,7 +25,10 @@ public sealed class Input
 
     public IInputSource Source { get; set; }
 
-    internal Input(World world, IInputSource source) { _world = world; Source = source; }
+    internal Input(World world, IInputSource source) { _world = world; Source = source; Actions = new ActionBindings(this); }
+
+    /// <summary>The player's key and button bindings; the walking axes and "Jump" read theirs here.</summary>
+    public ActionBindings Actions { get; }
 
     internal void Poll()
     {
@@ -76,8 +79,8 @@ public sealed class Input
 
     public float GetAxis(string name) => name switch
     {
-        "Horizontal" => Clamp1(Digital(Key.D, Key.Right) - Digital(Key.A, Key.Left) + Dead(_now.LeftStick.X)),
-        "Vertical" => Clamp1(Digital(Key.W, Key.Up) - Digital(Key.S, Key.Down) + Dead(_now.LeftStick.Y)),
+        "Horizontal" => Clamp1(Digital(Actions.WalkRight.Key, Key.Right) - Digital(Actions.WalkLeft.Key, Key.Left) + Dead(_now.LeftStick.X)),
+        "Vertical" => Clamp1(Digital(Actions.WalkForward.Key, Key.Up) - Digital(Actions.WalkBack.Key, Key.Down) + Dead(_now.LeftStick.Y)),
         "Mouse X" => (_now.MouseDelta.X * MouseAxisPerPixel + Dead(_now.RightStick.X) * StickLookRate * _world.Time.UnscaledDeltaTime) * LookSensitivity,
         "Mouse Y" => (-_now.MouseDelta.Y * MouseAxisPerPixel + Dead(_now.RightStick.Y) * StickLookRate * _world.Time.UnscaledDeltaTime)
                      * LookSensitivity * (InvertY ? -1f : 1f),
@@ -88,7 +91,7 @@ public sealed class Input
 
     public bool GetButton(string name) => name switch
     {
-        "Jump" => GetKey(Key.Space) || GetGamepadButton(GamepadButtons.Face0),
+        "Jump" => Actions.Held(Actions.Jump),
         "Submit" => GetKey(Key.Enter) || GetKey(Key.Space) || GetGamepadButton(GamepadButtons.Face0),
         "Cancel" => GetKey(Key.Escape) || GetGamepadButton(GamepadButtons.Face1),
         _ => false,
@@ -96,7 +99,7 @@ public sealed class Input
 
     public bool GetButtonDown(string name) => name switch
     {
-        "Jump" => GetKeyDown(Key.Space) || GetGamepadButtonDown(GamepadButtons.Face0),
+        "Jump" => Actions.Pressed(Actions.Jump),
         "Submit" => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetGamepadButtonDown(GamepadButtons.Face0),
         "Cancel" => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButtons.Face1),
         _ => false,
@@ -104,14 +107,14 @@ public sealed class Input
 
     public bool GetButtonUp(string name) => name switch
     {
-        "Jump" => GetKeyUp(Key.Space) || GetGamepadButtonUp(GamepadButtons.Face0),
+        "Jump" => Actions.Released(Actions.Jump),
         _ => false,
     };
 
     private static bool Went(bool[] now, bool[] prev, bool[] seen, int i, bool down)
         => seen[i] || (now[i] == down && prev[i] != down);
 
-    private float Digital(Key a, Key b) => _now.Keys[(int)a] || _now.Keys[(int)b] ? 1f : 0f;
+    private float Digital(Key a, Key b) => (a != Key.None && _now.Keys[(int)a]) || _now.Keys[(int)b] ? 1f : 0f;
     private static float Clamp1(float v) => Math.Clamp(v, -1f, 1f);
     private static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 }

@@ -16,6 +16,12 @@ public sealed class RenderSettings
     /// <summary>The sky dome's material; its "_Tint" (or "_Color") colours the sky. Null: clear colour only.</summary>
     public Material? Skybox;
 
+    /// <summary>
+    /// The player's picture brightness, -1..1, 0 = as drawn. Hosts apply it to the finished frame, menus
+    /// included, so a calibration picture shows what the game will look like. It outlives scene changes.
+    /// </summary>
+    public float Brightness;
+
     public IReadOnlyList<Renderer> Renderers => _renderers;
     /// <summary>Every light of the scene, lit or not (hosts check <see cref="Light.IsLit"/>).</summary>
     public IReadOnlyList<Light> Lights => _lights;

@@ -184,5 +184,5 @@ public static class Synth
         return s;
     }
 
-    public static AudioClip Clip(string name, float[] samples) => new(name, samples, Rate);
+    public static AudioClip Clip(string name, float[] samples) => new(name, samples, Rate) { Group = SoundCategories.Of(name) };
 }

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Doors;
 
@@ -54,7 +54,7 @@ public sealed class Detection : Behaviour
                 door = DoorOf(hit.Collider.GameObject);
                 // A door whose swings are used up would end the routine at once: none is started for it, so
                 // holding E on it allocates nothing frame after frame.
-                if (door != null && Input.GetKey(Key.E) && !door.Running && door.CanSwing) StartCoroutine(door.Open());
+                if (door != null && GameControls.Held(World, GameControls.UseId) && !door.Running && door.CanSwing) StartCoroutine(door.Open());
             }
             else InReach = false;
         }

@@ -3,6 +3,7 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Doors;
 
@@ -23,6 +24,10 @@ public sealed class DropObject : Behaviour
     public const float BarHeight = 50f;
     public const int BarFontSize = 16;
     public const string DropAllText = "Press 'Q' to drop objects.";
+    /// <summary>The same words with the key the player bound to throwing ("Q" by default).</summary>
+    public const string DropAllPrompt = "Press '{throwAll}' to drop objects.";
+    private string _dropAllText = DropAllText;
+    private int _bindingsSeen = -1;
     public const string DropOneText = "Press '1', '2', '3', '4', or '5' to drop specific objects.";
 
     private static readonly Key[] NumberKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5 };
@@ -49,7 +54,7 @@ public sealed class DropObject : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Q)) drop(-1);
+        if (GameControls.Pressed(World, GameControls.ThrowAllId)) drop(-1);
         for (int i = 0; i < NumberKeys.Length; i++)
             if (Input.GetKeyDown(NumberKeys[i])) drop(i);
     }
@@ -81,7 +86,13 @@ public sealed class DropObject : Behaviour
         Gui.BeginHorizontal();
         Gui.FlexibleSpace();
         Gui.LayoutBox(Scenes.ActiveSceneName);
-        Gui.LayoutBox(DropAllText);
+        GameControls.Ensure(World);
+        if (Input.Actions.Version != _bindingsSeen)
+        {
+            _bindingsSeen = Input.Actions.Version;
+            _dropAllText = BindingPrompt.Format(World, DropAllPrompt);
+        }
+        Gui.LayoutBox(_dropAllText);
         Gui.LayoutBox(DropOneText);
         Gui.FlexibleSpace();
         Gui.EndHorizontal();

@@ -122,13 +122,12 @@ public static class FlowScenery
     }
 
     /// <summary>A looping sound heard everywhere in the scene (the menu's drone, say).</summary>
-    public static AudioSource Loop(Scene scene, string name, AudioClip? clip, float volume, AudioGroup group = AudioGroup.Music)
+    public static AudioSource Loop(Scene scene, string name, AudioClip? clip, float volume)
     {
         var src = OneShots(scene, name);
         src.Clip = clip;
         src.Loop = true;
         src.Volume = volume;
-        src.Group = group;
         src.PlayOnAwake = true;
         return src;
     }
@@ -136,9 +135,7 @@ public static class FlowScenery
     /// <summary>A source for one-shot sounds of the scene.</summary>
     public static AudioSource OneShots(Scene scene, string name)
     {
-        var src = scene.Create(name).AddComponent<AudioSource>();
-        src.Group = AudioGroup.Effects;
-        return src;
+        return scene.Create(name).AddComponent<AudioSource>();
     }
 
     public static TextLabel Label(Scene scene, string name, string text, int size, Color color, ScreenAnchor anchor, Vector2 offset,

@@ -17,6 +17,7 @@ public sealed class MenuBack : Behaviour, IHandlesEscape
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetGamepadButtonDown(GamepadButtons.Face1)) return;
+        if (SettingsScreen.Capturing(World)) return;
         if (standAsideWhile != null && standAsideWhile.ActiveInHierarchy) return;
         foreach (var b in backButtons)
         {

@@ -17,7 +17,7 @@ public sealed class PauseOverlay : IFrameService
 {
     public const string MenuSceneName = "Menu";
     private static readonly Rect Panel = new(440, 170, 400, 380);
-    private static readonly Rect SettingsArea = new(340, 70, 600, 570);
+    private static readonly Rect SettingsArea = SettingsScreen.StandardArea;
 
     private Scene? _openIn;
     private float _timeScaleBefore = 1f;
@@ -25,6 +25,7 @@ public sealed class PauseOverlay : IFrameService
     private bool _cursorVisibleBefore;
     private bool _settingsOpen;
     private bool _firstTick = true;
+    private bool _wasFocused = true, _focusPausePending;
 
     public bool IsOpen => _openIn != null;
     public bool SettingsOpen => _settingsOpen;
@@ -33,10 +34,13 @@ public sealed class PauseOverlay : IFrameService
     {
         if (_firstTick) { _firstTick = false; PlayerSettings.ApplyAll(world); }
         if (_openIn != null && _openIn != world.CurrentScene) Close(world); // the scene went away under it
+        FollowFocus(world);
         // An ad in front owns Escape (its skip or close), and so does an Escape that lands just after it closed.
         if (world.Services.TryGet<AdScreen>(out var ads) && ads.OwnsEscape(world)) return;
         var input = world.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButtons.Start)) return;
+        if (_settingsOpen && SettingsScreen.Capturing(world)) return; // Escape belongs to the rebinding
+        bool pausePressed = GameControls.Pressed(world, GameControls.PauseId);
+        if (!pausePressed && (_openIn == null || !input.GetKeyDown(Key.Escape))) return;
         if (_openIn == null)
         {
             if (!HasOwnEscape(world)) Open(world);
@@ -107,6 +111,23 @@ public sealed class PauseOverlay : IFrameService
         if (!sameScene) return;
         world.Services.Cursor.LockState = _lockBefore;
         world.Services.Cursor.Visible = _cursorVisibleBefore;
+    }
+
+    /// <summary>
+    /// A window that loses the keyboard pauses the game and frees the pointer (as soon as nothing else holds
+    /// the game: an ad in front, the stairway's own pause); getting it back leaves the overlay open, so
+    /// the player resumes when ready. Only a loss counts: a window that never had the keyboard runs on.
+    /// </summary>
+    private void FollowFocus(World world)
+    {
+        bool focused = world.Screen.Focused;
+        if (focused != _wasFocused) _focusPausePending = !focused;
+        _wasFocused = focused;
+        if (!_focusPausePending) return;
+        if (_openIn != null) { _focusPausePending = false; return; }
+        if (world.Services.TryGet<AdScreen>(out var ads) && ads.OwnsEscape(world)) return;
+        _focusPausePending = false;
+        if (!HasOwnEscape(world)) Open(world);
     }
 
     /// <summary>The menu's game-choice screen and the stairway give Escape their own meaning.</summary>

@@ -13,6 +13,13 @@ public static class PlayerSettings
     public const string MasterVolumeKey = "umbrel.audio.master";
     public const string MusicVolumeKey = "umbrel.audio.music";
     public const string EffectsVolumeKey = "umbrel.audio.effects";
+    public const string AmbienceVolumeKey = "umbrel.audio.ambience";
+    public const string VoiceVolumeKey = "umbrel.audio.voice";
+    /// <summary>Picture brightness, -1..1 in steps of 0.1; 0 or absent draws the picture as it is.</summary>
+    public const string BrightnessKey = "umbrel.video.brightness";
+    /// <summary>"Head bob": 1 or absent lets the stairway's view bob with the steps, 0 holds it still.</summary>
+    public const string HeadBobKey = "umbrel.access.headBob";
+    public const float BrightnessStep = 0.1f;
     public const string FullscreenKey = "umbrel.video.fullscreen";
     public const string WindowWidthKey = "umbrel.video.width";
     public const string WindowHeightKey = "umbrel.video.height";
@@ -65,6 +72,23 @@ public static class PlayerSettings
         world.Screen.RequestedSize = (width, height);
     }
 
+    public static float Brightness(SettingsStore settings)
+    {
+        float b = settings.GetFloat(BrightnessKey, 0f);
+        return float.IsFinite(b) ? Math.Clamp(b, -1f, 1f) : 0f;
+    }
+
+    public static void SetBrightness(World world, float value)
+    {
+        float b = float.IsFinite(value) ? Math.Clamp(MathF.Round(value * 10f) / 10f, -1f, 1f) : 0f;
+        world.Settings.SetFloat(BrightnessKey, b);
+        world.RenderSettings.Brightness = b;
+    }
+
+    public static bool HeadBob(SettingsStore settings) => !settings.HasKey(HeadBobKey) || settings.GetInt(HeadBobKey) != 0;
+
+    public static void SetHeadBob(World world, bool on) => world.Settings.SetInt(HeadBobKey, on ? 1 : 0);
+
     public static bool ShowAds(SettingsStore settings) => !settings.HasKey(ShowAdsKey) || settings.GetInt(ShowAdsKey) != 0;
 
     public static void SetShowAds(World world, bool on) => world.Settings.SetInt(ShowAdsKey, on ? 1 : 0);
@@ -79,6 +103,8 @@ public static class PlayerSettings
         world.Audio.MasterVolume = Volume(s, MasterVolumeKey);
         world.Audio.MusicVolume = Volume(s, MusicVolumeKey);
         world.Audio.EffectsVolume = Volume(s, EffectsVolumeKey);
+        world.Audio.AmbienceVolume = Volume(s, AmbienceVolumeKey);
+        world.Audio.VoiceVolume = Volume(s, VoiceVolumeKey);
     }
 
     /// <summary>Puts every stored preference into effect; the window only where the player chose something.</summary>
@@ -86,7 +112,9 @@ public static class PlayerSettings
     {
         ApplyAudio(world);
         LookSettings.Apply(world);
+        GameControls.Ensure(world);
         var s = world.Settings;
+        world.RenderSettings.Brightness = Brightness(s);
         if (s.HasKey(FullscreenKey)) world.Screen.Fullscreen = Fullscreen(s);
         if (WindowSize(s) is { } size && !world.Screen.Fullscreen
             && (size.Width != world.Screen.Width || size.Height != world.Screen.Height))

@@ -7,7 +7,7 @@ namespace Umbrel.Game.Flow;
 /// <summary>The settings screen as a menu panel: shown while its object is active, Back (or Escape) hides it.</summary>
 public sealed class SettingsPanel : Behaviour
 {
-    public Rect Area = new(340, 70, 600, 570);
+    public Rect Area = SettingsScreen.StandardArea;
     /// <summary>Objects shown again when the panel closes (the view it was opened from).</summary>
     [RequiredReference] public GameObject[] returnTo = Array.Empty<GameObject>();
 
@@ -24,6 +24,7 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Update()
     {
+        if (SettingsScreen.Capturing(World)) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Face1)) Close();
     }
 

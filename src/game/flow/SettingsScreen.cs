@@ -1,3 +1,4 @@
+using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
@@ -7,61 +8,118 @@ using Umbrel.Game.Player;
 namespace Umbrel.Game.Flow;
 
 /// <summary>
-/// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, reduce flashing,
-/// fullscreen, window size, the house ads and the WALK button. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
+/// The settings screen, in sections: Look (mouse sensitivity, invert-Y, field of view, head bob, reduce
+/// flashing), Display (brightness with its calibration picture, fullscreen, window size, the house ads),
+/// Sound (master, music, effects, ambience and voice volume), Keyboard and Gamepad (rebinding). Every
+/// change is stored and takes effect at once. The section buttons sit at the top; the pad's bumpers
+/// also step through them. Shared by the menu and the pause overlay.
 /// </summary>
 public static class SettingsScreen
 {
     public const float SensitivityStep = 0.1f;
     public const float VolumeStep = 0.1f;
+    /// <summary>The area the menu and the pause overlay give the screen on the 1280 × 720 reference screen.</summary>
+    public static readonly Rect StandardArea = new(290, 16, 700, 688);
 
-    private static readonly string[] Percent = BuildPercentTexts();
+    private static readonly string[] SectionNames = { "Look", "Display", "Sound", "Keyboard", "Gamepad" };
+    private const int SectionCount = 5;
 
-    private static string[] BuildPercentTexts()
-    {
-        var t = new string[101];
-        for (int i = 0; i <= 100; i++) t[i] = i + " %";
-        return t;
-    }
-
-    // Eleven rows and Back fit a 570-high panel on the 720-high reference screen.
-    private const float RowPitch = 40, RowHeight = 35;
+    /// <summary>True while a rebinding waits for a key or button: Escape and the pad's B then belong to it.</summary>
+    public static bool Capturing(World world) => RebindRows.Capturing(world);
 
     /// <summary>Draws the screen in the reference rectangle <paramref name="area"/>; true when Back was chosen.</summary>
     public static bool Draw(World world, Rect area)
     {
         var gui = world.Gui;
         var screen = world.Screen;
-        var settings = world.Settings;
+        var state = SettingsScreenState.Of(world);
         var r = MenuLayout.Place(screen, area);
         float s = MenuLayout.Scale(screen);
         gui.FillRect(r, new Color(0.02f, 0.02f, 0.03f, 0.92f));
         int oldFont = gui.FontSize;
-        gui.FontSize = MenuLayout.Font(screen, 22);
+        gui.FontSize = MenuLayout.Font(screen, 21);
         var title = new Color(0.75f, 0.12f, 0.1f, 1f);
-        gui.Label(new Rect(r.X, r.Y + 14 * s, r.Width, 40 * s), "SETTINGS", TextAlign.Center, title, MenuLayout.Font(screen, 30));
+        gui.Label(new Rect(r.X, r.Y + 8 * s, r.Width, 40 * s), "SETTINGS", TextAlign.Center, title, MenuLayout.Font(screen, 30));
 
-        float rowY = area.Y + 64;
+        Sections(world, area, state);
+        float rowY = area.Y + 112;
+        switch (state.Section)
+        {
+            case SettingsSection.Look: Look(world, area, ref rowY); break;
+            case SettingsSection.Display: Display(world, area, ref rowY); break;
+            case SettingsSection.Sound: Sound(world, area, ref rowY); break;
+            case SettingsSection.Keyboard: RebindRows.Draw(world, area, ref rowY, pad: false); break;
+            case SettingsSection.Gamepad: RebindRows.Draw(world, area, ref rowY, pad: true); break;
+        }
+
+        bool back = gui.Button(MenuLayout.Place(screen, new Rect(area.X + area.Width / 2 - 110, area.Y + area.Height - 56, 220, 42)), "Back");
+        gui.FontSize = oldFont;
+        if (back) state.Capturing = null;
+        return back && !Capturing(world);
+    }
+
+    private static void Sections(World world, Rect area, SettingsScreenState state)
+    {
+        var gui = world.Gui;
+        var screen = world.Screen;
+        var input = world.Input;
+        if (state.Capturing == null)
+        {
+            int step = (input.GetGamepadButtonDown(GamepadButtons.RightBumper) ? 1 : 0) - (input.GetGamepadButtonDown(GamepadButtons.LeftBumper) ? 1 : 0);
+            if (step != 0) Open(state, (SettingsSection)(((int)state.Section + step + SectionCount) % SectionCount));
+        }
+        float w = (area.Width - 72) / SectionCount;
+        for (int i = 0; i < SectionCount; i++)
+        {
+            var tab = new Rect(area.X + 36 + i * w, area.Y + 56, w - 6, 36);
+            if (gui.Button(MenuLayout.Place(screen, tab), SectionNames[i]) && state.Capturing == null) Open(state, (SettingsSection)i);
+            if ((int)state.Section == i)
+                gui.FillRect(MenuLayout.Place(screen, new Rect(tab.X, tab.Y + tab.Height + 2, tab.Width, 3)), new Color(0.75f, 0.12f, 0.1f, 1f));
+        }
+    }
+
+    private static void Open(SettingsScreenState state, SettingsSection section)
+    {
+        state.Section = section;
+        state.Message = "";
+    }
+
+    private static void Look(World world, Rect area, ref float rowY)
+    {
+        var settings = world.Settings;
         float sens = LookSettings.Sensitivity(settings);
-        int step = Stepper(world, area, ref rowY, "Mouse sensitivity", SensitivityText(sens));
+        int step = SettingsRows.Stepper(world, area, ref rowY, "Mouse sensitivity", SensitivityText(sens));
         if (step != 0) LookSettings.Save(world, MathF.Round((sens + step * SensitivityStep) * 10f) / 10f, LookSettings.InvertY(settings));
 
         bool invert = LookSettings.InvertY(settings);
-        if (Toggle(world, area, ref rowY, "Invert Y", invert)) LookSettings.Save(world, sens, !invert);
+        if (SettingsRows.Toggle(world, area, ref rowY, "Invert Y", invert)) LookSettings.Save(world, sens, !invert);
 
-        Volume(world, area, ref rowY, "Master volume", PlayerSettings.MasterVolumeKey);
-        Volume(world, area, ref rowY, "Music volume", PlayerSettings.MusicVolumeKey);
-        Volume(world, area, ref rowY, "Effects volume", PlayerSettings.EffectsVolumeKey);
+        float fov = LookSettings.FieldOfView(settings) ?? DefaultFieldOfView(world);
+        int fovStep = SettingsRows.Stepper(world, area, ref rowY, "Field of view", FovTexts[(int)MathF.Round(fov) - (int)LookSettings.MinFieldOfView]);
+        if (fovStep != 0) LookSettings.SetFieldOfView(world, MathF.Round(fov / LookSettings.FieldOfViewStep) * LookSettings.FieldOfViewStep + fovStep * LookSettings.FieldOfViewStep);
+
+        bool bob = PlayerSettings.HeadBob(settings);
+        if (SettingsRows.Toggle(world, area, ref rowY, "Head bob", bob)) PlayerSettings.SetHeadBob(world, !bob);
 
         bool calm = PlayerSettings.ReduceFlashing(settings);
-        if (Toggle(world, area, ref rowY, "Reduce flashing", calm)) PlayerSettings.SetReduceFlashing(world, !calm);
+        if (SettingsRows.Toggle(world, area, ref rowY, "Reduce flashing", calm)) PlayerSettings.SetReduceFlashing(world, !calm);
+    }
 
-        bool full = world.Screen.Fullscreen;
-        if (Toggle(world, area, ref rowY, "Fullscreen", full)) PlayerSettings.SetFullscreen(world, !full);
+    private static void Display(World world, Rect area, ref float rowY)
+    {
+        var settings = world.Settings;
+        var screen = world.Screen;
+        float b = PlayerSettings.Brightness(settings);
+        int step = SettingsRows.Stepper(world, area, ref rowY, "Brightness", BrightnessTexts[(int)MathF.Round(b * 10f) + 10]);
+        if (step != 0) PlayerSettings.SetBrightness(world, b + step * PlayerSettings.BrightnessStep);
+        BrightnessCalibration.Draw(world, area, ref rowY);
+
+        bool full = screen.Fullscreen;
+        if (SettingsRows.Toggle(world, area, ref rowY, "Fullscreen", full)) PlayerSettings.SetFullscreen(world, !full);
 
         var sizes = PlayerSettings.WindowSizes;
         int current = NearestSize(screen, settings);
-        int sizeStep = Stepper(world, area, ref rowY, "Window size", SizeTexts[current]);
+        int sizeStep = SettingsRows.Stepper(world, area, ref rowY, "Window size", SizeTexts[current]);
         if (sizeStep != 0)
         {
             int next = Math.Clamp(current + sizeStep, 0, sizes.Length - 1);
@@ -69,16 +127,27 @@ public static class SettingsScreen
         }
 
         bool ads = PlayerSettings.ShowAds(settings);
-        if (Toggle(world, area, ref rowY, "Show ads", ads)) PlayerSettings.SetShowAds(world, !ads);
+        if (SettingsRows.Toggle(world, area, ref rowY, "Show ads", ads)) PlayerSettings.SetShowAds(world, !ads);
 
         bool walk = PlayerSettings.ShowWalkButton(settings);
-        if (Toggle(world, area, ref rowY, "Show walk button", walk)) PlayerSettings.SetShowWalkButton(world, !walk);
-
-        bool back = gui.Button(MenuLayout.Place(screen, new Rect(area.X + area.Width / 2 - 110, rowY + 10, 220, 44)), "Back");
-        gui.FontSize = oldFont;
-        return back;
+        if (SettingsRows.Toggle(world, area, ref rowY, "Show walk button", walk)) PlayerSettings.SetShowWalkButton(world, !walk);
     }
 
+    private static void Sound(World world, Rect area, ref float rowY)
+    {
+        Volume(world, area, ref rowY, "Master volume", PlayerSettings.MasterVolumeKey);
+        Volume(world, area, ref rowY, "Music volume", PlayerSettings.MusicVolumeKey);
+        Volume(world, area, ref rowY, "Effects volume", PlayerSettings.EffectsVolumeKey);
+        Volume(world, area, ref rowY, "Ambience volume", PlayerSettings.AmbienceVolumeKey);
+        Volume(world, area, ref rowY, "Voice volume", PlayerSettings.VoiceVolumeKey);
+    }
+
+    /// <summary>The field of view the running view has (a level's own until the player picks one), 65 without a camera.</summary>
+    private static float DefaultFieldOfView(World world)
+        => Math.Clamp(MathF.Round(world.MainCamera?.FieldOfView ?? 65f), LookSettings.MinFieldOfView, LookSettings.MaxFieldOfView);
+
+    private static readonly string[] FovTexts = SettingsRows.Texts((int)LookSettings.MinFieldOfView, (int)LookSettings.MaxFieldOfView, i => i + "°");
+    private static readonly string[] BrightnessTexts = SettingsRows.Texts(-10, 10, i => i > 0 ? "+" + i : i.ToString());
     private static readonly string[] SizeTexts = BuildSizeTexts();
 
     private static string[] BuildSizeTexts()
@@ -89,14 +158,7 @@ public static class SettingsScreen
         return t;
     }
 
-    private static readonly string[] SensitivityTexts = BuildSensitivityTexts();
-
-    private static string[] BuildSensitivityTexts()
-    {
-        var t = new string[51];
-        for (int i = 0; i <= 50; i++) t[i] = (i / 10f).ToString("0.0");
-        return t;
-    }
+    private static readonly string[] SensitivityTexts = SettingsRows.Texts(0, 50, i => (i / 10f).ToString("0.0"));
 
     private static string SensitivityText(float sens) => SensitivityTexts[Math.Clamp((int)MathF.Round(sens * 10f), 0, 50)];
 
@@ -118,34 +180,7 @@ public static class SettingsScreen
     private static void Volume(World world, Rect area, ref float rowY, string label, string key)
     {
         float v = PlayerSettings.Volume(world.Settings, key);
-        int step = Stepper(world, area, ref rowY, label, Percent[Math.Clamp((int)MathF.Round(v * 100f), 0, 100)]);
+        int step = SettingsRows.Stepper(world, area, ref rowY, label, SettingsRows.Percent[Math.Clamp((int)MathF.Round(v * 100f), 0, 100)]);
         if (step != 0) PlayerSettings.SetVolume(world, key, v + step * VolumeStep);
     }
-
-    /// <summary>A row "label  [-] value [+]"; returns -1, 0 or +1.</summary>
-    private static int Stepper(World world, Rect area, ref float rowY, string label, string value)
-    {
-        var gui = world.Gui;
-        var screen = world.Screen;
-        RowLabel(world, area, rowY, label);
-        float x = area.X + area.Width * 0.55f;
-        int result = 0;
-        if (gui.Button(MenuLayout.Place(screen, new Rect(x, rowY, 44, RowHeight)), "-")) result = -1;
-        gui.Label(MenuLayout.Place(screen, new Rect(x + 50, rowY + 6, 130, 30)), value, TextAlign.Center);
-        if (gui.Button(MenuLayout.Place(screen, new Rect(x + 186, rowY, 44, RowHeight)), "+")) result = 1;
-        rowY += RowPitch;
-        return result;
-    }
-
-    private static bool Toggle(World world, Rect area, ref float rowY, string label, bool on)
-    {
-        RowLabel(world, area, rowY, label);
-        float x = area.X + area.Width * 0.55f;
-        bool clicked = world.Gui.Button(MenuLayout.Place(world.Screen, new Rect(x, rowY, 230, RowHeight)), on ? "On" : "Off");
-        rowY += RowPitch;
-        return clicked;
-    }
-
-    private static void RowLabel(World world, Rect area, float rowY, string label)
-        => world.Gui.Label(MenuLayout.Place(world.Screen, new Rect(area.X + 36, rowY + 6, area.Width * 0.5f - 36, 30)), label);
 }

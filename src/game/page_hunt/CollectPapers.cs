@@ -1,9 +1,9 @@
 using System.Numerics;
 using Umbrel.Engine.Audio;
-using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.PageHunt;
 
@@ -61,7 +61,7 @@ public sealed class CollectPapers : Behaviour
     protected override void Update()
     {
         if (controller) return;
-        if (Input.GetKeyDown(Key.E) || Input.GetGamepadButtonDown(GamepadButtons.Face2)) grabpaper();
+        if (GameControls.Pressed(World, GameControls.UseId)) grabpaper();
     }
 
     public void grabpaper()

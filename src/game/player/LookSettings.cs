@@ -14,6 +14,20 @@ public static class LookSettings
     public const float DefaultSensitivity = 1f;
     public const float MinSensitivity = 0.1f;
     public const float MaxSensitivity = 5f;
+    /// <summary>Field of view of the normal variant's view, degrees; absent leaves each level's own.</summary>
+    public const string FieldOfViewKey = "umbrel.look.fieldOfView";
+    public const float MinFieldOfView = 60f, MaxFieldOfView = 100f, FieldOfViewStep = 5f;
+
+    /// <summary>The stored field of view inside 60..100 degrees, or null when the player never chose one.</summary>
+    public static float? FieldOfView(SettingsStore settings)
+    {
+        if (!settings.HasKey(FieldOfViewKey)) return null;
+        float f = settings.GetFloat(FieldOfViewKey, MinFieldOfView);
+        return float.IsFinite(f) ? Math.Clamp(f, MinFieldOfView, MaxFieldOfView) : null;
+    }
+
+    public static void SetFieldOfView(World world, float degrees)
+        => world.Settings.SetFloat(FieldOfViewKey, Math.Clamp(MathF.Round(degrees), MinFieldOfView, MaxFieldOfView));
 
     /// <summary>The stored sensitivity factor, the default when absent, kept inside the allowed range.</summary>
     public static float Sensitivity(SettingsStore settings)

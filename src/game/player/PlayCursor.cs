@@ -1,6 +1,6 @@
-using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Platform;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Player;
 
@@ -31,7 +31,7 @@ public sealed class PlayCursor : Behaviour
     protected override void Update()
     {
         if (Time.TimeScale == 0f) return;
-        bool want = allowPointing && Input.GetKey(Key.LeftAlt);
+        bool want = allowPointing && GameControls.Held(World, GameControls.FreePointerId);
         if (want != pointing) SetPointing(want);
     }
 

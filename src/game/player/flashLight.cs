@@ -1,10 +1,10 @@
-using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Player;
 
-/// <summary>The F key switches the light of its own object on and off; the object stays active.</summary>
+/// <summary>The flashlight key (F unless rebound) switches the light of its own object on and off; the object stays active.</summary>
 [Fixed]
 public sealed class flashLight : Behaviour
 {
@@ -14,6 +14,6 @@ public sealed class flashLight : Behaviour
 
     protected override void Update()
     {
-        if (fL != null && Input.GetKeyDown(Key.F)) fL.enabled = !fL.enabled;
+        if (fL != null && GameControls.Pressed(World, GameControls.FlashlightId)) fL.enabled = !fL.enabled;
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 
 namespace Umbrel.Game.Player;
 
@@ -32,7 +32,7 @@ public sealed class screenshot_177 : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.K)) TakeShot(DateTime.Now);
+        if (GameControls.Pressed(World, GameControls.ScreenshotId)) TakeShot(DateTime.Now);
     }
 
     /// <summary>Draws the camera at the screenshot size and saves it; returns the file written, or null.</summary>

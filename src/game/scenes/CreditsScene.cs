@@ -75,8 +75,8 @@ public static class CreditsScene
             new Vector2(0, -68), closing.Transform);
         status.openedText = "KOLV's store page is open in your browser.";
         status.failedText = "No browser could open KOLV's store page. Find it at:";
-        FlowScenery.Label(scene, "Way out", "Escape: pause and back to the menu", 16, FlowScenery.Bone.WithAlpha(0.5f),
-            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform);
+        BindingPrompt.On(FlowScenery.Label(scene, "Way out", "", 16, FlowScenery.Bone.WithAlpha(0.5f),
+            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform), "{pause}: pause and back to the menu");
         closing.SetActive(false);
 
         var credits = scene.Create("Credits").AddComponent<final_credits>();

@@ -55,12 +55,12 @@ public static class DropBenchScene
         // The view comes up a moment after the room, as the player does in a level.
         scene.Create("Manager").AddComponent<activate_player>().player = viewer;
 
-        var hum = FlowScenery.Loop(scene, "Room tone", GameAssets.ForestAmbience, 0.18f, AudioGroup.Effects);
+        var hum = FlowScenery.Loop(scene, "Room tone", GameAssets.ForestAmbience, 0.18f);
         hum.Pitch = 0.7f;
 
         FlowScenery.Label(scene, "Aim", "+", 18, FlowScenery.Bone.WithAlpha(0.35f), ScreenAnchor.Center, Vector2.Zero);
-        FlowScenery.Label(scene, "Controls", "Mouse: look around      Hold E on the door      Escape: pause and menu", 18,
-            FlowScenery.Bone.WithAlpha(0.8f), ScreenAnchor.BottomLeft, new Vector2(20, -20));
+        BindingPrompt.On(FlowScenery.Label(scene, "Controls", "", 18, FlowScenery.Bone.WithAlpha(0.8f), ScreenAnchor.BottomLeft,
+            new Vector2(20, -20)), "Mouse: look around      Hold {use} on the door      {pause}: pause and menu");
         var forest = FlowScenery.Label(scene, "Forest", "Space: walk into the forest", 18, FlowScenery.Blood,
             ScreenAnchor.BottomRight, new Vector2(-20, -20));
         scene.Create("Loader").AddComponent<async_loadscene_b>().loadingText = forest;
@@ -245,6 +245,7 @@ public static class DropBenchScene
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 62f;
+        camera.GameObject.AddComponent<FieldOfViewFollower>();
         camera.FarClip = 80f;
         camera.ClearColor = new Color(0.02f, 0.018f, 0.016f);
         cam.AddComponent<AudioListener>();

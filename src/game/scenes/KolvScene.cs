@@ -48,8 +48,8 @@ public static class KolvScene
             new Vector2(0, 10), closing.Transform);
         status.openedText = "The KOLV store page is open in your browser.";
         status.failedText = "No browser could open the KOLV store page. Find it at:";
-        FlowScenery.Label(scene, "Way out", "Escape: pause and back to the menu", 16, FlowScenery.Bone.WithAlpha(0.5f),
-            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform);
+        BindingPrompt.On(FlowScenery.Label(scene, "Way out", "", 16, FlowScenery.Bone.WithAlpha(0.5f),
+            ScreenAnchor.BottomCenter, new Vector2(0, -30), closing.Transform), "{pause}: pause and back to the menu");
         closing.SetActive(false);
 
         var exit = scene.Create("ExitMenu").AddComponent<exit_menu>();

@@ -58,13 +58,14 @@ public static class PlaceholderScene
 
         Caption(scene, title, 54, new Vector2(0, -120), 0.5f);
         Caption(scene, subtitle, 24, new Vector2(0, -60), 1.5f);
-        Caption(scene, vr ? "Hold the mouse button to walk towards the light.   Escape: pause and menu"
-            : "Walk towards the light.   Escape: pause and menu", 18, new Vector2(0, 220), 2.5f);
+        Caption(scene, vr ? "Hold the mouse button to walk towards the light.   {pause}: pause and menu"
+            : "Walk towards the light.   {pause}: pause and menu", 18, new Vector2(0, 220), 2.5f);
     }
 
     private static void Caption(Scene scene, string text, int size, Vector2 offset, float delay)
     {
         var label = FlowScenery.Label(scene, "Caption", text, size, FlowScenery.Bone, ScreenAnchor.Center, offset);
+        BindingPrompt.On(label, text);
         var fade = label.GameObject.AddComponent<LabelFade>();
         fade.delay = delay;
         fade.hold = 4f;

@@ -103,6 +103,7 @@ public static class PlayerRig
         var parts = new PlayerRigParts(player, cam, flash) { Walking = walking };
         if (vr) return parts with { VrViewer = BuildViewer(scene, player, headParent, cam, walking, cursor) };
 
+        camObj.AddComponent<FieldOfViewFollower>();
         var headLook = camObj.AddComponent<MouseLook>();
         headLook.axes = MouseLook.RotationAxes.MouseY;
         headLook.sensitivityY = LookDegreesPerUnit;

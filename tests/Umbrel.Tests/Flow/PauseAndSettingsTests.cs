@@ -53,6 +53,28 @@ public sealed class PauseAndSettingsTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_and_frees_the_pointer_and_getting_it_back_does_not_resume()
+    {
+        var (host, pause) = Level();
+        using var _ = host;
+        var w = host.World;
+        w.Screen.Focused = false;
+        host.Step();
+        Assert.True(pause.IsOpen);
+        Assert.Equal((0f, true, CursorLockMode.None, true), (w.Time.TimeScale, w.Audio.Paused, w.Services.Cursor.LockState, w.Services.Cursor.Visible));
+        w.Screen.Focused = true;
+        host.Step(30);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, w.Time.TimeScale);
+        host.Press.Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(CursorLockMode.Locked, w.Services.Cursor.LockState);
+        // Resumed while still focused: nothing pauses again until the next loss.
+        host.Step(10);
+        Assert.False(pause.IsOpen);
+    }
+
+    [Fact]
     public void A_scene_that_handles_escape_itself_gets_no_overlay()
     {
         var (host, pause) = Level(s => s.Create("levels").AddComponent<level_manager>());
@@ -74,7 +96,7 @@ public sealed class PauseAndSettingsTests
         using var _ = host;
         host.World.CurrentScene.Create("later").SetActive(true);
         host.Press.Tap(Key.Escape);
-        for (int i = 0; i < downs; i++) host.Press.Tap(Key.Down); // the focus starts on Resume
+        for (int i = 0; i <= downs; i++) host.Press.Tap(Key.Down);
         host.Input.Hold(Key.Enter);
         host.Step();
         host.Input.Release(Key.Enter);
@@ -108,33 +130,42 @@ public sealed class PauseAndSettingsTests
         }
     }
 
-    // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
-    // effects -/+, reduce flashing, fullscreen, window size -/+, show ads, show walk button, Back.
+    // The five section buttons come first (Look, Display, Sound, Keyboard, Gamepad); the index is the
+    // button's place after them. Look: sensitivity -/+, invert-Y, field of view -/+, head bob, reduce
+    // flashing. Display: brightness -/+, fullscreen, window size -/+, show ads, show walk button. Sound: master, music,
+    // effects, ambience and voice -/+.
     [Theory]
-    [InlineData(1, "umbrel.look.sensitivity", 1.1f)]
-    [InlineData(0, "umbrel.look.sensitivity", 0.9f)]
-    [InlineData(2, "umbrel.look.invertY", 1f)]
-    [InlineData(3, "umbrel.audio.master", 0.9f)]
-    [InlineData(5, "umbrel.audio.music", 0.9f)]
-    [InlineData(7, "umbrel.audio.effects", 0.9f)]
-    [InlineData(9, "umbrel.access.reduceFlashing", 1f)]
-    [InlineData(10, "umbrel.video.fullscreen", 1f)]
-    [InlineData(12, "umbrel.video.width", 1366f)]
-    [InlineData(11, "umbrel.video.width", 1024f)]
-    [InlineData(13, "umbrel.ads.show", 0f)]
-    [InlineData(14, "umbrel.ui.showWalkButton", 0f)]
-    public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
+    [InlineData(0, 1, "umbrel.look.sensitivity", 1.1f)]
+    [InlineData(0, 0, "umbrel.look.sensitivity", 0.9f)]
+    [InlineData(0, 2, "umbrel.look.invertY", 1f)]
+    [InlineData(0, 4, "umbrel.look.fieldOfView", 70f)]
+    [InlineData(0, 3, "umbrel.look.fieldOfView", 60f)]
+    [InlineData(0, 5, "umbrel.access.headBob", 0f)]
+    [InlineData(0, 6, "umbrel.access.reduceFlashing", 1f)]
+    [InlineData(1, 1, "umbrel.video.brightness", 0.1f)]
+    [InlineData(1, 0, "umbrel.video.brightness", -0.1f)]
+    [InlineData(1, 2, "umbrel.video.fullscreen", 1f)]
+    [InlineData(1, 4, "umbrel.video.width", 1366f)]
+    [InlineData(1, 3, "umbrel.video.width", 1024f)]
+    [InlineData(1, 5, "umbrel.ads.show", 0f)]
+    [InlineData(1, 6, "umbrel.ui.showWalkButton", 0f)]
+    [InlineData(2, 0, "umbrel.audio.master", 0.9f)]
+    [InlineData(2, 2, "umbrel.audio.music", 0.9f)]
+    [InlineData(2, 4, "umbrel.audio.effects", 0.9f)]
+    [InlineData(2, 6, "umbrel.audio.ambience", 0.9f)]
+    [InlineData(2, 8, "umbrel.audio.voice", 0.9f)]
+    public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int section, int button, string key, float expected)
     {
         SettingsPanel panel = null!;
         using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
         host.Step();
-        for (int i = 0; i < button; i++) host.Press.Tap(Key.Down); // the focus starts on the first button
-        host.Press.Tap(Key.Enter);
+        FocusAndPress(host, section);
+        FocusAndPress(host, SectionButtons + button);
         var w = host.World;
         float stored = key switch
         {
-            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" or "umbrel.ads.show"
-                or "umbrel.ui.showWalkButton" => w.Settings.GetInt(key),
+            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.access.headBob" or "umbrel.video.fullscreen"
+                or "umbrel.video.width" or "umbrel.ads.show" or "umbrel.ui.showWalkButton" => w.Settings.GetInt(key),
             _ => w.Settings.GetFloat(key),
         };
         Assert.Equal(expected, stored, 3);
@@ -142,19 +173,57 @@ public sealed class PauseAndSettingsTests
         {
             "umbrel.look.sensitivity" => w.Input.LookSensitivity,
             "umbrel.look.invertY" => w.Input.InvertY ? 1 : 0,
+            "umbrel.look.fieldOfView" => LookSettings.FieldOfView(w.Settings)!.Value,
+            "umbrel.access.headBob" => PlayerSettings.HeadBob(w.Settings) ? 1 : 0,
+            "umbrel.video.brightness" => w.RenderSettings.Brightness,
             "umbrel.audio.master" => w.Audio.MasterVolume,
             "umbrel.audio.music" => w.Audio.MusicVolume,
             "umbrel.audio.effects" => w.Audio.EffectsVolume,
+            "umbrel.audio.ambience" => w.Audio.AmbienceVolume,
+            "umbrel.audio.voice" => w.Audio.VoiceVolume,
             "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             "umbrel.ads.show" => new AdScreen(w.Settings).ShowAds ? 1 : 0,
-            "umbrel.ui.showWalkButton" => PlayerSettings.ShowWalkButton(w.Settings) ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,
         };
         Assert.Equal(expected, applied, 3);
         Assert.True(panel.GameObject.ActiveSelf);
         host.Press.Tap(Key.Escape);
         Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_gamepad_alone_steps_through_the_sections_changes_a_setting_and_leaves()
+    {
+        SettingsPanel panel = null!;
+        using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
+        host.Step();
+        host.Press.TapPad(GamepadButtons.RightBumper);
+        host.Press.TapPad(GamepadButtons.RightBumper);
+        Assert.Equal(SettingsSection.Sound, SettingsScreenState.Of(host.World).Section);
+        host.Press.TapPad(GamepadButtons.LeftBumper);
+        Assert.Equal(SettingsSection.Display, SettingsScreenState.Of(host.World).Section);
+        // Brightness "+" is the second button after the five section buttons.
+        for (int guard = 0; guard < 30 && host.World.Gui.FocusedButton != SectionButtons + 1; guard++) host.Press.TapPad(GamepadButtons.DpadDown);
+        host.Press.TapPad(GamepadButtons.Face0);
+        Assert.Equal(0.1f, host.World.RenderSettings.Brightness, 3);
+        host.Press.TapPad(GamepadButtons.DpadRight);
+        Assert.Equal(0.2f, host.World.RenderSettings.Brightness, 3);
+        host.Press.Tap(Key.Left);
+        host.Press.Tap(Key.Left);
+        Assert.Equal(0f, host.World.RenderSettings.Brightness, 3);
+        host.Press.TapPad(GamepadButtons.Face1);
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    private const int SectionButtons = 5;
+
+    /// <summary>Moves the keyboard focus down to the button at <paramref name="index"/> and presses Enter.</summary>
+    private static void FocusAndPress(HeadlessHost host, int index)
+    {
+        for (int guard = 0; host.World.Gui.FocusedButton != index && guard < 40; guard++) host.Press.Tap(Key.Down);
+        Assert.Equal(index, host.World.Gui.FocusedButton);
+        host.Press.Tap(Key.Enter);
     }
 
     [Fact]

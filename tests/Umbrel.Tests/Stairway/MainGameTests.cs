@@ -42,6 +42,27 @@ public sealed class MainGameTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_opens_the_stairways_own_pause_and_frees_the_pointer_until_a_key_goes_on()
+    {
+        using var w = new StairwayWorld();
+        w.ToPlay();
+        w.World.Screen.Focused = false;
+        w.Step();
+        Assert.Equal(MainGameState.PAUSE, State);
+        Assert.Equal(0f, w.World.Time.TimeScale);
+        Assert.Equal((CursorLockMode.None, true), (w.World.Services.Cursor.LockState, w.World.Services.Cursor.Visible));
+        w.World.Screen.Focused = true;
+        w.Step(30);
+        Assert.Equal(MainGameState.PAUSE, State);
+        Assert.True(w.Hud.showPause);
+        // The game's overlay stays away: the level has its own screen.
+        Assert.DoesNotContain(w.World.Gui.Commands, c => c.Text == "Resume");
+        w.Press(Key.Space);
+        Assert.Equal(MainGameState.MAIN, State);
+        Assert.Equal((CursorLockMode.Locked, false), (w.World.Services.Cursor.LockState, w.World.Services.Cursor.Visible));
+    }
+
+    [Fact]
     public void Escape_pauses_the_level_itself_and_the_games_overlay_stays_away()
     {
         using var w = new StairwayWorld();

@@ -3,6 +3,7 @@ using Umbrel.Engine.Controls;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 using Umbrel.Game.Player.Stairway;
 using Xunit;
 using static Umbrel.Game.LevelEvents.Stairway.GameGlobals;
@@ -54,6 +55,24 @@ public sealed class RigTests
         w.Step();
         Assert.Equal(0f, bob.Phase);
         Assert.Equal(1.75f, pivot.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void With_head_bob_off_the_view_rides_level_while_walking()
+    {
+        var (w, pivot, bob) = Rig(TopOfFlightA, 0f);
+        using var _ = w;
+        PlayerSettings.SetHeadBob(w.World, false);
+        w.Input.Hold(Key.W);
+        for (int i = 0; i < 90; i++)
+        {
+            w.Step();
+            Assert.Equal(1.75f, pivot.LocalPosition.Y);
+        }
+        Assert.NotEqual(0f, bob.Phase); // still walking: the bob would come back at once
+        PlayerSettings.SetHeadBob(w.World, true);
+        w.Step(20);
+        Assert.NotEqual(1.75f, pivot.LocalPosition.Y);
     }
 
     [Fact]

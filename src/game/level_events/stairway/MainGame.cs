@@ -4,6 +4,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
+using Umbrel.Game.Flow;
 using static Umbrel.Game.LevelEvents.Stairway.GameGlobals;
 
 namespace Umbrel.Game.LevelEvents.Stairway;
@@ -35,6 +36,7 @@ public sealed class MainGame : Behaviour
     private float ambientLightMax;
     [RequiredReference] private List<AudioSource>? flashlightSounds;
     private bool leaving;
+    private bool wasFocused = true, focusPausePending;
 
     public float DayFadeValue => dayFadeValue;
     public float FadeMode => fadeMode;
@@ -81,6 +83,9 @@ public sealed class MainGame : Behaviour
 
     protected override void Update()
     {
+        bool focused = World.Screen.Focused;
+        if (focused != wasFocused) focusPausePending = !focused;
+        wasFocused = focused;
         var hud = hudDisplay!;
         switch (mainGameState)
         {
@@ -96,6 +101,8 @@ public sealed class MainGame : Behaviour
                 }
                 else if (Input.AnyKeyDown)
                 {
+                    World.Services.Cursor.LockState = CursorLockMode.Locked;
+                    World.Services.Cursor.Visible = false;
                     Time.TimeScale = 1f;
                     World.Audio.Paused = false;
                     hud.showPause = false;
@@ -117,7 +124,15 @@ public sealed class MainGame : Behaviour
                 break;
             case MainGameState.MAIN:
                 if (gameOver) mainGameState = MainGameState.GAME_OVER;
-                if (PausePressed())
+                bool lostFocus = focusPausePending && mainGameState == MainGameState.MAIN;
+                if (lostFocus)
+                {
+                    // The pointer goes back to the desktop the player switched to; a key or click here locks it again.
+                    focusPausePending = false;
+                    World.Services.Cursor.LockState = CursorLockMode.None;
+                    World.Services.Cursor.Visible = true;
+                }
+                if (PausePressed() || lostFocus)
                 {
                     playerDisabled = true;
                     mainGameState = MainGameState.PAUSE;
@@ -160,14 +175,14 @@ public sealed class MainGame : Behaviour
 
     // The pad's Start pauses like Escape; on the pause screen Start is just another button that goes on,
     // and Back leaves like Escape.
-    private bool PausePressed() => Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Start);
-    private bool LeavePressed() => Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Back);
+    private bool PausePressed() => GameControls.Pressed(World, GameControls.PauseId);
+    private bool LeavePressed() => Input.GetKeyDown(GameControls.Action(World, GameControls.PauseId).Key) || Input.GetGamepadButtonDown(GamepadButtons.Back);
 
     private void playerMainControl()
     {
         playerCharacterController!.Enabled = !playerDisabled;
 
-        if (Input.GetKeyDown(Key.F))
+        if (GameControls.Pressed(World, GameControls.FlashlightId))
         {
             flashlightSounds![flashlightActive ? 1 : 0].Play();
             flashlightActive = !flashlightActive;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Physics;
+using Umbrel.Game.Flow;
 using Umbrel.Game.LevelEvents.Stairway;
 
 namespace Umbrel.Game.Player.Stairway;
@@ -50,6 +51,8 @@ public sealed class FirstPersonCamSet : Behaviour
         }
 
         var p = m_transform!.LocalPosition;
+        // With "Head bob" off in the settings the pivot rides at rest height; the phase still runs.
+        if (!PlayerSettings.HeadBob(World.Settings)) wave = 0f;
         p.Y = wave != 0f ? m_midpoint + wave * Math.Clamp(MathF.Abs(h) + MathF.Abs(v), 0f, 1f) * m_bobbingAmount : m_midpoint;
         m_transform.LocalPosition = p;
 

@@ -15,7 +15,7 @@ internal static class EnemiesHud
 
     public const string Title = "The enemy range";
     public const string Warning = "Something on this road moves only while nobody is looking at it.";
-    public const string Hint = "Do not hold its gaze. Follow the road to the light at its end.      Escape: pause and menu";
+    public const string Hint = "Do not hold its gaze. Follow the road to the light at its end.      {pause}: pause and menu";
 
     public static Parts Build(Scene scene)
     {
@@ -35,6 +35,7 @@ internal static class EnemiesHud
     private static void Caption(Scene scene, GameObject root, string text, int size, Vector2 offset, float delay, float hold)
     {
         var label = FlowScenery.Label(scene, "Caption", text, size, FlowScenery.Bone, ScreenAnchor.Center, offset, root.Transform);
+        BindingPrompt.On(label, text);
         var fade = label.GameObject.AddComponent<LabelFade>();
         fade.delay = delay;
         fade.hold = hold;

@@ -52,7 +52,7 @@ public static class EnemiesLevel
         layout.Woods();
         layout.Rocks();
 
-        FlowScenery.Loop(scene, "Ambience", GameAssets.ForestAmbience, 0.4f, AudioGroup.Effects);
+        FlowScenery.Loop(scene, "Ambience", GameAssets.ForestAmbience, 0.4f);
         FlowScenery.Loop(scene, "Drone", EnemyAssets.RoadDrone, 0.5f);
 
         var hud = EnemiesHud.Build(scene);

@@ -52,7 +52,6 @@ public static class ForestLevel
 
         var musicObj = scene.Create("MusicManager");
         var musicSource = musicObj.AddComponent<AudioSource>();
-        musicSource.Group = AudioGroup.Music;
         musicSource.Volume = 0.55f;
         var music = musicObj.AddComponent<MusicManager>();
         music.musicClips = GameAssets.HuntMusicTracks;

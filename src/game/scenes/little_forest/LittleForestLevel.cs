@@ -52,7 +52,7 @@ public static class LittleForestLevel
         Trees(scene);
         Clearing(scene);
         FlowScenery.FogBanks(scene, new Vector3(0, 0, 16f), 5, 44f, 5f, 19f, 0.14f);
-        FlowScenery.Loop(scene, "Ambience", GameAssets.ForestAmbience, 0.45f, AudioGroup.Effects);
+        FlowScenery.Loop(scene, "Ambience", GameAssets.ForestAmbience, 0.45f);
 
         var lantern = FlowScenery.Lamp(scene, "Lantern", new Vector3(PathX(Length) + 0.5f, 1.5f, Length + 2f),
             new Color(1f, 0.62f, 0.32f), 1.6f, 11f);
@@ -64,8 +64,8 @@ public static class LittleForestLevel
         Scare(scene);
 
         Caption(scene, "The little forest", 54, new Vector2(0, -120), 0.5f);
-        Caption(scene, vr ? "Hold the mouse button to walk where you look.   Escape: pause and menu"
-            : "Walk towards the light.   Escape: pause and menu", 18, new Vector2(0, 220), 2.5f);
+        Caption(scene, vr ? "Hold the mouse button to walk where you look.   {pause}: pause and menu"
+            : "Walk towards the light.   {pause}: pause and menu", 18, new Vector2(0, 220), 2.5f);
     }
 
     private static void Night(Scene scene)
@@ -176,7 +176,6 @@ public static class LittleForestLevel
         var root = scene.Create(ScareName);
         var trigger = Across(scene, "ScareTrigger", ScareZ, 3f, root.Transform);
         var voice = trigger.AddComponent<AudioSource>();
-        voice.Group = AudioGroup.Effects;
 
         var figure = scene.Create(FigureName, root.Transform);
         figure.Transform.Position = new Vector3(PathX(FigureZ), 0f, FigureZ);
@@ -210,6 +209,7 @@ public static class LittleForestLevel
     private static void Caption(Scene scene, string text, int size, Vector2 offset, float delay)
     {
         var label = FlowScenery.Label(scene, "Caption", text, size, FlowScenery.Bone, ScreenAnchor.Center, offset);
+        BindingPrompt.On(label, text);
         var fade = label.GameObject.AddComponent<LabelFade>();
         fade.delay = delay;
         fade.hold = 4f;

@@ -8,18 +8,18 @@ internal static class ControlsHelpPanel
 {
     public static readonly string[] Lines =
     {
-        "W A S D, the arrow keys or the left stick - walk",
+        "{walkForward} {walkLeft} {walkBack} {walkRight} or the left stick - walk",
         "Mouse or the right stick - look around",
-        "Space or pad A - jump",
-        "E or pad X - take a page; hold E on a door to open it",
-        "F - flashlight on and off; K - a screenshot",
-        "Hold Left Alt - free the pointer to press WALK",
+        "{jump} or pad {jump.pad} - jump",
+        "{use} or pad {use.pad} - take a page; hold it on a door to open it",
+        "{flashlight} - flashlight on and off; {screenshot} - a screenshot",
+        "Hold {freePointer} - free the pointer to press WALK",
         "WALK button - hold to walk where you look",
         "VR Cardboard - the mouse turns your head, its button walks",
-        "Escape or Start - pause; in menus Escape or pad B goes back",
+        "{pause} or {pause.pad} - pause; in menus Escape or pad B goes back",
         "Menus: arrow keys or Tab, then Enter, Space or pad A",
         "F11 or Alt+Enter - full screen; F3 - debug panel",
-        "Drop bench: Q or 1 to 5 - throw things",
+        "Drop bench: {throwAll} or 1 to 5 - throw things; Settings - change any key",
     };
 
     public static MenuPanel Build(Scene scene) => FlowScenery.Panel(scene, "Controls_tactil", "CONTROLS", Lines, MenuPlaces.ControlsHelp);

@@ -28,14 +28,14 @@ internal static class StairwayHud
         var pause = Screen(scene, t, "exitGame", 60, new Color(0f, 0f, 0f, 0.72f), null);
         pause.GetComponent<ScreenOverlay>()!.Material.SetColor(HUDDisplay.TintProperty, Color.White);
         Label(scene, pause.Transform, "PAUSED", 64, FlowScenery.Blood, new Vector2(0, -70));
-        Label(scene, pause.Transform, "Escape (pad: Back): back to the menu", 26, FlowScenery.Bone, new Vector2(0, 30));
+        Label(scene, pause.Transform, "{pause} (pad: Back): back to the menu", 26, FlowScenery.Bone, new Vector2(0, 30));
         Label(scene, pause.Transform, "any other key, click or button: go on", 26, FlowScenery.Bone.WithAlpha(0.8f), new Vector2(0, 75));
 
         var over = Screen(scene, t, "gameOver", 70, new Color(0.12f, 0f, 0.005f, 0.9f), null);
         over.GetComponent<ScreenOverlay>()!.Material.SetColor(HUDDisplay.TintProperty, Color.White);
         var words = Label(scene, over.Transform, "GAME OVER", 96, new Color(0.78f, 0.05f, 0.03f, 1f), new Vector2(0, -30));
         Fade(words, 0f, 1.6f);
-        var way = Label(scene, over.Transform, "Escape or Start: the pause menu", 24, FlowScenery.Bone.WithAlpha(0.7f), new Vector2(0, 70));
+        var way = Label(scene, over.Transform, "{pause} or {pause.pad}: the pause menu", 24, FlowScenery.Bone.WithAlpha(0.7f), new Vector2(0, 70));
         Fade(way, 2.5f, 1f);
         return hud;
     }
@@ -52,7 +52,11 @@ internal static class StairwayHud
     }
 
     private static TextLabel Label(Scene scene, Transform parent, string text, int size, Color color, Vector2 offset)
-        => FlowScenery.Label(scene, "label", text, size, color, ScreenAnchor.Center, offset, parent);
+    {
+        var label = FlowScenery.Label(scene, "label", text, size, color, ScreenAnchor.Center, offset, parent);
+        if (text.Contains('{')) BindingPrompt.On(label, text);
+        return label;
+    }
 
     private static void Fade(TextLabel label, float delay, float seconds)
     {

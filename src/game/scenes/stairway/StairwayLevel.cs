@@ -60,6 +60,7 @@ public static class StairwayLevel
         // On the player, so it goes away with the player behind the pause screen.
         var hint = FlowScenery.Label(scene, "Hint", "F: flashlight        Escape: pause", 22, FlowScenery.Bone.WithAlpha(0.75f),
             ScreenAnchor.BottomCenter, new Vector2(0, -60), player.Transform);
+        BindingPrompt.On(hint, "{flashlight}: flashlight        {pause}: pause");
         var fade = hint.GameObject.AddComponent<LabelFade>();
         fade.delay = 2.5f;
         fade.fadeIn = 1f;
@@ -78,6 +79,7 @@ public static class StairwayLevel
         cam.NearClip = 0.05f;
         cam.FarClip = 60f;
         cam.ClearColor = Color.Black;
+        go.AddComponent<FieldOfViewFollower>();
         go.AddComponent<AudioListener>();
         StairwayHud.Build(scene, go);
 
@@ -152,12 +154,11 @@ public static class StairwayLevel
         var steps = scene.Create("footsteps", sounds.Transform);
         foreach (var clip in StairwayAssets.Steps) Source(steps, clip, 0.45f);
 
-        FlowScenery.Loop(scene, "Ambience", StairwayAssets.Ambience, 0.55f, AudioGroup.Effects);
+        FlowScenery.Loop(scene, "Ambience", StairwayAssets.Ambience, 0.55f);
         var musicObject = scene.Create("Music");
         var music = musicObject.AddComponent<AudioSource>();
         music.Clip = StairwayAssets.Music;
         music.Loop = true;
-        music.Group = AudioGroup.Music;
         musicObject.AddComponent<MusicController>().music = music;
     }
 
