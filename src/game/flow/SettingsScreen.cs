@@ -8,7 +8,7 @@ namespace Umbrel.Game.Flow;
 
 /// <summary>
 /// The settings screen: mouse sensitivity, invert-Y, master, music and effects volume, reduce flashing,
-/// fullscreen, window size and the house ads. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
+/// captions and their size, fullscreen, window size and the house ads. Every change is stored and takes effect at once. Shared by the menu and the pause overlay.
 /// </summary>
 public static class SettingsScreen
 {
@@ -24,8 +24,8 @@ public static class SettingsScreen
         return t;
     }
 
-    // Ten rows and Back fit a 570-high panel on the 720-high reference screen.
-    private const float RowPitch = 44, RowHeight = 38;
+    // Twelve rows and Back fit a 570-high panel on the 720-high reference screen.
+    private const float RowPitch = 37, RowHeight = 33;
 
     /// <summary>Draws the screen in the reference rectangle <paramref name="area"/>; true when Back was chosen.</summary>
     public static bool Draw(World world, Rect area)
@@ -55,6 +55,12 @@ public static class SettingsScreen
 
         bool calm = PlayerSettings.ReduceFlashing(settings);
         if (Toggle(world, area, ref rowY, "Reduce flashing", calm)) PlayerSettings.SetReduceFlashing(world, !calm);
+
+        bool captions = PlayerSettings.Captions(settings);
+        if (Toggle(world, area, ref rowY, "Captions", captions)) PlayerSettings.SetCaptions(world, !captions);
+        int captionSize = PlayerSettings.CaptionSize(settings);
+        int captionStep = Stepper(world, area, ref rowY, "Caption size", PlayerSettings.CaptionSizeNames[captionSize]);
+        if (captionStep != 0) PlayerSettings.SetCaptionSize(world, captionSize + captionStep);
 
         bool full = world.Screen.Fullscreen;
         if (Toggle(world, area, ref rowY, "Fullscreen", full)) PlayerSettings.SetFullscreen(world, !full);

@@ -109,7 +109,7 @@ public sealed class PauseAndSettingsTests
     }
 
     // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
-    // effects -/+, reduce flashing, fullscreen, window size -/+, show ads, Back.
+    // effects -/+, reduce flashing, captions, caption size -/+, fullscreen, window size -/+, show ads, Back.
     [Theory]
     [InlineData(1, "umbrel.look.sensitivity", 1.1f)]
     [InlineData(0, "umbrel.look.sensitivity", 0.9f)]
@@ -118,10 +118,13 @@ public sealed class PauseAndSettingsTests
     [InlineData(5, "umbrel.audio.music", 0.9f)]
     [InlineData(7, "umbrel.audio.effects", 0.9f)]
     [InlineData(9, "umbrel.access.reduceFlashing", 1f)]
-    [InlineData(10, "umbrel.video.fullscreen", 1f)]
-    [InlineData(12, "umbrel.video.width", 1366f)]
-    [InlineData(11, "umbrel.video.width", 1024f)]
-    [InlineData(13, "umbrel.ads.show", 0f)]
+    [InlineData(10, "umbrel.access.captions", 1f)]
+    [InlineData(11, "umbrel.access.captionSize", 0f)]
+    [InlineData(12, "umbrel.access.captionSize", 2f)]
+    [InlineData(13, "umbrel.video.fullscreen", 1f)]
+    [InlineData(15, "umbrel.video.width", 1366f)]
+    [InlineData(14, "umbrel.video.width", 1024f)]
+    [InlineData(16, "umbrel.ads.show", 0f)]
     public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int button, string key, float expected)
     {
         SettingsPanel panel = null!;
@@ -132,7 +135,8 @@ public sealed class PauseAndSettingsTests
         var w = host.World;
         float stored = key switch
         {
-            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.video.fullscreen" or "umbrel.video.width" or "umbrel.ads.show" => w.Settings.GetInt(key),
+            "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.access.captions" or "umbrel.access.captionSize"
+                or "umbrel.video.fullscreen" or "umbrel.video.width" or "umbrel.ads.show" => w.Settings.GetInt(key),
             _ => w.Settings.GetFloat(key),
         };
         Assert.Equal(expected, stored, 3);
@@ -144,6 +148,8 @@ public sealed class PauseAndSettingsTests
             "umbrel.audio.music" => w.Audio.MusicVolume,
             "umbrel.audio.effects" => w.Audio.EffectsVolume,
             "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
+            "umbrel.access.captions" => PlayerSettings.Captions(w.Settings) ? 1 : 0,
+            "umbrel.access.captionSize" => PlayerSettings.CaptionSize(w.Settings),
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             "umbrel.ads.show" => new AdScreen(w.Settings).ShowAds ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,
