@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Umbrel.Engine.Platform;
 using Umbrel.Game.Ads;
+using Umbrel.Game.Captions;
 using Umbrel.Game.Flow;
 using Umbrel.Game.Player;
 
@@ -19,8 +20,9 @@ public static class GameServices
         // One screen for all full-screen ads: "Show ads", the cap on how often, the game held underneath.
         var adScreen = new AdScreen(settings, AdCap.FromBuildSettings(services.BuildSettings, log));
         services.Register(adScreen);
-        // Frame services draw in this order: the banner under the pause overlay, the full-screen ads over it.
+        // Frame services draw in this order: the banner and the captions under the pause overlay, the full-screen ads over it.
         services.Register<IMobileAds>(new LocalMobileAds(adScreen));
+        services.Register(new CaptionFeed());
         services.AddFrameService(new PauseOverlay());
         services.Register<IRewardedAds>(new LocalRewardedAds(adScreen));
         services.Register<IVrVideoAds>(LocalVrVideoAds.FromBuildSettings(adScreen, services.BuildSettings, log));

@@ -44,6 +44,8 @@ internal interface ISoundDevice
     void Stop(Rl.Sound sound);
     void SetVolume(Rl.Sound sound, float volume);
     void SetPitch(Rl.Sound sound, float pitch);
+    /// <summary>Raylib's pan: 0.5 is the centre (see <see cref="DevicePan"/>).</summary>
+    void SetPan(Rl.Sound sound, float pan);
     bool IsPlaying(Rl.Sound sound);
     /// <summary>Hands memory freed by unloaded sounds back to the system.</summary>
     void Trim();
@@ -59,6 +61,7 @@ internal sealed class RaylibSoundDevice : ISoundDevice
     public void Stop(Rl.Sound sound) => StopSound(sound);
     public void SetVolume(Rl.Sound sound, float volume) => SetSoundVolume(sound, volume);
     public void SetPitch(Rl.Sound sound, float pitch) => SetSoundPitch(sound, pitch);
+    public void SetPan(Rl.Sound sound, float pan) => SetSoundPan(sound, pan);
     public bool IsPlaying(Rl.Sound sound) => IsSoundPlaying(sound);
     public void Trim() => NativeHeap.Trim();
 }
@@ -93,6 +96,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         // The game thread's own.
         public float LevelGain = 1f;
         public float Applied;
+        public float AppliedPan = DevicePan.Centre;
         public bool Loaded;
         public ClipSounds? Sounds;
         // The sound thread's own.
@@ -109,7 +113,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public ClipSounds? Sounds;
         public AudioClip? Clip;
         public int LevelKey;
-        public float Value, Pitch;
+        public float Value, Pitch, Pan;
         public bool Loop;
     }
 
@@ -170,6 +174,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var handle = voice.HostHandle as VoiceSound ?? new VoiceSound();
         handle.LevelGain = level;
         handle.Applied = 0f;
+        handle.AppliedPan = DevicePan.Centre;
         handle.Loaded = true;
         handle.Sounds = sounds;
         sounds.Voices++;
@@ -194,7 +199,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Enqueue(new Command { Op = Op.Stop, Voice = v });
     }
 
-    public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf)
+    public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, StereoGain> gainOf)
     {
         ReportFailures();
         ReleaseIdleLongClips();
@@ -202,10 +207,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             var voice = voices[i];
             if (voice.HostHandle is not VoiceSound { Loaded: true } v) continue;
-            float gain = Math.Clamp(gainOf(voice) / v.LevelGain, 0f, 1f);
-            if (MathF.Abs(gain - v.Applied) <= VolumeStep && (gain == 0f) == (v.Applied == 0f)) continue;
+            var ears = gainOf(voice);
+            float left = Math.Clamp(ears.Left / v.LevelGain, 0f, 1f), right = Math.Clamp(ears.Right / v.LevelGain, 0f, 1f);
+            var (gain, pan) = DevicePan.Of(left, right);
+            if (MathF.Abs(gain - v.Applied) <= VolumeStep && (gain == 0f) == (v.Applied == 0f)
+                && MathF.Abs(pan - v.AppliedPan) <= VolumeStep) continue;
             v.Applied = gain;
-            Enqueue(new Command { Op = Op.Volume, Voice = v, Value = gain });
+            v.AppliedPan = pan;
+            Enqueue(new Command { Op = Op.Volume, Voice = v, Value = gain, Pan = pan });
         }
     }
 
@@ -230,6 +239,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// copy's gain) and the volume on top of it; null when the voice has no sound.</summary>
     internal static (float Level, float Volume)? Playback(AudioVoice voice) =>
         voice.HostHandle is VoiceSound { Loaded: true } v ? (v.LevelGain, v.Applied) : null;
+
+    /// <summary>The device pan last told for a voice (0.5 the centre); null when the voice has no sound.</summary>
+    internal static float? PanOf(AudioVoice voice) =>
+        voice.HostHandle is VoiceSound { Loaded: true } v ? v.AppliedPan : null;
 
     /// <summary>Clips at least this long have their device copies unloaded once silent for <see cref="LongClipIdleSeconds"/>.</summary>
     public const float LongClipSeconds = 5f;
@@ -373,7 +386,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 break;
             }
             case Op.Volume:
-                if (c.Voice!.HasAlias) _device.SetVolume(c.Voice.Alias, c.Value);
+                if (c.Voice!.HasAlias)
+                {
+                    _device.SetVolume(c.Voice.Alias, c.Value);
+                    _device.SetPan(c.Voice.Alias, c.Pan);
+                }
                 break;
             case Op.Stop:
             {

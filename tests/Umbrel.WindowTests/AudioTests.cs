@@ -93,4 +93,54 @@ public sealed class AudioTests
         Assert.False(source.IsPlaying);
         Assert.Equal(1, backend.HeldResources);
     }
+    /// <summary>Left and right levels of a looping tone from <paramref name="at"/>, the listener at the origin facing +z:
+    /// measured on the device's mixed output, or through the capture mixer when there is no device.</summary>
+    private static (float Left, float Right, bool Device) Heard(Vector3 at)
+    {
+        using var run = Listening(out var source, out _);
+        bool device = GameWindow.AudioReady;
+        var capture = new CaptureAudioBackend();
+        run.OnWindow(w =>
+        {
+            if (!device) w.Audio.Backend = capture;
+            source.Transform.Position = at;
+            source.SpatialBlend = 1f;
+            source.Clip = Tone(2f);
+            source.Loop = true;
+            source.Play();
+            return 0;
+        });
+        run.Step(2);
+        if (!device)
+        {
+            run.Step(30);
+            var c = capture.Levels();
+            return (c.Left, c.Right, false);
+        }
+        return run.OnWindow(w =>
+        {
+            ((RaylibAudioBackend)w.Audio.Backend).Flush();
+            MixTap.Attach();
+            Thread.Sleep(250);
+            var m = MixTap.Levels();
+            MixTap.Detach();
+            Assert.True(m.Frames > 0, "the device mixed nothing");
+            return (m.Left, m.Right, true);
+        });
+    }
+
+    [Fact]
+    public void A_sound_to_the_left_is_louder_in_the_left_channel_and_one_ahead_is_centred()
+    {
+        var left = Heard(new Vector3(-3, 0, 0));
+        var ahead = Heard(new Vector3(0, 0, 3));
+        var right = Heard(new Vector3(3, 0, 0));
+        string seen = $"left {left}, ahead {ahead}, right {right}";
+        Assert.True(left.Left > 3f * left.Right, seen);
+        Assert.True(left.Right > 0f, seen);                          // the far ear still hears it
+        Assert.True(right.Right > 3f * right.Left, seen);
+        Assert.InRange(ahead.Left / ahead.Right, 0.95f, 1.05f);
+        // The near ear of a sound to one side is as loud as either ear of the same sound ahead.
+        Assert.InRange(left.Left / ahead.Left, 0.85f, 1.15f);
+    }
 }

@@ -31,8 +31,9 @@ public interface IAudioBackend
 {
     void StartVoice(AudioVoice voice);
     void StopVoice(AudioVoice voice);
-    /// <summary>Sets each voice's loudness for this frame (0..n, already including distance and volume settings).</summary>
-    void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf);
+    /// <summary>Sets each voice's loudness in each ear for this frame (0..n, already including distance, direction and
+    /// volume settings).</summary>
+    void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, StereoGain> gainOf);
     void Release(AudioClip clip);
     int HeldResources { get; }
 }
@@ -42,7 +43,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     public void StartVoice(AudioVoice voice) { }
     public void StopVoice(AudioVoice voice) { }
-    public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> gainOf) { }
+    public void Update(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, StereoGain> gainOf) { }
     public void Release(AudioClip clip) { }
     public int HeldResources => 0;
 }
@@ -57,12 +58,12 @@ public sealed class AudioSystem
     private readonly List<AudioVoice> _voices = new(VoiceRoom);
     private readonly Stack<AudioVoice> _spareOneShots = new(VoiceRoom);
     private int _nextId;
-    private readonly Func<AudioVoice, float> _gainOf;
+    private readonly Func<AudioVoice, StereoGain> _gainOf;
 
     internal AudioSystem(World world)
     {
         _world = world;
-        _gainOf = GainOf;
+        _gainOf = StereoGainOf;
         for (int i = 0; i < SpareOneShotStock; i++) _spareOneShots.Push(new AudioVoice());
     }
 
@@ -179,28 +180,38 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Loudness of a voice now: its volume, the source's group and the master volume, and for
-    /// positional voices an inverse-distance roll-off between the near and far distance.</summary>
-    public float GainOf(AudioVoice v)
+    /// <summary>Where sound is heard from now and which way it faces; null with no listener and no camera.</summary>
+    public ListenerPose? Listener
     {
-        if (_paused && !v.PlaysThroughPause) return 0f;
+        get
+        {
+            var listener = _listenerCache ??= ListenerTransform;
+            if (listener == null || listener.GameObject.IsDestroyed) return null;
+            return new ListenerPose(listener.Position, listener.Rotation);
+        }
+    }
+
+    /// <summary>Loudness of a voice now (its louder ear).</summary>
+    public float GainOf(AudioVoice v) => StereoGainOf(v).Loudness;
+
+    /// <summary>Loudness of a voice now in each ear: its volume, the source's group and the master volume, and for
+    /// positional voices the direction and distance from the listener (<see cref="StereoPan"/>). Sounds heard the
+    /// same everywhere (the music) stay centred.</summary>
+    public StereoGain StereoGainOf(AudioVoice v)
+    {
+        if (_paused && !v.PlaysThroughPause) return default;
         float gain = v.Volume * MasterVolume;
         if (v.Source != null && !v.Source.IsDestroyed && !v.OneShot) gain = v.Source.Volume * MasterVolume;
         gain *= GroupVolume(v.Clip.Group);
+        gain = MathF.Max(0f, gain);
         var pos = v.WorldPosition;
-        if (pos != null)
+        if (pos != null && Listener is { } listener)
         {
-            var listener = _listenerCache ??= ListenerTransform;
-            if (listener != null && !listener.GameObject.IsDestroyed)
-            {
-                float min = v.Source?.MinDistance ?? 1f, max = v.Source?.MaxDistance ?? 60f;
-                float d = Vector3.Distance(listener.Position, pos.Value);
-                float att = d <= min ? 1f : d >= max ? 0f : min / d * (1f - (d - min) / (max - min));
-                float blend = v.Point != null ? 1f : v.Source!.SpatialBlend;
-                gain *= 1f - blend + blend * att;
-            }
+            float min = v.Source?.MinDistance ?? 1f, max = v.Source?.MaxDistance ?? 60f;
+            float blend = v.Point != null ? 1f : v.Source!.SpatialBlend;
+            return StereoPan.Blend(StereoPan.Of(listener, pos.Value, min, max), blend).Scaled(gain);
         }
-        return MathF.Max(0f, gain);
+        return StereoGain.Centre(gain);
     }
 
     private Transform? _listenerCache;

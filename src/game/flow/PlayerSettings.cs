@@ -25,6 +25,10 @@ public static class PlayerSettings
     public const string WindowHeightKey = "umbrel.video.height";
     /// <summary>1: nothing flashes more than three times a second and full-view flashes come dimmed (see <see cref="FlashSafety"/>). Off by default.</summary>
     public const string ReduceFlashingKey = "umbrel.access.reduceFlashing";
+    /// <summary>1: captions of the sounds that carry meaning. Off by default.</summary>
+    public const string CaptionsKey = "umbrel.access.captions";
+    /// <summary>Caption size: 0 small, 1 medium (the default), 2 large.</summary>
+    public const string CaptionSizeKey = "umbrel.access.captionSize";
     /// <summary>"Show ads": 1 or absent shows the house ads, 0 shows none.</summary>
     public const string ShowAdsKey = "umbrel.ads.show";
     /// <summary>"Show walk button": 1 or absent lets the on-screen WALK button come up, 0 keeps it away.</summary>
@@ -88,6 +92,18 @@ public static class PlayerSettings
     public static bool HeadBob(SettingsStore settings) => !settings.HasKey(HeadBobKey) || settings.GetInt(HeadBobKey) != 0;
 
     public static void SetHeadBob(World world, bool on) => world.Settings.SetInt(HeadBobKey, on ? 1 : 0);
+
+    public static bool Captions(SettingsStore settings) => settings.GetInt(CaptionsKey) != 0;
+
+    public static void SetCaptions(World world, bool on) => world.Settings.SetInt(CaptionsKey, on ? 1 : 0);
+
+    public static readonly string[] CaptionSizeNames = { "Small", "Medium", "Large" };
+
+    public static int CaptionSize(SettingsStore settings) =>
+        settings.HasKey(CaptionSizeKey) ? Math.Clamp(settings.GetInt(CaptionSizeKey), 0, CaptionSizeNames.Length - 1) : 1;
+
+    public static void SetCaptionSize(World world, int size) =>
+        world.Settings.SetInt(CaptionSizeKey, Math.Clamp(size, 0, CaptionSizeNames.Length - 1));
 
     public static bool ShowAds(SettingsStore settings) => !settings.HasKey(ShowAdsKey) || settings.GetInt(ShowAdsKey) != 0;
 

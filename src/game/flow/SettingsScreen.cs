@@ -10,7 +10,7 @@ namespace Umbrel.Game.Flow;
 /// <summary>
 /// The settings screen, in sections: Look (mouse sensitivity, invert-Y, field of view, head bob, reduce
 /// flashing), Display (brightness with its calibration picture, fullscreen, window size, the house ads),
-/// Sound (master, music, effects, ambience and voice volume), Keyboard and Gamepad (rebinding). Every
+/// Sound (master, music, effects, ambience and voice volume, captions and their size), Keyboard and Gamepad (rebinding). Every
 /// change is stored and takes effect at once. The section buttons sit at the top; the pad's bumpers
 /// also step through them. Shared by the menu and the pause overlay.
 /// </summary>
@@ -140,6 +140,13 @@ public static class SettingsScreen
         Volume(world, area, ref rowY, "Effects volume", PlayerSettings.EffectsVolumeKey);
         Volume(world, area, ref rowY, "Ambience volume", PlayerSettings.AmbienceVolumeKey);
         Volume(world, area, ref rowY, "Voice volume", PlayerSettings.VoiceVolumeKey);
+
+        var settings = world.Settings;
+        bool captions = PlayerSettings.Captions(settings);
+        if (SettingsRows.Toggle(world, area, ref rowY, "Captions", captions)) PlayerSettings.SetCaptions(world, !captions);
+        int captionSize = PlayerSettings.CaptionSize(settings);
+        int captionStep = SettingsRows.Stepper(world, area, ref rowY, "Caption size", PlayerSettings.CaptionSizeNames[captionSize]);
+        if (captionStep != 0) PlayerSettings.SetCaptionSize(world, captionSize + captionStep);
     }
 
     /// <summary>The field of view the running view has (a level's own until the player picks one), 65 without a camera.</summary>

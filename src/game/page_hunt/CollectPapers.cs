@@ -33,6 +33,8 @@ public sealed class CollectPapers : Behaviour
     [RequiredReference] public GameObject? fence_two;
     [RequiredReference] public GameObject? a, b, c, d, e, f, g, h, i, j, k, l;
     public bool controller;
+    /// <summary>Shown when a press finds nothing to take (left empty, a miss shows nothing).</summary>
+    public PickupHint? missHint;
     public bool za;
     public bool zb;
 
@@ -67,6 +69,7 @@ public sealed class CollectPapers : Behaviour
     public void grabpaper()
     {
         var cam = World.MainCamera;
+        bool took = false;
         if (cam != null)
         {
             var ray = cam.ScreenPointToRay(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f));
@@ -74,9 +77,10 @@ public sealed class CollectPapers : Behaviour
             {
                 var hitName = hit.GameObject.Name;
                 Log.Info("SphereCast Hit : " + hitName); // fixed: log text
-                if (hitName == "Paper") TakePage(hit);
+                if (hitName == "Paper") { TakePage(hit); took = true; }
             }
         }
+        if (!took) missHint?.Show();
 
         if (papers == papersToWin) Win();
 

@@ -133,7 +133,7 @@ public sealed class PauseAndSettingsTests
     // The five section buttons come first (Look, Display, Sound, Keyboard, Gamepad); the index is the
     // button's place after them. Look: sensitivity -/+, invert-Y, field of view -/+, head bob, reduce
     // flashing. Display: brightness -/+, fullscreen, window size -/+, show ads, show walk button. Sound: master, music,
-    // effects, ambience and voice -/+.
+    // effects, ambience and voice -/+, captions, caption size -/+.
     [Theory]
     [InlineData(0, 1, "umbrel.look.sensitivity", 1.1f)]
     [InlineData(0, 0, "umbrel.look.sensitivity", 0.9f)]
@@ -154,6 +154,9 @@ public sealed class PauseAndSettingsTests
     [InlineData(2, 4, "umbrel.audio.effects", 0.9f)]
     [InlineData(2, 6, "umbrel.audio.ambience", 0.9f)]
     [InlineData(2, 8, "umbrel.audio.voice", 0.9f)]
+    [InlineData(2, 10, "umbrel.access.captions", 1f)]
+    [InlineData(2, 11, "umbrel.access.captionSize", 0f)]
+    [InlineData(2, 12, "umbrel.access.captionSize", 2f)]
     public void Settings_screen_stores_each_choice_under_its_key_and_applies_it(int section, int button, string key, float expected)
     {
         SettingsPanel panel = null!;
@@ -165,7 +168,8 @@ public sealed class PauseAndSettingsTests
         float stored = key switch
         {
             "umbrel.look.invertY" or "umbrel.access.reduceFlashing" or "umbrel.access.headBob" or "umbrel.video.fullscreen"
-                or "umbrel.video.width" or "umbrel.ads.show" or "umbrel.ui.showWalkButton" => w.Settings.GetInt(key),
+                or "umbrel.video.width" or "umbrel.ads.show" or "umbrel.ui.showWalkButton" or "umbrel.access.captions"
+                or "umbrel.access.captionSize" => w.Settings.GetInt(key),
             _ => w.Settings.GetFloat(key),
         };
         Assert.Equal(expected, stored, 3);
@@ -182,6 +186,8 @@ public sealed class PauseAndSettingsTests
             "umbrel.audio.ambience" => w.Audio.AmbienceVolume,
             "umbrel.audio.voice" => w.Audio.VoiceVolume,
             "umbrel.access.reduceFlashing" => PlayerSettings.ReduceFlashing(w.Settings) ? 1 : 0,
+            "umbrel.access.captions" => PlayerSettings.Captions(w.Settings) ? 1 : 0,
+            "umbrel.access.captionSize" => PlayerSettings.CaptionSize(w.Settings),
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             "umbrel.ads.show" => new AdScreen(w.Settings).ShowAds ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,

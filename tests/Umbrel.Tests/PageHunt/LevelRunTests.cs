@@ -7,10 +7,7 @@ using Umbrel.Engine.Hosting;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
-using Umbrel.Game;
-using Umbrel.Game.Ads;
 using Umbrel.Game.PageHunt;
-using Umbrel.Game.Scenes;
 using Umbrel.Game.Scenes.Forest;
 using Umbrel.Tests.Support;
 using Xunit;
@@ -25,14 +22,7 @@ public class LevelRunTests
 
     private static HeadlessHost Forest(out Services services)
     {
-        var settings = SettingsStore.InMemory();
-        var log = new Log();
-        services = new Services();
-        GameServices.Configure(services, settings, log);
-        // About what an ad does when it comes up, not how often one may: the run's opening minutes are not waited out.
-        services.Get<AdScreen>().Cap = AdCap.None;
-        var host = new HeadlessHost(GameBuildList.Create(), new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 3 },
-            startScene: GameBuildList.Create().IndexOf("MainBHouseWorking2"));
+        var host = GameHost.Start("MainBHouseWorking2", 3, out services);
         host.FrameTime = 1f / 30f;
         return host;
     }

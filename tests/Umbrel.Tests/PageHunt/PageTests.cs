@@ -76,6 +76,7 @@ public class PageTests
     {
         using var s = new PageScene(pageDistance: distance, blocked: blocked);
         s.Pages.controller = press == Press.EWithController;
+        s.Pages.missHint = s.Hunt.Player.AddComponent<PickupHint>();
         s.Hunt.Step();
         if (press == Press.PadButton2) s.Hunt.Host.Input.HoldGamepad(GamepadButtons.Face2);
         else s.Hunt.Host.Input.Hold(Key.E);
@@ -85,6 +86,11 @@ public class PageTests
         var hits = s.World.Log.Entries.Where(e => e.Text.StartsWith("SphereCast Hit : ")).Select(e => e.Text).ToArray();
         Assert.Equal(logged == null ? Array.Empty<string>() : new[] { logged }, hits); // one attempt per press
         Assert.Equal(taken == 0, s.World.Find("Paper") != null);
+        // A press that takes nothing says so, faintly; a page taken, or no attempt, shows nothing.
+        bool hinted = press != Press.EWithController && taken == 0;
+        Assert.Equal(hinted, s.World.Gui.Commands.Any(c => c.Text == PickupHint.Text));
+        s.Hunt.Host.StepSeconds(2f);
+        Assert.DoesNotContain(s.World.Gui.Commands, c => c.Text == PickupHint.Text);
     }
 
     [Fact]

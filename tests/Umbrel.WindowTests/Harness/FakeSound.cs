@@ -35,6 +35,7 @@ internal sealed class FakeSoundDevice : ISoundDevice
     // A start sets its voice silent first; only the volumes after it are meant to fail.
     public void SetVolume(Rl.Sound sound, float volume) { if (volume > 0 && Fails(nameof(SetVolume)) is { } e) throw e; }
     public void SetPitch(Rl.Sound sound, float pitch) { if (Fails(nameof(SetPitch)) is { } e) throw e; }
+    public void SetPan(Rl.Sound sound, float pan) { if (Fails(nameof(SetPan)) is { } e) throw e; }
     public bool IsPlaying(Rl.Sound sound) => Fails(nameof(IsPlaying)) is { } e ? throw e : false;
     public void Trim() { }
 }

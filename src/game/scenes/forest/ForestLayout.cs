@@ -187,11 +187,7 @@ internal sealed class ForestLayout
             var rotation = Mathx.LookRotation(normal, Vector3.UnitY) * Mathx.Euler(0, 0, (i % 3 - 1) * 7f);
             // Taken pages vanish: kept out of the static batches, which a change would rebuild whole (a long stall).
             var page = model.Spawn(_scene, "Paper", at, rotation, isStatic: false);
-            // The pick-up box stands a hand's width out from the sheet, so the bumps of the bricks or bark
-            // it is pinned to never reach the view's sphere cast first.
-            var box = page.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.4f, 0.5f, 0.3f);
-            box.Center = new Vector3(0, 0, 0.13f);
+            PageVolumes.Add(page);
             pages.Add(page);
         }
         return pages;

@@ -88,6 +88,7 @@ public static class ForestLevel
         pickup.Sounder = win.Sounder;
         pickup.fence_one = fences.One;
         pickup.fence_two = fences.Two;
+        pickup.missHint = player.AddComponent<PickupHint>();
         var w = win.Path;
         pickup.a = w[0]; pickup.b = w[1]; pickup.c = w[2]; pickup.d = w[3]; pickup.e = w[4]; pickup.f = w[5];
         pickup.g = w[6]; pickup.h = w[7]; pickup.i = w[8]; pickup.j = w[9]; pickup.k = w[10]; pickup.l = w[11];
