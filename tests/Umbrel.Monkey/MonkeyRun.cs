@@ -26,6 +26,9 @@ public sealed class MonkeyOptions
     public BuildList? BuildList { get; set; }
     /// <summary>Touch nothing: the world runs with no input at all (an idle player).</summary>
     public bool HandsOff { get; set; }
+    /// <summary>Writes the state as text at this frame (to find where two runs part).</summary>
+    public long DumpAt { get; set; } = -1;
+    public string? DumpTo { get; set; }
 }
 
 /// <summary>
@@ -92,6 +95,7 @@ public sealed class MonkeyRun : IDisposable
             simulated += _o.FrameTime;
             AfterFrame();
             if (_o.HashEvery > 0 && _r.Frames % _o.HashEvery == 0) _r.Hashes.Add(StateHash.Of(_world));
+            if (_r.Frames == _o.DumpAt && _o.DumpTo != null) File.WriteAllLines(_o.DumpTo, StateHash.Describe(_world));
             if (_world.QuitRequested) { _r.Quits++; Restart(); }
         }
         _r.SimulatedSeconds = simulated;

@@ -63,6 +63,11 @@ public static class Program
 
         var o = new MonkeyOptions { Scene = index, Seed = seed, Seconds = seconds, FrameTime = frameTime, Record = record != null, HashEvery = hashEvery };
         if (replay != null) o.Replay = InputLog.Load(replay);
+        if (Environment.GetEnvironmentVariable("UMBREL_MONKEY_DUMP") is { } dump && dump.Split(':', 2) is [var at, var file])
+        {
+            o.DumpAt = long.Parse(at, CultureInfo.InvariantCulture);
+            o.DumpTo = file;
+        }
         var r = MonkeyRun.Play(o);
         if (replay != null) return Replayed(r, expect, stdout, stderr);
         if (record != null)

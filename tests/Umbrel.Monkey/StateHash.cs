@@ -34,6 +34,20 @@ public static class StateHash
         return h.Value;
     }
 
+    /// <summary>The same state as text, an object a line, to see where two runs part.</summary>
+    public static IEnumerable<string> Describe(World world)
+    {
+        yield return $"{world.Scenes.ActiveSceneName} frame {world.Time.FrameCount} time {world.Time.TimeAsDouble:R}";
+        foreach (var go in world.CurrentScene.Objects)
+        {
+            if (go.IsDestroyed) continue;
+            var t = go.Transform;
+            yield return $"{go.Name} {go.ActiveSelf} {t.LocalPosition:R} {t.LocalRotation:R} {t.LocalScale:R}";
+        }
+        foreach (var p in world.FindObjectsOfType<PlayerHealth>()) yield return $"health {p.health:R}";
+        yield return $"pages {CollectPapers.papers} {ScoreManager.score} {scoreManagerDreams.scoreDos}";
+    }
+
     private struct Fnv
     {
         public ulong Value;
