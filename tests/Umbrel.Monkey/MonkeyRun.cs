@@ -29,6 +29,9 @@ public sealed class MonkeyOptions
     /// <summary>Writes the state as text at this frame (to find where two runs part).</summary>
     public long DumpAt { get; set; } = -1;
     public string? DumpTo { get; set; }
+    /// <summary>Called with the figures so far every <see cref="ProgressEvery"/> simulated seconds (a long run shows how it goes).</summary>
+    public Action<MonkeyResult>? Progress { get; set; }
+    public double ProgressEvery { get; set; } = 3600;
 }
 
 /// <summary>
@@ -94,6 +97,13 @@ public sealed class MonkeyRun : IDisposable
             _r.Frames++;
             simulated += _o.FrameTime;
             AfterFrame();
+            if (_o.Progress != null && (long)(simulated / _o.ProgressEvery) != (long)((simulated - _o.FrameTime) / _o.ProgressEvery))
+            {
+                _r.SimulatedSeconds = simulated;
+                _r.WallSeconds = clock.Elapsed.TotalSeconds;
+                _r.Sessions = _sessions;
+                _o.Progress(_r);
+            }
             if (_o.HashEvery > 0 && _r.Frames % _o.HashEvery == 0) _r.Hashes.Add(StateHash.Of(_world));
             if (_r.Frames == _o.DumpAt && _o.DumpTo != null) File.WriteAllLines(_o.DumpTo, StateHash.Describe(_world));
             if (_world.QuitRequested) { _r.Quits++; Restart(); }

@@ -61,7 +61,11 @@ public static class Program
         int index = int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : list.IndexOf(scene);
         if (list.Get(index) == null) return Bad(stderr, $"no scene '{scene}' in the build list");
 
-        var o = new MonkeyOptions { Scene = index, Seed = seed, Seconds = seconds, FrameTime = frameTime, Record = record != null, HashEvery = hashEvery };
+        var o = new MonkeyOptions
+        {
+            Scene = index, Seed = seed, Seconds = seconds, FrameTime = frameTime, Record = record != null, HashEvery = hashEvery,
+            Progress = seconds > 3600 ? r => { stdout.WriteLine("so far: " + r.Summary()); stdout.Flush(); } : null,
+        };
         if (replay != null) o.Replay = InputLog.Load(replay);
         if (Environment.GetEnvironmentVariable("UMBREL_MONKEY_DUMP") is { } dump && dump.Split(':', 2) is [var at, var file])
         {
