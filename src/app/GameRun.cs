@@ -14,8 +14,13 @@ namespace Umbrel.App;
 public static class GameRun
 {
     /// <summary>Makes the data folder, opens the log in it and runs <paramref name="body"/> with that log. Exit code 1
-    /// with a one-line message on <paramref name="stderr"/> when the folder cannot be made or the body throws.</summary>
+    /// with a one-line message on <paramref name="stderr"/> when the folder cannot be made or the body throws;
+    /// an exception from the body also leaves a crash report in the data folder (see <see cref="CrashReport"/>).</summary>
     public static int InDataFolder(string program, string dataDir, TextWriter stdout, TextWriter stderr, Func<Log, int> body)
+        => InDataFolder(program, dataDir, stdout, stderr, (log, _) => body(log));
+
+    /// <summary>The same, with the facts a crash report tells filled in by the body as the run gets going.</summary>
+    public static int InDataFolder(string program, string dataDir, TextWriter stdout, TextWriter stderr, Func<Log, CrashFacts, int> body)
     {
         using var log = new Log { ToConsole = true, ConsoleWriter = stdout, Capture = false };
         try
@@ -27,15 +32,19 @@ public static class GameRun
             return OneLine.Fail(stderr, program, 1, $"the data folder '{OneLine.Echo(dataDir)}' cannot be created: {ex.Message}");
         }
         log.OpenFile(dataDir);
+        CrashReport.MentionLast(dataDir, log);
+        var facts = new CrashFacts();
         try
         {
-            return body(log);
+            return body(log, facts);
         }
         catch (Exception ex)
         {
-            log.Error($"Fatal: {ex.Message}");
+            log.Error($"Fatal: {ex.GetType().Name}: {ex.Message}");
             log.FileOnly(ex.ToString());
-            return OneLine.Fail(stderr, program, 1, $"fatal error: {ex.Message} (details in {Details(log)})");
+            var report = CrashReport.Write(dataDir, ex, log, facts, DateTime.UtcNow);
+            string where = report != null ? $"crash report in {OneLine.Echo(report)}" : $"details in {Details(log)}";
+            return OneLine.Fail(stderr, program, 1, $"fatal error: {ex.Message} ({where})");
         }
     }
 
@@ -53,12 +62,15 @@ public static class GameRun
 
     /// <summary>A world's options as the game ships them: settings in the data folder, the game's outside services,
     /// and no web browser started from a run without a window.</summary>
-    public static WorldOptions Options(string dataDir, Log log, int seed, bool headless, int width, int height)
+    public static WorldOptions Options(string dataDir, Log log, int seed, bool headless, int width, int height,
+        CrashFacts? facts = null)
     {
         var settings = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
         var services = new Services { DataFolder = dataDir };
         GameServices.Configure(services, settings, log);
         if (headless) services.Register<IWebOpener>(new HeadlessWebOpener(log));
+        if (facts != null) { facts.Settings = settings; facts.Services = services; }
+        if (ForcedCrash.FromEnvironment() is { } crash) services.AddFrameService(crash);
         return new WorldOptions
         {
             Log = log, Settings = settings, Seed = seed, Services = services, ScreenWidth = width, ScreenHeight = height,

@@ -43,7 +43,7 @@ public static class Program
                 return Fail(stderr, 1, error);
             shot = target;
         }
-        return GameRun.InDataFolder(Name, dataDir, stdout, stderr, log =>
+        return GameRun.InDataFolder(Name, dataDir, stdout, stderr, (log, facts) =>
         {
             if (GameRun.SceneIndex(buildList, cl.Scene) is not { } startScene)
                 return Fail(stderr, 2, $"no scene '{OneLine.Echo(cl.Scene)}' in the build list (see --help)");
@@ -55,10 +55,10 @@ public static class Program
                 startScene = vr;
             }
             int width = cl.Width ?? 1280, height = cl.Height ?? 720;
-            var options = GameRun.Options(dataDir, log, cl.Seed ?? Environment.TickCount, cl.Headless, width, height);
+            var options = GameRun.Options(dataDir, log, cl.Seed ?? Environment.TickCount, cl.Headless, width, height, facts);
             var run = new RunOptions(cl.Headless, cl.FrameTime, cl.Frames, shot?.Path, cl.Fullscreen, width, height,
                 startScene, dataDir);
-            int code = cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run, stderr);
+            int code = cl.Headless ? HeadlessRunner.Run(buildList, options, run) : WindowRunner.Run(buildList, options, run, stderr, facts);
             options.Settings!.Save();
             if (code == 0 && shot != null && !shot.Written())
                 return Fail(stderr, 1, $"the screenshot was not written to '{OneLine.Echo(shot.Path)}' " +

@@ -7,7 +7,7 @@ namespace Umbrel.App;
 /// <summary>Runs the game in a desktop window.</summary>
 public static class WindowRunner
 {
-    public static int Run(BuildList buildList, WorldOptions options, RunOptions run, TextWriter stderr)
+    public static int Run(BuildList buildList, WorldOptions options, RunOptions run, TextWriter stderr, CrashFacts facts)
     {
         var host = new WindowHost(new WindowHostOptions
         {
@@ -17,6 +17,10 @@ public static class WindowRunner
             FrameCap = run.Frames != null ? 0 : 144,
             ErrorWriter = stderr,
         });
-        return host.Run(buildList, options, run.StartScene);
+        try
+        {
+            return host.Run(buildList, options, run.StartScene);
+        }
+        finally { facts.Graphics = host.Graphics; }
     }
 }

@@ -24,6 +24,9 @@ public sealed class WindowHost
     private readonly WindowHostOptions _options;
     public WindowHost(WindowHostOptions options) { _options = options; }
 
+    /// <summary>The OpenGL renderer the window drew with; null until a window opened.</summary>
+    public string? Graphics { get; private set; }
+
     public int Run(BuildList buildList, WorldOptions worldOptions, int startScene)
     {
         void Report(WindowStartFailure failure)
@@ -40,6 +43,7 @@ public sealed class WindowHost
             Report(failure!);
             return 1;
         }
+        Graphics = GameWindow.GraphicsName();
         try
         {
             if (_options.FrameCap > 0) Raylib_cs.Raylib.SetTargetFPS(_options.FrameCap);

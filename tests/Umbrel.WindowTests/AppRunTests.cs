@@ -35,6 +35,18 @@ public sealed class AppRunTests
         Assert.Equal((1280, 720), (w, h));
     }
 
+    [Fact]
+    public void A_crash_in_the_window_leaves_a_report_naming_the_graphics()
+    {
+        var dir = Directory.CreateTempSubdirectory("umbrel-app-").FullName;
+        var (code, _, error) = RunApp(new Dictionary<string, string?> { [Umbrel.App.ForcedCrash.Variable] = "10" }, "--frames", "60", "--data-dir", dir);
+        Assert.Equal(1, code);
+        var report = Assert.Single(Directory.GetFiles(dir, "crash-*.txt"));
+        Assert.Equal($"umbrel: fatal error: {Umbrel.App.ForcedCrash.Message} (crash report in {report})", error.Trim());
+        var graphics = File.ReadAllLines(report).Single(l => l.StartsWith("Graphics: ", StringComparison.Ordinal));
+        Assert.Contains("; OpenGL ", graphics); // what glGetString named while the window was open
+    }
+
     // Asked for and not saved: a file stands where its folder would go, /proc takes no new files, no frame was drawn.
     [Theory]
     [InlineData("{file}/last.png", "20")]

@@ -12,6 +12,13 @@ public sealed class Log : IDisposable
     private StreamWriter? _file;
     private bool _consoleLost;
 
+    // The last entries, kept whatever the capture says: a crash report carries them.
+    private readonly LogEntry[] _recent = new LogEntry[RecentLimit];
+    private long _written;
+
+    /// <summary>How many of the latest entries <see cref="Recent"/> keeps.</summary>
+    public const int RecentLimit = 200;
+
     /// <summary>Prints each entry to standard output (or <see cref="ConsoleWriter"/>) as one line "[level] TEXT".</summary>
     public bool ToConsole { get; set; }
     public TextWriter? ConsoleWriter { get; set; }
@@ -66,6 +73,7 @@ public sealed class Log : IDisposable
         lock (_lock)
         {
             if (Capture && _captured.Count < CaptureLimit) _captured.Add(entry);
+            _recent[_written++ % RecentLimit] = entry;
             if (ToConsole || _file != null)
             {
                 // One line per entry, whatever the text holds, so tools can read the output line by line.
@@ -79,7 +87,7 @@ public sealed class Log : IDisposable
                         consoleLost = $"Console cannot be written ({ex.Message}); logging goes on without it.";
                     }
                 }
-                if (_file != null) WriteToFile($"{entry.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(level)}] {line}", out fileLost);
+                if (_file != null) WriteToFile(Line(entry), out fileLost);
             }
         }
         Written?.Invoke(entry);
@@ -127,6 +135,22 @@ public sealed class Log : IDisposable
         LogLevel.Warning => "warning",
         _ => "error",
     };
+
+    /// <summary>The latest entries (at most <see cref="RecentLimit"/>), oldest first.</summary>
+    public LogEntry[] Recent()
+    {
+        lock (_lock)
+        {
+            int n = (int)Math.Min(_written, RecentLimit);
+            var list = new LogEntry[n];
+            for (int i = 0; i < n; i++) list[i] = _recent[(_written - n + i) % RecentLimit];
+            return list;
+        }
+    }
+
+    /// <summary>One entry as the log file writes it.</summary>
+    public static string Line(LogEntry e) =>
+        $"{e.At:yyyy-MM-dd HH:mm:ss.fff} [{LevelName(e.Level)}] {e.Text.ReplaceLineEndings(" ")}";
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_lock) return _captured.ToArray(); } }
 

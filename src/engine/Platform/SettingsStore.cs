@@ -99,6 +99,9 @@ public sealed class SettingsStore
         if (!ReferenceEquals(keep, _strings) && _strings.Remove(key)) MarkChanged();
     }
 
+    /// <summary>The entries as the file holds them (a crash report shows them).</summary>
+    public string ToText() => Encoding.UTF8.GetString(Serialize());
+
     // ---- persistence ----
     /// <summary>Writes the store if it changed since the last save. Returns false when writing failed
     /// or is held back because the file could not be read.</summary>

@@ -7,6 +7,10 @@ internal static class BuiltApp
 {
     public static Process Start(IEnumerable<string> args) => Start("umbrel.dll", args);
 
+    /// <summary>The app with variables added to its environment.</summary>
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string> environment) =>
+        Start("dotnet", Array.Empty<string>(), "umbrel.dll", args, environment);
+
     public static Process Start(string assembly, IEnumerable<string> args) => Start("dotnet", Array.Empty<string>(), assembly, args);
 
     /// <summary>Starts <paramref name="assembly"/> in a working folder that is deleted just before it runs.</summary>
@@ -16,7 +20,8 @@ internal static class BuiltApp
         return Start("/bin/sh", new[] { "-c", "cd \"$1\" && rmdir \"$1\" && shift && exec dotnet \"$@\"", "sh", folder }, assembly, args);
     }
 
-    private static Process Start(string program, IEnumerable<string> before, string assembly, IEnumerable<string> args)
+    private static Process Start(string program, IEnumerable<string> before, string assembly, IEnumerable<string> args,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -27,6 +32,7 @@ internal static class BuiltApp
         foreach (var a in before) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 }

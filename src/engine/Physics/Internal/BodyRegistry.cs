@@ -43,10 +43,12 @@ internal sealed class BodyRegistry
         _placement.Reset();
     }
 
+    private int _registered;
+
     public void Register(Collider c)
     {
         if (c.Handle is ColliderProxy) return;
-        var p = new ColliderProxy(c);
+        var p = new ColliderProxy(c, ++_registered);
         c.Handle = p;
         MarkDirty(p);
     }

@@ -44,8 +44,10 @@ internal sealed class CapsuleDepenetration
                 var outward = -n.V() * depth;
                 if (outward.LengthSquared() > push.LengthSquared()) push = outward;
             }
-            if (push == Vector3.Zero) return;
+            if (push == Vector3.Zero) break;
             centre += push * 1.01f;
         }
+        // Kept between calls, the last query's shapes would hold on to whatever they belong to, a whole unloaded scene too.
+        _candidates.Clear();
     }
 }

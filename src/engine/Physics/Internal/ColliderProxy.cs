@@ -19,16 +19,20 @@ internal enum ShapeHost
 /// <summary>The physics side of one <see cref="Collider"/>.</summary>
 internal sealed class ColliderProxy
 {
-    private static int _nextId;
-
-    public ColliderProxy(Collider collider)
+    /// <param name="id">Its number in its world, in the order colliders were registered.</param>
+    public ColliderProxy(Collider collider, int id)
     {
         Collider = collider;
-        Id = Interlocked.Increment(ref _nextId);
+        Id = id;
     }
 
     public readonly Collider Collider;
     public readonly int Id;
+
+    // Sets and dictionaries of pairs are walked to send trigger and collision events: hashed by the
+    // registration number their order is the same in every run of the same game, which an object's own
+    // hash code (different in each process) would not give.
+    public override int GetHashCode() => Id;
     public readonly List<RigidBodyShape> Shapes = new();
 
     public ShapeHost Host;

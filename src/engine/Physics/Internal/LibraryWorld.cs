@@ -30,6 +30,10 @@ internal sealed class LibraryWorld : IDisposable
                 Gravity = _gravity.J(),
                 BroadPhaseFilter = new TriggerPairFilter(),
                 NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+                // The regular solver takes contacts in the order the broad phase found them, which differs
+                // from process to process: the same seed and input would play a different night. This one
+                // sorts them first.
+                SolveMode = Jitter2.SolveMode.Deterministic,
             };
             Created++;
             return _world;

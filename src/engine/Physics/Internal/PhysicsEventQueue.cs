@@ -69,5 +69,6 @@ internal sealed class PhysicsEventQueue
             }
         }
         _events.Clear();
+        _collision.Collider = null!; // the one reused for every event must not keep the last one's scene alive
     }
 }

@@ -47,6 +47,7 @@ internal sealed class StaticCastTrees
     {
         _rebuild = true;
         _recentShapes.Clear();
+        _staticTree.Clear();
     }
 
     /// <summary>Offers the cast every static shape its line passes near.</summary>

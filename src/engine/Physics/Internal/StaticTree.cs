@@ -37,6 +37,7 @@ internal sealed class StaticTree
 
     public void Clear()
     {
+        Array.Clear(Shapes, 0, ShapeCount); // a scene's shapes must not outlive it here
         ShapeCount = 0;
         NodeCount = 0;
         Root = Empty;

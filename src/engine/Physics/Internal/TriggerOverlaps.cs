@@ -86,6 +86,8 @@ internal sealed class TriggerOverlaps
             if (_overlapsNext.Contains(pair)) continue;
             if (Overlaps(mover, (RigidBodyShape)_candidates[i])) _overlapsNext.Add(pair);
         }
+        // Kept between calls, the last query's shapes would hold on to whatever they belong to, a whole unloaded scene too.
+        _candidates.Clear();
     }
 
     private static bool Overlaps(ColliderProxy mover, RigidBodyShape shape)
