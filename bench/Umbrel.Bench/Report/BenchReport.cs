@@ -26,6 +26,9 @@ public sealed class BenchReport
     /// <summary>The bare Raylib baseline along the same path, when it ran in the same process.</summary>
     public WalkFigures? Baseline { get; set; }
     public double? GameToBaselineMedianRatio { get; set; }
+    /// <summary>The floor along the same path: clear, one full-screen layer with the game's shader, present.</summary>
+    public WalkFigures? Floor { get; set; }
+    public double? GameToFloorMedianRatio { get; set; }
     public List<Budget> Budgets { get; set; } = new();
 
     private static readonly JsonSerializerOptions Json = new()
@@ -85,13 +88,14 @@ public sealed class BenchReport
         if (Renderer.Length > 0) sb.AppendLine($"  renderer: {Renderer}");
         sb.AppendLine($"  walk: {Route.Scene}, {w.Frames} frames in {w.WallSeconds} s after {WarmupSeconds} s warm-up; " +
                       $"{Route.DistanceWalkedM:0.0} m walked, {Route.WaypointsReached} waypoints of {Route.Waypoints}, " +
-                      $"{Route.PagesTaken} pages taken, stalker as near as {Route.StalkerNearestM} m, health {Route.PlayerHealth}");
+                      $"{Route.PagesTaken} pages taken, stalker as near as {Route.StalkerNearestM} m, health {Route.PlayerHealth}, " +
+                      $"static shown in {Route.StaticFrames} frames, spared in {Route.SparedFrames}, trees x{Route.TreeFactor}; {Route.Ending}");
         sb.AppendLine($"  frame ms: median {w.FrameMs.Median}, p99 {w.FrameMs.P99}, p99 by time {w.FrameP99TimeWeightedMs}, max {w.FrameMs.Max}; " +
                       $"{w.FramesOverBudget} over 16.7 ms, {w.Hitches} hitches");
         sb.AppendLine($"  simulation ms: median {w.SimulationMs.Median}, p99 {w.SimulationMs.P99} " +
                       $"(input {w.InputMs.Median}, physics {w.PhysicsMs.Median}, components {w.ComponentsMs.Median}); " +
                       $"draw ms: median {w.DrawMs.Median}, p99 {w.DrawMs.P99}");
-        sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames, " +
+        sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B in the walk ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames, " +
                       $"{w.PhysicsLibraryBytes} B of it inside the physics library's steps), " +
                       $"all threads {w.AllThreadsBytes} B ({w.AllThreadsBytesPerFrame} B/frame); collections gen0/1/2 " +
                       $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
@@ -99,6 +103,9 @@ public sealed class BenchReport
         if (Baseline is { } b)
             sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +
                           $"{b.DrawCallsMean} draw calls per frame; game / baseline median {GameToBaselineMedianRatio:0.000}");
+        if (Floor is { } f)
+            sb.AppendLine($"  floor (clear, one full-screen lit layer, present) ms: median {f.FrameMs.Median}, p99 {f.FrameMs.P99}, " +
+                          $"max {f.FrameMs.Max}; game / floor median {GameToFloorMedianRatio:0.000}");
         sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu ({MenuSeconds} s) to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
                       $"(build frame {Loads.MainLevelBuildFrameMs} ms: {Loads.BuildFrame}; first frame {Loads.MainLevelFirstFrameMs} ms: {Loads.FirstFrame})");
         var c = LoadCycles;
