@@ -23,6 +23,8 @@ internal sealed class StaticBatcher : IDisposable
 
     private readonly List<Batch> _batches = new();
     private long _signature = long.MinValue;
+    private int _seenStatics = int.MinValue, _seenMeshes = int.MinValue;
+    private RenderSettings? _seenSettings;
 
     public List<Batch> Batches => _batches;
     public int BatchedRenderers { get; private set; }
@@ -35,9 +37,15 @@ internal sealed class StaticBatcher : IDisposable
     public static bool IsBatchable(MeshRenderer r) =>
         r.Static && r.Mesh != null && !r.Material.Transparent && !r.Material.Additive && r.Mesh.Vertices.Length <= MeshUploader.MaxVertices;
 
-    /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed.</summary>
+    /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed. Nothing is
+    /// looked at while no renderer came or went, no static one changed or moved and no mesh was applied.</summary>
     public void Update(RenderSettings rs)
     {
+        int meshes = Mesh.AppliedCount;
+        if (ReferenceEquals(rs, _seenSettings) && rs.StaticVersion == _seenStatics && meshes == _seenMeshes) return;
+        _seenSettings = rs;
+        _seenStatics = rs.StaticVersion;
+        _seenMeshes = meshes;
         // Only the static renderers, in order and by identity: a moving renderer that comes or goes (a page
         // taken, a flash) must not rebuild every batch, which costs tens of megabytes and a long stall.
         long sig = 17;
@@ -222,5 +230,7 @@ internal sealed class StaticBatcher : IDisposable
         _batches.Clear();
         BatchedRenderers = 0;
         _signature = long.MinValue;
+        _seenStatics = _seenMeshes = int.MinValue;
+        _seenSettings = null;
     }
 }

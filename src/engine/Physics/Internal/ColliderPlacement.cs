@@ -35,6 +35,7 @@ internal sealed class ColliderPlacement
     public void Reset()
     {
         _buckets.Clear();
+        foreach (var p in Statics) p.Collider.Transform.StaticColliders--;
         Statics.Clear();
         Movers.Clear();
         ShapeOwners.Clear();
@@ -116,7 +117,13 @@ internal sealed class ColliderPlacement
         if (p.Terrain != null) Terrains.Add(p);
         Count++;
         bool watched = host == ShapeHost.SharedStatic || (host == ShapeHost.Own && body.MotionType == MotionType.Static);
-        if (watched) { p.StaticIndex = Statics.Count; Statics.Add(p); StaticTrees.Added(p.Shapes); }
+        if (watched)
+        {
+            p.StaticIndex = Statics.Count;
+            Statics.Add(p);
+            StaticTrees.Added(p.Shapes);
+            p.Collider.Transform.StaticColliders++;
+        }
         else if (host == ShapeHost.Own) { p.MoverIndex = Movers.Count; Movers.Add(p); }
     }
 
@@ -157,6 +164,7 @@ internal sealed class ColliderPlacement
         {
             RemoveAt(Statics, p.StaticIndex, static (q, i) => q.StaticIndex = i);
             StaticTrees.Removed(p.Shapes);
+            p.Collider.Transform.StaticColliders--;
         }
         if (p.MoverIndex >= 0) RemoveAt(Movers, p.MoverIndex, static (q, i) => q.MoverIndex = i);
         p.StaticIndex = p.MoverIndex = -1;
