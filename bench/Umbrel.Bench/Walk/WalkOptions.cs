@@ -8,9 +8,10 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
+        "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
         "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
         "exit codes: 0 budgets met, 3 a budget missed, 2 bad argument, 1 fatal error (one line on standard error)";
@@ -31,6 +32,8 @@ public sealed class WalkOptions
     public bool WholeHunt { get; private set; } = true;
     /// <summary>Trees in the forest for each of the level's own.</summary>
     public int Trees { get; private set; } = 1;
+    /// <summary>Draws between flushes to the GPU, for game, baseline and floor alike (null: the game's own setting).</summary>
+    public int? FlushEvery { get; private set; }
 
     /// <summary>Parses the arguments after the command's name; on a mistake returns null with a one-line message.</summary>
     public static WalkOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -63,6 +66,10 @@ public sealed class WalkOptions
                 case "--trees" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var trees) && trees is >= 1 and <= 8:
                     w.Trees = trees;
                     break;
+                case "--flush-every" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every is >= 0 and <= 4096:
+                    w.FlushEvery = every;
+                    break;
+                case "--flush-every": error = $"--flush-every needs a whole number of draws from 0 to 4096 (got '{OneLine.Echo(v)}')"; return null;
                 case "--trees": error = $"--trees needs a whole number from 1 to 8 (got '{OneLine.Echo(v)}')"; return null;
                 case "--scene" or "--bench-out" or "--data-dir" when !string.IsNullOrEmpty(v):
                     if (a == "--scene") w.Scene = v; else if (a == "--bench-out") w.BenchOut = v; else w.DataDir = v;

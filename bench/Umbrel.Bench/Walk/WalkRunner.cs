@@ -43,7 +43,7 @@ public static class WalkRunner
             var report = new BenchReport
             {
                 Mode = walk.Headless ? "headless" : "window", Machine = BenchReport.DescribeMachine(), Renderer = host.Renderer,
-                Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed,
+                Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
 
