@@ -23,6 +23,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     {
         public GpuMesh Mesh;
         public SurfaceLook Look;
+        public StaticBatcher.Batch? Batch;
     }
 
     private readonly GpuCache _uploads = new();
@@ -48,7 +49,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _batcher.Update(rs);
         var batches = _batcher.Batches;
         _statics = new Drawable[batches.Count];
-        for (int i = 0; i < batches.Count; i++) _statics[i] = new Drawable { Mesh = batches[i].Mesh, Look = Capture(batches[i].Material) };
+        for (int i = 0; i < batches.Count; i++) _statics[i] = new Drawable { Mesh = batches[i].Mesh, Look = Capture(batches[i].Material), Batch = batches[i] };
         var moving = new List<Drawable>();
         foreach (var r in rs.Renderers)
         {
@@ -150,7 +151,8 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         for (int i = 0; i < _statics.Length; i++)
         {
             ref var d = ref _statics[i];
-            if (pass.Visible(d.Mesh, Matrix4x4.Identity, Vector3.One, out var center)) pass.Draw(d.Mesh, d.Look, Matrix4x4.Identity, center);
+            if (pass.Visible(d.Mesh, Matrix4x4.Identity, Vector3.One, out var center))
+                pass.Draw(d.Batch!.MeshFor(_view!.Frame.Pose.Position), d.Look, Matrix4x4.Identity, center);
         }
     }
 

@@ -59,9 +59,12 @@ public sealed class BenchReport
         if (window)
         {
             Add("p99 frame time", "<= 16.7 ms", $"{w.FrameMs.P99} ms", ran && w.FrameMs.P99 <= 16.7);
+            Add("longest frame", "<= 33.3 ms", $"{w.FrameMs.Max} ms", ran && w.FrameMs.Max <= 33.3);
             Add("hitches in the walk", "0", $"{w.Hitches}", ran && w.Hitches == 0);
             if (GameToBaselineMedianRatio is { } ratio)
-                Add("game / bare baseline median", "<= 1.15", $"{ratio:0.000}", ran && ratio <= 1.15);
+                Add("game / bare baseline median", "<= 1.10", $"{ratio:0.000}", ran && ratio <= 1.10);
+            if (GameToFloorMedianRatio is { } floor)
+                Add("game / floor median", "<= 1.3", $"{floor:0.000}", ran && floor <= 1.3);
         }
         Add("simulation median", "<= 1 ms", $"{w.SimulationMs.Median} ms", ran && w.SimulationMs.Median <= 1);
         Add("simulation p99", "<= 2 ms", $"{w.SimulationMs.P99} ms", ran && w.SimulationMs.P99 <= 2);
@@ -69,8 +72,8 @@ public sealed class BenchReport
             ran && w.MainThreadBytes == 0);
         int gcs = w.Gen0Collections + w.Gen1Collections + w.Gen2Collections;
         Add("collections during the walk", "0", $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}", ran && gcs == 0);
-        Add("Menu to main level ready", "<= 500 ms", $"{Loads.MenuToMainLevelReadyMs} ms", Loads.MenuToMainLevelReadyMs <= 500);
-        Add("start to first frame", "<= 2000 ms", $"{Loads.StartToFirstFrameMs} ms", Loads.StartToFirstFrameMs <= 2000);
+        Add("Menu to main level ready", "<= 300 ms", $"{Loads.MenuToMainLevelReadyMs} ms", Loads.MenuToMainLevelReadyMs <= 300);
+        Add("start to first frame", "<= 1000 ms", $"{Loads.StartToFirstFrameMs} ms", Loads.StartToFirstFrameMs <= 1000);
         var c = LoadCycles;
         Add($"heap growth over {c.Cycles} load cycles", "<= 1 MB", $"{c.HeapGrowthBytes / 1048576.0:0.000} MB",
             Math.Abs(c.HeapGrowthBytes) <= 1 << 20);

@@ -114,7 +114,14 @@ internal sealed class ColliderPlacement
         p.HostBody = body;
         p.TransformVersion = p.Collider.Transform.Version;
         foreach (var s in p.Shapes) ShapeOwners[s.ShapeId] = p;
-        if (p.Terrain != null) Terrains.Add(p);
+        if (p.Terrain != null)
+        {
+            Terrains.Add(p);
+            // Tiles are made as things come near them during play; the lookups they go into are sized for all of them
+            // now, so none doubles (a copy of a large array, on the large-object heap) in the middle of the hunt.
+            ShapeOwners.EnsureCapacity(ShapeOwners.Count + p.Terrain.TotalTriangles);
+            StaticTrees.Reserve(p.Terrain.TotalTriangles);
+        }
         Count++;
         bool watched = host == ShapeHost.SharedStatic || (host == ShapeHost.Own && body.MotionType == MotionType.Static);
         if (watched)
