@@ -78,6 +78,7 @@ public static class GameWindow
         if (fullscreen) ToggleFullscreenMode();
         QuietStderr.Run(InitAudioDevice);
         AudioReady = IsAudioDeviceReady();
+        if (AudioReady) RaylibNative.PaceSoundDevice(true);
         return true;
     }
 
@@ -102,7 +103,7 @@ public static class GameWindow
     public static void Close()
     {
         if (!IsOpen) return;
-        if (AudioReady) CloseAudioDevice();
+        if (AudioReady) { RaylibNative.PaceSoundDevice(false); CloseAudioDevice(); }
         AudioReady = false;
         CloseWindow();
         IsOpen = false;

@@ -51,6 +51,31 @@ internal interface ISoundDevice
     void Trim();
 }
 
+/// <summary>
+/// Keeps the sound device's own mixing thread to real time. A device that takes samples as fast as they come (ALSA's
+/// null device, some virtual sinks) would have it mix flat out on a whole core; once it runs ahead of the fastest
+/// rate a sound card here plays at, it sleeps the difference. A real card blocks the thread long before that.
+/// </summary>
+internal static class DevicePacer
+{
+    /// <summary>The highest device rate paced for (88.2 and 96 kHz cards run freely; the usual 44.1 or 48 kHz ones too).</summary>
+    public const double MaxFramesPerSecond = 96000;
+    private static long _start;
+    private static double _frames;
+
+    /// <summary>Called on the device's thread after each buffer it mixed.</summary>
+    public static void Mixed(uint frames)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_start == 0) _start = now;
+        _frames += frames;
+        double ahead = _frames / MaxFramesPerSecond - (now - _start) / (double)Stopwatch.Frequency;
+        // After a pause of the device, time banked up must not let it race to catch up.
+        if (ahead < -0.25) { _start = now; _frames = 0; }
+        else if (ahead > 0.01) Thread.Sleep((int)Math.Ceiling(ahead * 1000));
+    }
+}
+
 internal sealed class RaylibSoundDevice : ISoundDevice
 {
     public Rl.Sound Load(ReadOnlySpan<float> samples, int sampleRate) => RaylibNative.LoadSound(samples, sampleRate);

@@ -23,6 +23,20 @@ internal static unsafe class RaylibNative
         SetTraceLogCallback(&OnLogLine);
     }
 
+    /// <summary>Has the sound device's own thread report each buffer it mixed to <see cref="DevicePacer"/>, on or off.</summary>
+    public static void PaceSoundDevice(bool on)
+    {
+        if (on) AttachAudioMixedProcessor(&OnMixed);
+        else DetachAudioMixedProcessor(&OnMixed);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMixed(void* buffer, uint frames)
+    {
+        try { DevicePacer.Mixed(frames); }
+        catch (Exception) { /* nothing may be thrown back into native code */ }
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnLogLine(int level, sbyte* text, sbyte* args)
     {

@@ -20,6 +20,11 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     private readonly StaticBatcher _batcher = new();
     private readonly GpuMesh _sky = new();
     private RenderSettings? _drawing;
+    // The renderers outside the static batches, and the screen overlays, listed again only when the renderers change.
+    private readonly List<MeshRenderer> _movers = new();
+    private readonly List<ScreenOverlay> _overlays = new();
+    private RenderSettings? _listed;
+    private int _listedVersion;
     private float[] _overlayKeys = new float[8];
     private ScreenOverlay[] _overlayItems = new ScreenOverlay[8];
     private static readonly Material SkyFallback = new("sky", ShaderKind.UnlitNoFog);
@@ -43,6 +48,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     {
         var rs = world.RenderSettings;
         _batcher.Update(rs);
+        ListRenderers(rs);
         _frame.Take(rs, pose, world.MainCamera?.ClearColor);
         _drawing = rs;
         _debugLines = world.Services.DebugPanel.Visible;
@@ -65,19 +71,36 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
 
     void IViewContent.DrawStatics(ViewPass pass)
     {
+        var eye = _frame.Pose.Position;
         foreach (var b in _batcher.Batches)
         {
             if (!pass.Visible(b.Mesh, Matrix4x4.Identity, Vector3.One, out var center)) continue;
-            pass.Draw(b.Mesh, SurfaceLook.Of(b.Material, _cache.Texture(b.Material.MainTexture)), Matrix4x4.Identity, center);
+            pass.Draw(b.MeshFor(eye), SurfaceLook.Of(b.Material, _cache.Texture(b.Material.MainTexture)), Matrix4x4.Identity, center);
+        }
+    }
+
+    private void ListRenderers(RenderSettings rs)
+    {
+        if (ReferenceEquals(rs, _listed) && rs.StaticVersion == _listedVersion) return;
+        _listed = rs;
+        _listedVersion = rs.StaticVersion;
+        _movers.Clear();
+        _overlays.Clear();
+        var list = rs.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ScreenOverlay o) _overlays.Add(o);
+            else if (list[i] is MeshRenderer r && !StaticBatcher.IsBatchable(r)) _movers.Add(r);
         }
     }
 
     void IViewContent.DrawMovers(ViewPass pass)
     {
-        var list = _drawing!.Renderers;
+        var list = _movers;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible) continue;
+            var r = list[i];
+            if (r.Mesh == null || !r.IsVisible) continue;
             if (StaticBatcher.IsBatchable(r)) continue;
             var world4 = r.Transform.LocalToWorld;
             var gpu = _cache.Mesh(r.Mesh);
@@ -119,10 +142,12 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     public void DrawOverlays(World world, Rect viewport)
     {
         int n = 0;
-        var list = world.RenderSettings.Renderers;
+        ListRenderers(world.RenderSettings);
+        var list = _overlays;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not ScreenOverlay o || !o.IsVisible) continue;
+            var o = list[i];
+            if (!o.IsVisible) continue;
             if (o.Material.EffectiveColor.a <= 0.001f) continue;
             if (n == _overlayKeys.Length) { Array.Resize(ref _overlayKeys, n * 2); Array.Resize(ref _overlayItems, n * 2); }
             _overlayKeys[n] = o.Order + n * 1e-4f;
@@ -175,6 +200,9 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
 
     public void Dispose()
     {
+        _movers.Clear();
+        _overlays.Clear();
+        _listed = null;
         _batcher.Dispose();
         _sky.Unload();
         _pass.Dispose();

@@ -14,15 +14,31 @@ namespace Umbrel.RaylibHost;
 internal sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 24f;
+    /// <summary>A batch lying wholly this far from the eye is drawn from its far version (fog leaves about 6 % at 40 m).</summary>
+    public const float FarDistance = 40f;
 
     internal sealed class Batch
     {
         public Material Material = null!;
         public readonly GpuMesh Mesh = new();
+        /// <summary>The far version (see <see cref="FarBatch"/>); no parts when the batch has none.</summary>
+        public readonly GpuMesh Far = new();
+
+        /// <summary>The mesh to draw seen from <paramref name="eye"/>.</summary>
+        public GpuMesh MeshFor(Vector3 eye) =>
+            Far.Parts.Count > 0 && Vector3.Distance(eye, Mesh.Center) - Mesh.Radius > FarDistance ? Far : Mesh;
+
+        public void Unload()
+        {
+            Mesh.Unload();
+            Far.Unload();
+        }
     }
 
     private readonly List<Batch> _batches = new();
     private long _signature = long.MinValue;
+    private int _seenStatics = int.MinValue, _seenMeshes = int.MinValue;
+    private RenderSettings? _seenSettings;
 
     public List<Batch> Batches => _batches;
     public int BatchedRenderers { get; private set; }
@@ -35,9 +51,15 @@ internal sealed class StaticBatcher : IDisposable
     public static bool IsBatchable(MeshRenderer r) =>
         r.Static && r.Mesh != null && !r.Material.Transparent && !r.Material.Additive && r.Mesh.Vertices.Length <= MeshUploader.MaxVertices;
 
-    /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed.</summary>
+    /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed. Nothing is
+    /// looked at while no renderer came or went, no static one changed or moved and no mesh was applied.</summary>
     public void Update(RenderSettings rs)
     {
+        int meshes = Mesh.AppliedCount;
+        if (ReferenceEquals(rs, _seenSettings) && rs.StaticVersion == _seenStatics && meshes == _seenMeshes) return;
+        _seenSettings = rs;
+        _seenStatics = rs.StaticVersion;
+        _seenMeshes = meshes;
         // Only the static renderers, in order and by identity: a moving renderer that comes or goes (a page
         // taken, a flash) must not rebuild every batch, which costs tens of megabytes and a long stall.
         long sig = 17;
@@ -58,7 +80,7 @@ internal sealed class StaticBatcher : IDisposable
     private void Rebuild(IReadOnlyList<Renderer> list)
     {
         Rebuilds++;
-        foreach (var b in _batches) b.Mesh.Unload();
+        foreach (var b in _batches) b.Unload();
         _batches.Clear();
         var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
         int count = 0;
@@ -103,7 +125,7 @@ internal sealed class StaticBatcher : IDisposable
                 for (int i = 0; i < n; i++)
                 {
                     var batch = new Batch { Material = work[start + i].Material };
-                    merged[i]!.UploadTo(batch.Mesh);
+                    merged[i]!.UploadTo(batch);
                     _batches.Add(batch);
                 }
             }
@@ -133,6 +155,7 @@ internal sealed class StaticBatcher : IDisposable
         public readonly List<(int Vertex, int Vertices, int Index, int Indices)> Parts = new();
         public Vector3 Center;
         public float Radius;
+        public MeshUploader.Prepared? Far;
 
         private Pools _pools = null!;
 
@@ -143,9 +166,11 @@ internal sealed class StaticBatcher : IDisposable
             Uv = pools.Uv.Rent(vertices), Colors = pools.Colors.Rent(vertices), Indices = pools.Indices.Rent(indices),
         };
 
-        public void UploadTo(GpuMesh into)
+        public void UploadTo(Batch batch)
         {
+            var into = batch.Mesh;
             into.Unload();
+            if (Far != null) MeshUploader.Upload(batch.Far, Far);
             into.Center = Center;
             into.Radius = Radius;
             foreach (var (v, nv, i, ni) in Parts)
@@ -210,6 +235,8 @@ internal sealed class StaticBatcher : IDisposable
         if (i0 > partIndex) merged.Parts.Add((partVertex, v0 - partVertex, partIndex, i0 - partIndex));
         merged.Center = (min + max) * 0.5f;
         merged.Radius = Vector3.Distance(min, max) * 0.5f;
+        merged.Far = FarBatch.Of(merged.Positions.AsSpan(0, v0), merged.Normals.AsSpan(0, v0), merged.Uv.AsSpan(0, v0),
+            merged.Colors.AsSpan(0, v0), merged.Indices.AsSpan(0, i0), merged.Parts);
         return merged;
     }
 
@@ -218,9 +245,11 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Frees the batches; the next update builds them again.</summary>
     public void Clear()
     {
-        foreach (var b in _batches) b.Mesh.Unload();
+        foreach (var b in _batches) b.Unload();
         _batches.Clear();
         BatchedRenderers = 0;
         _signature = long.MinValue;
+        _seenStatics = _seenMeshes = int.MinValue;
+        _seenSettings = null;
     }
 }

@@ -31,6 +31,9 @@ internal sealed class ViewPass : IDisposable
 
     public ViewPass() => _material = RaylibNative.NewMaterial(_shader.Shader);
 
+    /// <summary>Draws between two flushes to the GPU, so rasterising overlaps submission; 0 never flushes mid-view.</summary>
+    public static int FlushEvery { get; set; } = 8;
+
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
@@ -104,7 +107,13 @@ internal sealed class ViewPass : IDisposable
         {
             var m = Matrix4x4.Transpose(world);
             var parts = mesh.Parts;
-            for (int i = 0; i < parts.Count; i++) { DrawMesh(parts[i], _material, m); DrawCalls++; Triangles += parts[i].TriangleCount; }
+            for (int i = 0; i < parts.Count; i++)
+            {
+                DrawMesh(parts[i], _material, m);
+                DrawCalls++;
+                Triangles += parts[i].TriangleCount;
+                if (FlushEvery > 0 && DrawCalls % FlushEvery == 0) GlFlush.Now();
+            }
         }
     }
 

@@ -23,6 +23,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     {
         public GpuMesh Mesh;
         public SurfaceLook Look;
+        public StaticBatcher.Batch? Batch;
     }
 
     private readonly GpuCache _uploads = new();
@@ -32,9 +33,10 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     private Drawable[] _moving = Array.Empty<Drawable>();
     private ViewPass? _pass;
     private ViewSample? _view;
-    private BenchFrameLog? _log;
+    private BenchFrameLog? _log, _floorLog;
+    private FloorFrame? _floor;
     private readonly FrameTimes _times = new();
-    private WalkFigures? _figures;
+    private WalkFigures? _figures, _floorFigures;
     private long _drawCalls;
 
     public int WarmupFrames { get; init; } = 120;
@@ -47,7 +49,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _batcher.Update(rs);
         var batches = _batcher.Batches;
         _statics = new Drawable[batches.Count];
-        for (int i = 0; i < batches.Count; i++) _statics[i] = new Drawable { Mesh = batches[i].Mesh, Look = Capture(batches[i].Material) };
+        for (int i = 0; i < batches.Count; i++) _statics[i] = new Drawable { Mesh = batches[i].Mesh, Look = Capture(batches[i].Material), Batch = batches[i] };
         var moving = new List<Drawable>();
         foreach (var r in rs.Renderers)
         {
@@ -59,9 +61,12 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _view = new ViewSample(_movers.Count);
         _pass = new ViewPass();
         if (!_view.Take(world, _movers)) return;
-        for (int i = 0; i < WarmupFrames; i++) DrawFrame(_view);
+        _floor = new FloorFrame(FloorLook(batches));
+        for (int i = 0; i < WarmupFrames; i++) { DrawFrame(_view); DrawFloor(_view); }
         _log = new BenchFrameLog(MaxFrames);
+        _floorLog = new BenchFrameLog(MaxFrames);
         _log.Begin();
+        _floorLog.Begin();
         _drawCalls = 0;
     }
 
@@ -76,13 +81,23 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _times.Total = ticks;
         _log.Add(ticks, _times, GC.GetAllocatedBytesForCurrentThread() - before);
         _drawCalls += _pass!.DrawCalls;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        start = Stopwatch.GetTimestamp();
+        DrawFloor(_view);
+        ticks = Stopwatch.GetTimestamp() - start;
+        _times.Draw = ticks;
+        _times.Total = ticks;
+        _floorLog!.Add(ticks, _times, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     public void WalkEnded(World world)
     {
         if (_log == null) return;
         _log.End();
+        _floorLog!.End();
         _figures = _log.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio);
+        _floorFigures = _floorLog.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio);
         _figures.DrawCallsMean = _figures.Frames > 0 ? Math.Round(_drawCalls / (double)_figures.Frames, 1) : 0;
     }
 
@@ -97,6 +112,9 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
             report.Baseline = _figures;
             if (report.Walk != null && _figures.FrameMs.Median > 0)
                 report.GameToBaselineMedianRatio = Math.Round(report.Walk.FrameMs.Median / _figures.FrameMs.Median, 3);
+            report.Floor = _floorFigures;
+            if (report.Walk != null && _floorFigures is { FrameMs.Median: > 0 } f)
+                report.GameToFloorMedianRatio = Math.Round(report.Walk.FrameMs.Median / f.FrameMs.Median, 3);
         }
         Dispose(); // while the window, and so the GL context, is still open
     }
@@ -104,6 +122,25 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     private void DrawFrame(ViewSample sample)
     {
         using (new DrawingScope()) _pass!.Draw(sample.Frame, this, clear: sample.ClearColor);
+    }
+
+    private void DrawFloor(ViewSample sample)
+    {
+        using (new DrawingScope()) _floor!.Draw(_pass!, sample.Frame, sample.ClearColor);
+    }
+
+    // The floor's layer wears the level's most batched lit surface (the ground, in the forest): a real texture under real lights.
+    private SurfaceLook FloorLook(List<StaticBatcher.Batch> batches)
+    {
+        var counts = new Dictionary<Material, int>();
+        Material? best = null;
+        foreach (var b in batches)
+        {
+            if (b.Material.Shader != ShaderKind.Lit || b.Material.Transparent || b.Material.Additive) continue;
+            counts[b.Material] = counts.GetValueOrDefault(b.Material) + 1;
+            if (best == null || counts[b.Material] > counts[best]) best = b.Material;
+        }
+        return Capture(best ?? new Material("floor", ShaderKind.Lit));
     }
 
     // The level walked has no sky dome; one would show in the report as draw calls the baseline lacks.
@@ -114,7 +151,8 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         for (int i = 0; i < _statics.Length; i++)
         {
             ref var d = ref _statics[i];
-            if (pass.Visible(d.Mesh, Matrix4x4.Identity, Vector3.One, out var center)) pass.Draw(d.Mesh, d.Look, Matrix4x4.Identity, center);
+            if (pass.Visible(d.Mesh, Matrix4x4.Identity, Vector3.One, out var center))
+                pass.Draw(d.Batch!.MeshFor(_view!.Frame.Pose.Position), d.Look, Matrix4x4.Identity, center);
         }
     }
 
@@ -140,6 +178,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _floor?.Dispose();
         _pass?.Dispose();
         _batcher.Dispose();
         _uploads.Dispose();

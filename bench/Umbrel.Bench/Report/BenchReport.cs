@@ -15,6 +15,8 @@ public sealed class BenchReport
     public int Width { get; set; }
     public int Height { get; set; }
     public int Seed { get; set; }
+    /// <summary>Draws between flushes to the GPU (window only).</summary>
+    public int FlushEvery { get; set; }
     public double MenuSeconds { get; set; }
     public double WarmupSeconds { get; set; }
     public double WalkSeconds { get; set; }
@@ -26,6 +28,9 @@ public sealed class BenchReport
     /// <summary>The bare Raylib baseline along the same path, when it ran in the same process.</summary>
     public WalkFigures? Baseline { get; set; }
     public double? GameToBaselineMedianRatio { get; set; }
+    /// <summary>The floor along the same path: clear, one full-screen layer with the game's shader, present.</summary>
+    public WalkFigures? Floor { get; set; }
+    public double? GameToFloorMedianRatio { get; set; }
     public List<Budget> Budgets { get; set; } = new();
 
     private static readonly JsonSerializerOptions Json = new()
@@ -54,9 +59,12 @@ public sealed class BenchReport
         if (window)
         {
             Add("p99 frame time", "<= 16.7 ms", $"{w.FrameMs.P99} ms", ran && w.FrameMs.P99 <= 16.7);
+            Add("longest frame", "<= 33.3 ms", $"{w.FrameMs.Max} ms", ran && w.FrameMs.Max <= 33.3);
             Add("hitches in the walk", "0", $"{w.Hitches}", ran && w.Hitches == 0);
             if (GameToBaselineMedianRatio is { } ratio)
-                Add("game / bare baseline median", "<= 1.15", $"{ratio:0.000}", ran && ratio <= 1.15);
+                Add("game / bare baseline median", "<= 1.10", $"{ratio:0.000}", ran && ratio <= 1.10);
+            if (GameToFloorMedianRatio is { } floor)
+                Add("game / floor median", "<= 1.3", $"{floor:0.000}", ran && floor <= 1.3);
         }
         Add("simulation median", "<= 1 ms", $"{w.SimulationMs.Median} ms", ran && w.SimulationMs.Median <= 1);
         Add("simulation p99", "<= 2 ms", $"{w.SimulationMs.P99} ms", ran && w.SimulationMs.P99 <= 2);
@@ -64,8 +72,8 @@ public sealed class BenchReport
             ran && w.MainThreadBytes == 0);
         int gcs = w.Gen0Collections + w.Gen1Collections + w.Gen2Collections;
         Add("collections during the walk", "0", $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}", ran && gcs == 0);
-        Add("Menu to main level ready", "<= 500 ms", $"{Loads.MenuToMainLevelReadyMs} ms", Loads.MenuToMainLevelReadyMs <= 500);
-        Add("start to first frame", "<= 2000 ms", $"{Loads.StartToFirstFrameMs} ms", Loads.StartToFirstFrameMs <= 2000);
+        Add("Menu to main level ready", "<= 300 ms", $"{Loads.MenuToMainLevelReadyMs} ms", Loads.MenuToMainLevelReadyMs <= 300);
+        Add("start to first frame", "<= 1000 ms", $"{Loads.StartToFirstFrameMs} ms", Loads.StartToFirstFrameMs <= 1000);
         var c = LoadCycles;
         Add($"heap growth over {c.Cycles} load cycles", "<= 1 MB", $"{c.HeapGrowthBytes / 1048576.0:0.000} MB",
             Math.Abs(c.HeapGrowthBytes) <= 1 << 20);
@@ -85,20 +93,24 @@ public sealed class BenchReport
         if (Renderer.Length > 0) sb.AppendLine($"  renderer: {Renderer}");
         sb.AppendLine($"  walk: {Route.Scene}, {w.Frames} frames in {w.WallSeconds} s after {WarmupSeconds} s warm-up; " +
                       $"{Route.DistanceWalkedM:0.0} m walked, {Route.WaypointsReached} waypoints of {Route.Waypoints}, " +
-                      $"{Route.PagesTaken} pages taken, stalker as near as {Route.StalkerNearestM} m, health {Route.PlayerHealth}");
+                      $"{Route.PagesTaken} pages taken, stalker as near as {Route.StalkerNearestM} m, health {Route.PlayerHealth}, " +
+                      $"static shown in {Route.StaticFrames} frames, spared in {Route.SparedFrames}, trees x{Route.TreeFactor}; {Route.Ending}");
         sb.AppendLine($"  frame ms: median {w.FrameMs.Median}, p99 {w.FrameMs.P99}, p99 by time {w.FrameP99TimeWeightedMs}, max {w.FrameMs.Max}; " +
                       $"{w.FramesOverBudget} over 16.7 ms, {w.Hitches} hitches");
         sb.AppendLine($"  simulation ms: median {w.SimulationMs.Median}, p99 {w.SimulationMs.P99} " +
                       $"(input {w.InputMs.Median}, physics {w.PhysicsMs.Median}, components {w.ComponentsMs.Median}); " +
                       $"draw ms: median {w.DrawMs.Median}, p99 {w.DrawMs.P99}");
-        sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames, " +
+        sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B in the walk ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames, " +
                       $"{w.PhysicsLibraryBytes} B of it inside the physics library's steps), " +
                       $"all threads {w.AllThreadsBytes} B ({w.AllThreadsBytesPerFrame} B/frame); collections gen0/1/2 " +
                       $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
-        if (Mode == "window") sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}");
+        if (Mode == "window") sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}, flushed every {FlushEvery}");
         if (Baseline is { } b)
             sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +
                           $"{b.DrawCallsMean} draw calls per frame; game / baseline median {GameToBaselineMedianRatio:0.000}");
+        if (Floor is { } f)
+            sb.AppendLine($"  floor (clear, one full-screen lit layer, present) ms: median {f.FrameMs.Median}, p99 {f.FrameMs.P99}, " +
+                          $"max {f.FrameMs.Max}; game / floor median {GameToFloorMedianRatio:0.000}");
         sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu ({MenuSeconds} s) to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
                       $"(build frame {Loads.MainLevelBuildFrameMs} ms: {Loads.BuildFrame}; first frame {Loads.MainLevelFirstFrameMs} ms: {Loads.FirstFrame})");
         var c = LoadCycles;

@@ -35,6 +35,17 @@ public sealed class BenchPilot : IInputSource
     private Vector3 _lastPosition;
     private float _aiming = -1f;
     private bool _pressed;
+    // Caught on a trunk or a rock: where the pilot stood when it last checked, how long since, and how long it sidesteps.
+    private Vector3 _checkedAt;
+    private float _sinceCheck, _sidestep;
+    private int _stucksHere;
+    private float _held;
+
+    /// <summary>Seconds of walking after which less than <see cref="StuckMetres"/> of progress counts as caught on something.</summary>
+    public const float StuckSeconds = 2f;
+    public const float StuckMetres = 0.6f;
+    /// <summary>While the game is held (an ad, the pause overlay), Escape is pressed this often.</summary>
+    public const float HeldEscapeSeconds = 1f;
 
     /// <param name="routeOf">The waypoints of a scene, asked once when the pilot first sees a player in it.</param>
     public BenchPilot(Func<World, Waypoint[]> routeOf) { _routeOf = routeOf; }
@@ -70,10 +81,19 @@ public sealed class BenchPilot : IInputSource
             StalkerNearest = MathF.Min(StalkerNearest, Vector3.Distance(_stalker.Position, pos));
 
         float dt = MathF.Max(world.Time.UnscaledDeltaTime, 1e-4f);
+        if (world.Time.TimeScale <= 0f)
+        {
+            // An ad (or the pause overlay) holds the game: close it as a player would, with Escape now and then.
+            _held += dt;
+            if (_held >= HeldEscapeSeconds) { _held = 0; frame.Keys[(int)Key.Escape] = true; }
+            return;
+        }
+        _held = 0;
         var waypoint = _route[_next];
         var target = waypoint.Position;
         var to = new Vector2(target.X - pos.X, target.Z - pos.Z);
-        if (_aiming < 0 && to.Length() < ReachRadius)
+        // Kept off the spot by something in the way, it settles for nearer than it got.
+        if (_aiming < 0 && to.Length() < ReachRadius + MathF.Min(_stucksHere * 0.5f, 3f))
         {
             WaypointsReached++;
             if (waypoint.LookAt != null) { _aiming = 0; _pressed = false; }
@@ -113,10 +133,42 @@ public sealed class BenchPilot : IInputSource
             frame.MouseDelta.Y = -pitch / (perPixel * _headLook.sensitivityY) * (world.Input.InvertY ? -1f : 1f);
         }
         // Turn on the spot at sharp corners rather than walking a wide arc past the waypoint.
-        if (_aiming < 0 && MathF.Abs(yawError) < 60f) frame.Keys[(int)Key.W] = true;
+        if (_aiming < 0 && MathF.Abs(yawError) < 60f)
+        {
+            frame.Keys[(int)Key.W] = true;
+            Unstick(frame, pos, dt);
+        }
     }
 
-    private void Advance() => _next = (_next + 1) % _route.Length;
+    // A player walking into a trunk steps aside and walks on; so does the pilot.
+    private void Unstick(InputFrame frame, Vector3 pos, float dt)
+    {
+        if (_sidestep > 0)
+        {
+            _sidestep -= dt;
+            frame.Keys[(int)(_stucksHere / 4 % 2 == 0 ? Key.D : Key.A)] = true;
+            return;
+        }
+        _sinceCheck += dt;
+        if (_sinceCheck < StuckSeconds) return;
+        bool stuck = new Vector2(pos.X - _checkedAt.X, pos.Z - _checkedAt.Z).Length() < StuckMetres;
+        _sinceCheck = 0;
+        _checkedAt = pos;
+        if (!stuck) return;
+        _stucksHere++;
+        // Further each time on the same side (along a wall to its end), then the other way.
+        _sidestep = 0.8f * (1 + _stucksHere % 4);
+    }
+
+    private void Advance()
+    {
+        for (int i = 0; i < _route.Length; i++)
+        {
+            _next = (_next + 1) % _route.Length;
+            if (!_route[_next].Spent) break;
+        }
+        _stucksHere = 0;
+    }
 
     private void FindPlayer(World world)
     {

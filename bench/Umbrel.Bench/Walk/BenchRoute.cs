@@ -30,7 +30,7 @@ public static class BenchRoute
             pages.RemoveAt(best);
             var front = page.Forward with { Y = 0 };
             var stand = page.Position + (front.LengthSquared() > 1e-4f ? Vector3.Normalize(front) : Vector3.UnitZ) * 3f;
-            route.Add(new Waypoint(stand, page.Position));
+            route.Add(new Waypoint(stand, page.Position, page.GameObject));
             at = stand;
         }
         return route.ToArray();

@@ -19,5 +19,6 @@ internal sealed class HeadlessBenchHost : IBenchHost
     public int DrawCalls => 0;
     public int AudioResources => World.Audio.Backend.HeldResources;
     public string Renderer => "none (headless)";
+    public int FlushEvery => 0;
     public void Dispose() => World.Dispose();
 }

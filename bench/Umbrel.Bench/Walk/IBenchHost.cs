@@ -14,4 +14,7 @@ public interface IBenchHost : IDisposable
     /// <summary>Draw calls of the last frame's main view (0 without a window).</summary>
     int DrawCalls { get; }
     string Renderer { get; }
+    /// <summary>Draws between flushes to the GPU (0 without a window).</summary>
+    int FlushEvery { get; }
+
 }

@@ -8,7 +8,10 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N]\n" +
+        "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
+        "  --trees N stands N trees in the forest for each of its own\n" +
+        "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
         "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
         "exit codes: 0 budgets met, 3 a budget missed, 2 bad argument, 1 fatal error (one line on standard error)";
@@ -25,6 +28,12 @@ public sealed class WalkOptions
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Walk the whole hunt (until it is lost or won) rather than the first minute.</summary>
+    public bool WholeHunt { get; private set; } = true;
+    /// <summary>Trees in the forest for each of the level's own.</summary>
+    public int Trees { get; private set; } = 1;
+    /// <summary>Draws between flushes to the GPU, for game, baseline and floor alike (null: the game's own setting).</summary>
+    public int? FlushEvery { get; private set; }
 
     /// <summary>Parses the arguments after the command's name; on a mistake returns null with a one-line message.</summary>
     public static WalkOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -52,6 +61,16 @@ public sealed class WalkOptions
                     if (a == "--width") w.Width = px; else w.Height = px;
                     break;
                 case "--width" or "--height": error = $"{a} needs a size in pixels between 64 and 16384 (got '{OneLine.Echo(v)}')"; return null;
+                case "--route" when v is "hunt" or "minute": w.WholeHunt = v == "hunt"; break;
+                case "--route": error = $"--route needs hunt or minute (got '{OneLine.Echo(v)}')"; return null;
+                case "--trees" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var trees) && trees is >= 1 and <= 8:
+                    w.Trees = trees;
+                    break;
+                case "--flush-every" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every is >= 0 and <= 4096:
+                    w.FlushEvery = every;
+                    break;
+                case "--flush-every": error = $"--flush-every needs a whole number of draws from 0 to 4096 (got '{OneLine.Echo(v)}')"; return null;
+                case "--trees": error = $"--trees needs a whole number from 1 to 8 (got '{OneLine.Echo(v)}')"; return null;
                 case "--scene" or "--bench-out" or "--data-dir" when !string.IsNullOrEmpty(v):
                     if (a == "--scene") w.Scene = v; else if (a == "--bench-out") w.BenchOut = v; else w.DataDir = v;
                     break;

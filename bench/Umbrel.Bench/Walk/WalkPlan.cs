@@ -9,6 +9,10 @@ public sealed class WalkPlan
 
     public float WarmupSeconds { get; init; } = 5f;
     public float WalkSeconds { get; init; } = 60f;
+    /// <summary>The longest the whole-hunt route walks before it gives up on the hunt ending.</summary>
+    public float HuntSeconds { get; init; } = 300f;
+    /// <summary>Time walked on after the hunt is lost or won, so what its end brings (the game-over screen, the ad) is measured.</summary>
+    public float AfterEndSeconds { get; init; } = 6f;
     public int LoadCycles { get; init; } = 50;
     /// <summary>Time in "Menu" before the level is asked for.</summary>
     public float MenuSeconds { get; init; } = 2f;

@@ -15,6 +15,8 @@ public static class WalkRunner
     public const double FrameBudgetMs = 1000.0 / 60.0;
     public const double HitchMs = 60;
     public const double HitchRatio = 1.5;
+    /// <summary>The whole-hunt route spares the player until this many pages are taken; from then on the hunt is played out.</summary>
+    public const int HuntSparedPages = 5;
 
     /// <summary>Runs the walk and its load cycles; null with a reason when the window cannot be opened.</summary>
     public static BenchReport? Measure(BuildList buildList, WorldOptions options, WalkOptions walk, int startScene, WalkPlan plan,
@@ -41,7 +43,7 @@ public static class WalkRunner
             var report = new BenchReport
             {
                 Mode = walk.Headless ? "headless" : "window", Machine = BenchReport.DescribeMachine(), Renderer = host.Renderer,
-                Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed,
+                Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
 
@@ -58,10 +60,14 @@ public static class WalkRunner
             report.Loads.FirstFrame = FrameSplit.Of(world.Times);
             report.Loads.MenuToMainLevelReadyMs = BenchFrameLog.Round(loadWatch.Elapsed.TotalMilliseconds);
             var level = world.CurrentScene;
+            report.Route.TreeFactor = walk.Trees;
+            if (TreeMultiplier.Multiply(world, walk.Trees, options.Seed) is > 0 and var added)
+                report.Route.Notes.Add($"{added} trees stood beside the level's own");
 
             pilot.Engaged = true;
             clock.RunFor(plan.WarmupSeconds);
-            report.Walk = Walk(host, clock, level, plan, observer, report.Route);
+            report.Walk = Walk(host, clock, level, walk.WholeHunt ? plan.HuntSeconds : plan.WalkSeconds, walk.WholeHunt ? plan.AfterEndSeconds : -1,
+                observer, report.Route);
             report.Route.PlayerFound = pilot.HasPlayer;
             report.Route.DistanceWalkedM = Math.Round(pilot.DistanceWalked, 1);
             report.Route.WaypointsReached = pilot.WaypointsReached;
@@ -78,20 +84,26 @@ public static class WalkRunner
         }
     }
 
-    private static WalkFigures Walk(IBenchHost host, FrameClock clock, Scene level, WalkPlan plan, IWalkObserver? observer,
+    /// <param name="seconds">The longest the walk lasts.</param>
+    /// <param name="afterEnd">Seconds walked on once the hunt is lost or won; below 0, the walk takes no notice of its end.</param>
+    private static WalkFigures Walk(IBenchHost host, FrameClock clock, Scene level, float seconds, float afterEnd, IWalkObserver? observer,
         RouteFigures route)
     {
         var world = host.World;
         long drawCalls = 0;
-        // Room for a minute at 2000 frames a second; the log says when it ran out.
-        var log = new BenchFrameLog((int)(plan.WalkSeconds * 2000) + 16);
+        // Room for the walk at 2000 frames a second; the log says when it ran out.
+        var log = new BenchFrameLog((int)(seconds * 2000) + 16);
         route.Scene = level.Name;
         route.StayedInScene = true;
+        var hunt = new HuntWatch(world) { SpareUntilPages = afterEnd >= 0 ? HuntSparedPages : 0 };
+        // The companion's own warm-up is not the game's time: the first frame walked must not be told it lasted that long.
+        long setUp = Stopwatch.GetTimestamp();
         observer?.WalkStarted(world);
+        clock.Skip(Stopwatch.GetTimestamp() - setUp);
         long library = world.Physics.LibraryAllocatedBytes;
         log.Begin();
         double walked = 0;
-        while (walked < plan.WalkSeconds)
+        while (walked < seconds)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             double ms = clock.Frame();
@@ -99,10 +111,12 @@ public static class WalkRunner
             walked += clock.Dt;
             if (!ReferenceEquals(world.CurrentScene, level))
             {
-                route.StayedInScene = false;
+                // After the hunt's end the game moves on by itself (a lost hunt goes back to the menu).
+                if (afterEnd < 0 || hunt.EndedAt == null) route.StayedInScene = false;
                 route.Notes.Add($"the walk left the level for '{world.CurrentScene.Name}' after {walked:0.0} s");
                 break;
             }
+            hunt.After(walked);
             log.Add((long)(ms * Stopwatch.Frequency / 1000.0), world.Times, bytes);
             drawCalls += host.DrawCalls;
             if (observer != null)
@@ -112,9 +126,15 @@ public static class WalkRunner
                 observer.WalkFrame(world);
                 clock.Skip(Stopwatch.GetTimestamp() - t);
             }
+            if (afterEnd >= 0 && hunt.EndedAt is { } ended && walked >= ended + afterEnd) break;
         }
         log.End();
         observer?.WalkEnded(world);
+        route.StaticFrames = hunt.StaticFrames;
+        route.SparedFrames = hunt.SparedFrames;
+        route.FirstPageAtS = hunt.FirstPageAt is { } first ? Math.Round(first, 2) : null;
+        route.HuntEndedAtS = hunt.EndedAt is { } end ? Math.Round(end, 2) : null;
+        route.Ending = afterEnd < 0 ? $"the walk's {seconds:0} s walked" : hunt.Ending(seconds);
         var figures = log.Summarise(FrameBudgetMs, HitchMs, HitchRatio);
         figures.PhysicsLibraryBytes = world.Physics.LibraryAllocatedBytes - library;
         figures.DrawCallsMean = figures.Frames > 0 ? Math.Round(drawCalls / (double)figures.Frames, 1) : 0;

@@ -22,6 +22,7 @@ internal sealed class WindowBenchHost : IBenchHost
         out string error)
     {
         if (!GameWindow.Open(walk.Width, walk.Height, "Umbrel", walk.Fullscreen, out error)) return null;
+        if (walk.FlushEvery is { } every) ViewPass.FlushEvery = every;
         var session = new WindowSession(buildList, options, startScene, options.Input);
         return new WindowBenchHost(session, closeWindow);
     }
@@ -33,6 +34,7 @@ internal sealed class WindowBenchHost : IBenchHost
     public int DrawCalls => _session.Renderer.DrawCalls;
     public int AudioResources => World.Audio.Backend.HeldResources;
     public string Renderer { get; }
+    public int FlushEvery => ViewPass.FlushEvery;
 
     public void Dispose()
     {

@@ -23,6 +23,11 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
+    /// <summary>Static renderers and static colliders on this object. While either is above 0, a move of this
+    /// transform (or of a parent) is counted where the drawing or the physics look, so neither scans every static
+    /// thing every frame to find the rare one that moved.</summary>
+    internal int StaticRenderers, StaticColliders;
+
     internal Transform(GameObject owner) { GameObject = owner; }
 
     public Transform? Parent => _parent;
@@ -192,14 +197,23 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        if ((StaticRenderers | StaticColliders) != 0) StaticMoved();
         if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }
 
+    private void StaticMoved()
+    {
+        var world = GameObject.Scene.World;
+        if (StaticRenderers != 0) world.RenderSettings.StaticChanged();
+        if (StaticColliders != 0) world.Physics.StaticMoved();
+    }
+
     private void MarkDirtyFromParent()
     {
         Version++;
+        if ((StaticRenderers | StaticColliders) != 0) StaticMoved();
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
     }

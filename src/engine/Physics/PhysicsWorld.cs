@@ -62,6 +62,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The library world's life, for tests: whether one exists now, and how many were made and disposed.</summary>
     internal LibraryWorld Library => _library;
 
+    /// <summary>Called by a transform with a static collider on it when it moves.</summary>
+    internal void StaticMoved() => _stepper.StaticMoved();
+
     // ---- the step ----
 
     internal void Step(float dt)

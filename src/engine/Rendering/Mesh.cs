@@ -20,7 +20,16 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>Marks the data changed so the host uploads it again.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        Interlocked.Increment(ref _applied);
+    }
+
+    private static int _applied;
+
+    /// <summary>Applies of any mesh so far: the host rebuilds its static batches only after one (or a static renderer's change).</summary>
+    public static int AppliedCount => Volatile.Read(ref _applied);
 
     public (Vector3 Min, Vector3 Max) Bounds
     {

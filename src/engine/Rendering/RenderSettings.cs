@@ -33,8 +33,14 @@ public sealed class RenderSettings
     /// <summary>Bumped when renderers are added or removed, so hosts can rebuild their batches.</summary>
     public int RendererListVersion { get; private set; }
 
-    internal void Register(Renderer r) { _renderers.Add(r); RendererListVersion++; }
-    internal void Unregister(Renderer r) { if (_renderers.Remove(r)) RendererListVersion++; }
+    /// <summary>Bumped when a renderer comes or goes, and when a static mesh renderer is switched, moved or given another
+    /// mesh or material (or any mesh is applied): hosts keep their static batches and renderer lists until it changes.</summary>
+    public int StaticVersion { get; private set; }
+
+    internal void StaticChanged() => StaticVersion++;
+
+    internal void Register(Renderer r) { _renderers.Add(r); RendererListVersion++; StaticVersion++; }
+    internal void Unregister(Renderer r) { if (_renderers.Remove(r)) { RendererListVersion++; StaticVersion++; } }
     internal void Register(Light l) => _lights.Add(l);
     internal void Unregister(Light l) => _lights.Remove(l);
     internal void Register(Camera c) => _cameras.Add(c);
@@ -49,6 +55,7 @@ public sealed class RenderSettings
         _cameras.Clear();
         _labels.Clear();
         RendererListVersion++;
+        StaticVersion++;
         Fog = false;
         FogColor = new Color(0.05f, 0.05f, 0.06f, 1f);
         FogDensity = 0.03f;

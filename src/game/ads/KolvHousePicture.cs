@@ -26,9 +26,10 @@ internal static class KolvHousePicture
     /// <summary>The full moon's middle, in picture pixels.</summary>
     public static readonly Vector2 Moon = new(360, 62);
 
-    private static Texture2D? _cached;
+    // Drawn in the background while the menu shows (the forest's content step), never at the moment an ad opens.
+    private static readonly Lazy<Texture2D> _cached = new(Draw, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static Texture2D Get() => _cached ??= Draw();
+    public static Texture2D Get() => _cached.Value;
 
     private static Texture2D Draw()
     {

@@ -366,7 +366,9 @@ public static class GameAssets
             () => _ = MusicBoxMelody, () => _ = CreditsAmbience,
             // The house in the clearing and its doors.
             () => _ = DimWallpaperMaterial, () => _ = FloorMaterial, () => _ = Door, () => _ = DoorMirrored, () => _ = Bed,
-            () => _ = DoorCreak, () => _ = DoorSlam);
+            () => _ = DoorCreak, () => _ = DoorSlam,
+            // The house ad's picture, shown at the player's death and after the third page.
+            () => _ = Ads.KolvHousePicture.Get());
     }
 
     private static T[] Variants<T>(int count, Func<int, T> make)

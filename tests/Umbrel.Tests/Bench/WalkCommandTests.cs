@@ -28,6 +28,10 @@ public sealed class WalkCommandTests : IDisposable
     [InlineData("--width", "10")]
     [InlineData("--bench-out")]
     [InlineData("--scene")]
+    [InlineData("--route", "lap")]
+    [InlineData("--trees", "0")]
+    [InlineData("--trees", "9")]
+    [InlineData("--flush-every", "-1")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--scene", "42")]
     // The game's own options that mean nothing to a walk.
@@ -54,6 +58,9 @@ public sealed class WalkCommandTests : IDisposable
         var v = WalkOptions.Parse(new[] { "--headless", "--seed", "-3", "--scene", "Stairway", "--bench-out", "f.json", "--frame-time", "0.05" },
             out _)!;
         Assert.Equal((true, -3, "f.json", "Stairway", 0.05f), (v.Headless, v.Seed, v.BenchOut, v.Scene, v.FrameTime));
+        Assert.Equal((true, 1), (w.WholeHunt, w.Trees));
+        var d = WalkOptions.Parse(new[] { "--route", "minute", "--trees", "4" }, out _)!;
+        Assert.Equal((false, 4), (d.WholeHunt, d.Trees));
     }
 
     [Fact]
@@ -76,7 +83,7 @@ public sealed class WalkCommandTests : IDisposable
         finally { Directory.Delete(a); Directory.Delete(b); }
     }
 
-    private static readonly WalkPlan ShortPlan = new() { MenuSeconds = 0.1f, WarmupSeconds = 0.1f, WalkSeconds = 0.3f, LoadCycles = 1, FramesPerCycle = 1 };
+    private static readonly WalkPlan ShortPlan = new() { MenuSeconds = 0.1f, WarmupSeconds = 0.1f, WalkSeconds = 0.3f, HuntSeconds = 0.3f, LoadCycles = 1, FramesPerCycle = 1 };
 
     // The figures go where --bench-out says, else under the user's data folder; the walk's own data folder
     // is removed afterwards unless --data-dir gave it.
@@ -127,7 +134,7 @@ public sealed class WalkCommandTests : IDisposable
         using var log = new Log { Capture = false };
         var walk = WalkOptions.Parse(new[] { "--headless" }, out _)!;
         var options = GameRun.Options(_dir, log, walk.Seed, headless: true, walk.Width, walk.Height);
-        var plan = new WalkPlan { MenuSeconds = 0.2f, WarmupSeconds = 0.5f, WalkSeconds = 1.5f, LoadCycles = 2, FramesPerCycle = 2 };
+        var plan = new WalkPlan { MenuSeconds = 0.2f, WarmupSeconds = 0.5f, WalkSeconds = 1.5f, HuntSeconds = 1.5f, LoadCycles = 2, FramesPerCycle = 2 };
 
         var report = WalkRunner.Measure(GameBuildList.Create(), options, walk, startScene: 0, plan, observer: null, closeWindow: false,
             out var error);

@@ -19,9 +19,17 @@ internal sealed class BodyStepper
         _terrain = terrain;
     }
 
-    /// <summary>A static collider whose transform changed since it was built has been moved by code.</summary>
+    private int _staticMoves, _seenMoves = -1;
+
+    /// <summary>A transform with a static collider on it moved (or one of its parents did).</summary>
+    public void StaticMoved() => _staticMoves++;
+
+    /// <summary>A static collider whose transform changed since it was built has been moved by code. The statics are
+    /// looked through only after such a move, so a level of thousands costs nothing in the frames where none moved.</summary>
     public void WatchStatics()
     {
+        if (_staticMoves == _seenMoves) return;
+        _seenMoves = _staticMoves;
         var statics = _registry.Statics;
         for (int i = statics.Count - 1; i >= 0; i--)
         {

@@ -35,6 +35,7 @@ internal sealed class ColliderPlacement
     public void Reset()
     {
         _buckets.Clear();
+        foreach (var p in Statics) p.Collider.Transform.StaticColliders--;
         Statics.Clear();
         Movers.Clear();
         ShapeOwners.Clear();
@@ -113,10 +114,23 @@ internal sealed class ColliderPlacement
         p.HostBody = body;
         p.TransformVersion = p.Collider.Transform.Version;
         foreach (var s in p.Shapes) ShapeOwners[s.ShapeId] = p;
-        if (p.Terrain != null) Terrains.Add(p);
+        if (p.Terrain != null)
+        {
+            Terrains.Add(p);
+            // Tiles are made as things come near them during play; the lookups they go into are sized for all of them
+            // now, so none doubles (a copy of a large array, on the large-object heap) in the middle of the hunt.
+            ShapeOwners.EnsureCapacity(ShapeOwners.Count + p.Terrain.TotalTriangles);
+            StaticTrees.Reserve(p.Terrain.TotalTriangles);
+        }
         Count++;
         bool watched = host == ShapeHost.SharedStatic || (host == ShapeHost.Own && body.MotionType == MotionType.Static);
-        if (watched) { p.StaticIndex = Statics.Count; Statics.Add(p); StaticTrees.Added(p.Shapes); }
+        if (watched)
+        {
+            p.StaticIndex = Statics.Count;
+            Statics.Add(p);
+            StaticTrees.Added(p.Shapes);
+            p.Collider.Transform.StaticColliders++;
+        }
         else if (host == ShapeHost.Own) { p.MoverIndex = Movers.Count; Movers.Add(p); }
     }
 
@@ -157,6 +171,7 @@ internal sealed class ColliderPlacement
         {
             RemoveAt(Statics, p.StaticIndex, static (q, i) => q.StaticIndex = i);
             StaticTrees.Removed(p.Shapes);
+            p.Collider.Transform.StaticColliders--;
         }
         if (p.MoverIndex >= 0) RemoveAt(Movers, p.MoverIndex, static (q, i) => q.MoverIndex = i);
         p.StaticIndex = p.MoverIndex = -1;

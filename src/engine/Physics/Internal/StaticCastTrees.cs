@@ -43,6 +43,14 @@ internal sealed class StaticCastTrees
         if (_removed * 4 > _staticTree.ShapeCount + _recentShapes.Count) _rebuild = true;
     }
 
+    /// <summary>Room for this many more static shapes in both trees and the list of recent ones, made now rather than while playing.</summary>
+    public void Reserve(int shapes)
+    {
+        _staticTree.Reserve(_staticTree.ShapeCount + shapes);
+        _recentTree.Reserve(_recentShapes.Count + shapes);
+        _recentShapes.EnsureCapacity(_recentShapes.Count + shapes);
+    }
+
     public void Reset()
     {
         _rebuild = true;

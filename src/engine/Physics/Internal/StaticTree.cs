@@ -45,21 +45,32 @@ internal sealed class StaticTree
 
     public void Add(RigidBodyShape shape)
     {
-        if (ShapeCount == Shapes.Length)
-        {
-            int n = Shapes.Length * 2;
-            Array.Resize(ref Shapes, n);
-            Array.Resize(ref _minX, n); Array.Resize(ref _minY, n); Array.Resize(ref _minZ, n);
-            Array.Resize(ref _maxX, n); Array.Resize(ref _maxY, n); Array.Resize(ref _maxZ, n);
-            Array.Resize(ref _keys, n);
-            Array.Resize(ref _order, n);
-        }
+        if (ShapeCount == Shapes.Length) Grow(Shapes.Length * 2);
         var box = shape.WorldBoundingBox;
         int i = ShapeCount++;
         Shapes[i] = shape;
         _minX[i] = box.Min.X; _minY[i] = box.Min.Y; _minZ[i] = box.Min.Z;
         _maxX[i] = box.Max.X; _maxY[i] = box.Max.Y; _maxZ[i] = box.Max.Z;
         _order[i] = i;
+    }
+
+    /// <summary>Room for <paramref name="shapes"/> shapes and their nodes without growing.</summary>
+    public void Reserve(int shapes)
+    {
+        if (shapes > Shapes.Length) Grow(shapes);
+        // Four children a node: a third as many nodes as shapes is plenty.
+        int nodes = shapes / 3 + 1;
+        if (nodes > Nodes.Length) Array.Resize(ref Nodes, nodes);
+        if (_ordered.Length < Shapes.Length) _ordered = new RigidBodyShape[Shapes.Length];
+    }
+
+    private void Grow(int n)
+    {
+        Array.Resize(ref Shapes, n);
+        Array.Resize(ref _minX, n); Array.Resize(ref _minY, n); Array.Resize(ref _minZ, n);
+        Array.Resize(ref _maxX, n); Array.Resize(ref _maxY, n); Array.Resize(ref _maxZ, n);
+        Array.Resize(ref _keys, n);
+        Array.Resize(ref _order, n);
     }
 
     /// <summary>Builds the tree over the shapes added since <see cref="Clear"/>, once.</summary>

@@ -44,6 +44,9 @@ internal sealed class TerrainTiles
         _built = new bool[_tilesX * _tilesZ];
     }
 
+    /// <summary>Triangles of the whole field, had every tile been made: what the lookups are sized for at load.</summary>
+    public int TotalTriangles => (_nx - 1) * (_nz - 1) * 2;
+
     /// <summary>Makes the triangles of every tile under a box given in the body's frame; returns the new shapes.</summary>
     public void Build(ColliderProxy owner, JBoundingBox localBox, List<RigidBodyShape> added)
     {
