@@ -69,9 +69,8 @@ public class StereoPanTests
             eye.AddComponent<AudioListener>();
             source = scene.Create("Radio").AddComponent<AudioSource>();
             source.Transform.Position = new Vector3(-6, 0, 0);
-            source.Clip = new AudioClip("tone", tone);
+            source.Clip = new AudioClip("tone", tone) { Group = group };
             source.Loop = true;
-            source.Group = group;
             source.SpatialBlend = spatialBlend;
         });
         host.World.Audio.Backend = capture;
