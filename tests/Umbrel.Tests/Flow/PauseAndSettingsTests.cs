@@ -96,7 +96,7 @@ public sealed class PauseAndSettingsTests
         using var _ = host;
         host.World.CurrentScene.Create("later").SetActive(true);
         host.Press.Tap(Key.Escape);
-        for (int i = 0; i <= downs; i++) host.Press.Tap(Key.Down);
+        for (int i = 0; i < downs; i++) host.Press.Tap(Key.Down); // the focus starts on Resume
         host.Input.Hold(Key.Enter);
         host.Step();
         host.Input.Release(Key.Enter);
@@ -190,6 +190,7 @@ public sealed class PauseAndSettingsTests
             "umbrel.access.captionSize" => PlayerSettings.CaptionSize(w.Settings),
             "umbrel.video.fullscreen" => w.Screen.Fullscreen ? 1 : 0,
             "umbrel.ads.show" => new AdScreen(w.Settings).ShowAds ? 1 : 0,
+            "umbrel.ui.showWalkButton" => PlayerSettings.ShowWalkButton(w.Settings) ? 1 : 0,
             _ => w.Screen.RequestedSize!.Value.Width,
         };
         Assert.Equal(expected, applied, 3);
