@@ -66,10 +66,10 @@ public sealed class AdWindowTests(ITestOutputHelper output)
         run.Press.Tap(Key.Down); // from Resume to Settings
         run.Press.Tap(Key.Enter);
         // The focus starts on the first section button (Look); the next one opens Display, whose buttons
-        // follow the five section buttons: brightness -/+, fullscreen, window size -/+, show ads.
+        // follow the five section buttons: brightness -/+, fullscreen, window size -/+, show ads, show walk button.
         run.Press.Tap(Key.Down);
         run.Press.Tap(Key.Enter);
-        for (int i = 0; i < 10; i++) run.Press.Tap(Key.Down);
+        for (int i = 0; i < 9; i++) run.Press.Tap(Key.Down);
         var settings = run.Frame();
         WindowRun.Save(settings, "settings-show-ads");
         Assert.Contains(run.World.Gui.Commands, c => c.Kind == Umbrel.Engine.Ui.GuiCommandKind.Label && c.Text == "Show ads");
