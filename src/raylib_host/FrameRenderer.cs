@@ -112,6 +112,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public void SceneReplaced(World world)
     {
         ReportTo(world);
+        _scene.ForgetShadows();
         _cache.PrepareFor(world.RenderSettings);
         _scene.Batcher.Update(world.RenderSettings);
     }
@@ -130,6 +131,17 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     {
         _frameClock.Restart();
         ReportTo(world);
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        var rig = VrStereo.FindRig(world, ref _rig, ref _rigScan);
+        var main = world.MainCamera ?? FirstScreenCamera(world);
+        if (rig != null)
+        {
+            // The head turns first: the flashlight hangs from it, and its shadows must match this frame's beam.
+            _vr ??= new VrStereo();
+            _vr.UpdateHead(world, rig);
+        }
+        var eye = rig?.HeadCamera ?? main;
+        if (eye != null) _scene.PrepareShadows(world, ViewPose.Filling(eye, w, h));
         var cams = world.RenderSettings.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {
@@ -139,17 +151,12 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 
         BeginDrawing();
         _drawing = true;
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        var rig = VrStereo.FindRig(world, ref _rig, ref _rigScan);
         StereoActive = rig != null;
         if (rig != null)
         {
-            _vr ??= new VrStereo();
-            _vr.UpdateHead(world, rig);
-            _stereoPending = _vr.DrawEyes(world, rig, _scene, w, h);
+            _stereoPending = _vr!.DrawEyes(world, rig, _scene, w, h);
             return;
         }
-        var main = world.MainCamera ?? FirstScreenCamera(world);
         if (main == null) { ClearBackground(Rl.Color.Black); return; }
         _scene.Draw(world, ViewPose.Filling(main, w, h), clear: main.ClearColor);
         _scene.DrawOverlays(world, new Rect(0, 0, w, h));
@@ -239,6 +246,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         panel.Set("Renderer", "draw ms", draw.ToString("0.00"));
         panel.Set("Renderer", "draw calls", _scene.DrawCalls.ToString());
         panel.Set("Renderer", "triangles", _scene.Triangles.ToString());
+        panel.Set("Renderer", "shadow triangles", _scene.ShadowTriangles.ToString());
         panel.Set("Renderer", "static batches", _scene.Batcher.Batches.Count.ToString());
         panel.Set("Renderer", "meshes / textures", $"{_cache.MeshCount} / {_cache.TextureCount}");
         panel.Set("Renderer", "screen", $"{world.Screen.Width}x{world.Screen.Height}");

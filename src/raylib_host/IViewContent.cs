@@ -9,6 +9,8 @@ internal interface IViewContent
     void DrawStatics(ViewPass pass);
     /// <summary>Every other mesh; the pass holds transparent ones back and draws them last, far to near.</summary>
     void DrawMovers(ViewPass pass);
+    /// <summary>Every mesh that may throw a shadow, through <see cref="ShadowMap.Cast"/> (it skips what lies out of the light's reach).</summary>
+    void DrawShadowCasters(ShadowMap map);
     /// <summary>Lines drawn over the finished view, in the same 3D space (the development view's rays).</summary>
     void DrawOverlayLines(ViewPose pose);
 }

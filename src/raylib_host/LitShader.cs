@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -56,7 +57,48 @@ internal sealed class LitShader : IDisposable
         uniform vec4 lightDirRange[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec4 lightCone[MAX_LIGHTS];
+        uniform float exposure;
+        uniform int shadowLight;
+        uniform mat4 shadowViewProjection;
+        uniform vec4 shadowParams;
+        uniform sampler2D shadowMap;
         out vec4 finalColor;
+
+        // Depth along the light from a value of its depth texture (perspective, near and far in shadowParams.xy).
+        float lightDepth(float stored)
+        {
+            float ndc = stored * 2.0 - 1.0;
+            return 2.0 * shadowParams.x * shadowParams.y / (shadowParams.y + shadowParams.x - ndc * (shadowParams.y - shadowParams.x));
+        }
+
+        // How much of the shadow light reaches this point, 0..1: a 3 x 3 bilinear filter over the depth texture,
+        // from a point pushed off the surface by about a texel so that surfaces do not shadow themselves.
+        float shadowLit(vec3 n, float dist)
+        {
+            float texel = shadowParams.z;
+            vec3 p = fragPosition + n * (dist * shadowParams.w);
+            vec4 c = shadowViewProjection * vec4(p, 1.0);
+            if (c.w <= shadowParams.x || c.w >= shadowParams.y) return 1.0;
+            vec2 uv = c.xy / c.w * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0) return 1.0;
+            float depth = c.w - (0.03 + 0.004 * c.w);
+            vec2 t = uv / texel - 0.5;
+            vec2 f = fract(t);
+            vec2 corner = (floor(t) - 0.5) * texel;
+            float sum = 0.0;
+            for (int y = 0; y < 4; y++)
+            {
+                float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
+                for (int x = 0; x < 4; x++)
+                {
+                    float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
+                    float stored = texture(shadowMap, corner + vec2(float(x), float(y)) * texel).r;
+                    sum += (depth <= lightDepth(stored) ? 1.0 : 0.0) * wx * wy;
+                }
+            }
+            return sum / 9.0;
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * materialColor * fragColor;
@@ -84,6 +126,7 @@ internal sealed class LitShader : IDisposable
                         att *= att;
                         if (lightPosType[i].w > 1.5)
                             att *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDirRange[i].xyz));
+                        if (i == shadowLight && att > 0.0 && dot(n, l) > 0.0) att *= shadowLit(n, dist);
                     }
                     light += lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
                 }
@@ -95,12 +138,13 @@ internal sealed class LitShader : IDisposable
                 float fd = fogDensity * length(viewPos - fragPosition);
                 rgb = mix(fogColor, rgb, clamp(exp(-fd * fd), 0.0, 1.0));
             }
-            finalColor = vec4(rgb, opaque == 1 ? 1.0 : base.a);
+            finalColor = vec4(rgb * exposure, opaque == 1 ? 1.0 : base.a);
         }
         """;
 
     private readonly int _locColor, _locEmission, _locMode, _locOpaque, _locUv, _locViewPos, _locAmbient, _locFogColor,
-        _locFogDensity, _locLightCount, _locPosType, _locDirRange, _locLightColor, _locCone;
+        _locFogDensity, _locLightCount, _locPosType, _locDirRange, _locLightColor, _locCone, _locExposure, _locShadowLight, _locShadowMatrix,
+        _locShadowParams;
     private int _mode = -1, _opaque = -1;
 
     public LitShader()
@@ -121,7 +165,13 @@ internal sealed class LitShader : IDisposable
         _locDirRange = GetShaderLocation(Shader, "lightDirRange");
         _locLightColor = GetShaderLocation(Shader, "lightColor");
         _locCone = GetShaderLocation(Shader, "lightCone");
-        if (_locColor < 0 || _locLightCount < 0 || _locUv < 0)
+        _locExposure = GetShaderLocation(Shader, "exposure");
+        _locShadowLight = GetShaderLocation(Shader, "shadowLight");
+        _locShadowMatrix = GetShaderLocation(Shader, "shadowViewProjection");
+        _locShadowParams = GetShaderLocation(Shader, "shadowParams");
+        // The depth texture rides in the material's second map, so each draw binds it to its own texture unit.
+        RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MapMetalness, GetShaderLocation(Shader, "shadowMap"));
+        if (_locColor < 0 || _locLightCount < 0 || _locUv < 0 || _locShadowLight < 0)
             throw new InvalidOperationException("The lit shader lacks its uniforms.");
         RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MatrixModel, GetShaderLocation(Shader, "matModel"));
         RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MatrixNormal, GetShaderLocation(Shader, "matNormal"));
@@ -129,9 +179,21 @@ internal sealed class LitShader : IDisposable
 
     public Rl.Shader Shader { get; }
 
-    /// <summary>Sets what every draw of one view shares: eye position, ambient light, fog and lights.</summary>
-    public void SetFrame(ViewFrame f)
+    /// <summary>Sets what every draw of one view shares: eye position, ambient light, fog and lights, and the shadow
+    /// map of the frame's shadow light when one was drawn.</summary>
+    public void SetFrame(ViewFrame f, ShadowMap? shadows)
     {
+        SetShaderValue(Shader, _locExposure, f.Exposure, Rl.ShaderUniformDataType.Float);
+        int shadowLight = shadows != null ? f.ShadowIndex : -1;
+        SetShaderValue(Shader, _locShadowLight, shadowLight, Rl.ShaderUniformDataType.Int);
+        if (shadowLight >= 0)
+        {
+            SetShaderValueMatrix(Shader, _locShadowMatrix, Matrix4x4.Transpose(shadows!.ViewProjection));
+            float texel = 1f / ShadowMap.Size;
+            // The push off the surface grows with distance, as a texel of the map does: two texels' width.
+            float push = 2f * 2f * texel * shadows.TanHalfAngle;
+            SetShaderValue(Shader, _locShadowParams, new Vector4(shadows.Near, shadows.Far, texel, push), Rl.ShaderUniformDataType.Vec4);
+        }
         SetShaderValue(Shader, _locViewPos, f.Pose.Position, Rl.ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _locAmbient, f.Ambient, Rl.ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _locFogColor, f.FogColor, Rl.ShaderUniformDataType.Vec3);

@@ -88,6 +88,10 @@ internal static unsafe class RaylibNative
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = new Rl.Color(255, 255, 255, 255);
     }
 
+    /// <summary>The lit shader's shadow map rides in the material's second map; an empty texture binds nothing.</summary>
+    public static void SetShadowMap(ref Rl.Material material, Rl.Texture2D depth) =>
+        material.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = depth;
+
     /// <summary>Frees a material made by <see cref="NewMaterial"/> without unloading its shared shader and textures.</summary>
     public static void FreeMaterial(Rl.Material material) => MemFree(material.Maps);
 

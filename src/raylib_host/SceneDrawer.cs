@@ -35,6 +35,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     {
         _cache = cache;
         _batcher.Report = message => _cache.Report?.Invoke(message);
+        _pass.Report = message => _cache.Report?.Invoke(message);
         BuildSkyDome();
     }
 
@@ -42,6 +43,23 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     public int DrawCalls => _pass.DrawCalls;
     public int Triangles => _pass.Triangles;
     public StaticBatcher Batcher => _batcher;
+
+    /// <summary>Triangles drawn into the last shadow map.</summary>
+    public int ShadowTriangles => _pass.Shadows?.Triangles ?? 0;
+
+    /// <summary>Draws the shadow map of the frame's shadow light as seen around <paramref name="pose"/> (the lights
+    /// near that view); call once a frame before any view and outside any render target.</summary>
+    public void PrepareShadows(World world, ViewPose pose)
+    {
+        var rs = world.RenderSettings;
+        _batcher.Update(rs);
+        _frame.Take(rs, pose, world.MainCamera?.ClearColor);
+        _drawing = rs;
+        _pass.RenderShadows(_frame, this);
+        _drawing = null;
+    }
+
+    public void ForgetShadows() => _pass.ForgetShadows();
 
     /// <summary>Draws the 3D scene into the current target's viewport, cleared first to <paramref name="clear"/> when given.</summary>
     public void Draw(World world, ViewPose pose, Color? clear = null)
@@ -91,6 +109,18 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         {
             if (list[i] is ScreenOverlay o) _overlays.Add(o);
             else if (list[i] is MeshRenderer r && !StaticBatcher.IsBatchable(r)) _movers.Add(r);
+        }
+    }
+
+    void IViewContent.DrawShadowCasters(ShadowMap map)
+    {
+        foreach (var b in _batcher.Batches)
+            map.Cast(b.Mesh, SurfaceLook.Of(b.Material, default), Matrix4x4.Identity, Vector3.One);
+        var list = _drawing!.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || StaticBatcher.IsBatchable(r)) continue;
+            map.Cast(_cache.Mesh(r.Mesh), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, r.Transform.LossyScale);
         }
     }
 

@@ -14,6 +14,8 @@ internal readonly struct SurfaceLook
     /// <summary>The shader's mode: 0 lit, 1 unlit, 2 unlit without fog, 3 lit and emissive.</summary>
     public readonly int Mode;
     public readonly bool DoubleSided, Blended, Additive;
+    /// <summary>Drawn into the shadow map: an opaque lit surface whose material throws shadows.</summary>
+    public readonly bool CastsShadows;
     public readonly Rl.Texture2D Texture;
 
     private SurfaceLook(Material m, Rl.Texture2D texture)
@@ -27,6 +29,7 @@ internal readonly struct SurfaceLook
         DoubleSided = m.DoubleSided;
         Blended = m.Transparent || m.Additive;
         Additive = m.Additive;
+        CastsShadows = m.CastsShadows && !Blended && (Mode == 0 || Mode == 3);
         Texture = texture;
     }
 

@@ -22,6 +22,8 @@ internal sealed class ViewFrame
 
     public ViewPose Pose { get; private set; }
     public Vector3 Ambient { get; private set; }
+    /// <summary>What the whole view is multiplied by (the player's brightness), clamped to a sane range.</summary>
+    public float Exposure { get; private set; } = 1f;
     public Vector3 FogColor { get; private set; }
     /// <summary>0 without fog.</summary>
     public float FogDensity { get; private set; }
@@ -34,17 +36,31 @@ internal sealed class ViewFrame
     public readonly Vector4[] LightColor = new Vector4[MaxLights];
     public readonly Vector4[] LightCone = new Vector4[MaxLights];
 
+    /// <summary>The picked light that throws shadows (a spot light marked for them, the nearest such), or -1.</summary>
+    public int ShadowIndex { get; private set; } = -1;
+    /// <summary>The shadow light's view and projection (row vectors, clip depth -1..1), and the depth range it covers.</summary>
+    public Matrix4x4 ShadowViewProjection { get; private set; }
+    public float ShadowNear { get; private set; }
+    public float ShadowFar { get; private set; }
+    public float ShadowTanHalfAngle => _shadowTan;
+    private Vector3 _shadowFrom, _shadowAxis;
+    private float _shadowTan, _shadowSecant;
+
+    /// <summary>Fog density times the distance past which the fog leaves under two percent of a surface's colour.</summary>
+    public const float FogCullDepth = 2f;
+
     /// <param name="backdrop">The colour behind everything the main camera clears to, if there is a main camera.</param>
     public void Take(RenderSettings rs, ViewPose pose, Color? backdrop)
     {
         Pose = pose;
         BuildFrustum(pose);
         Ambient = Rgb(rs.AmbientLight);
+        Exposure = Math.Clamp(rs.Exposure, 0.25f, 4f);
         FogColor = Rgb(rs.FogColor);
         FogDensity = rs.Fog ? MathF.Max(0f, rs.FogDensity) : 0f;
         // Fog hides everything past this distance when nothing but the fog colour lies behind it.
         CullDistance = rs.Fog && rs.FogDensity > 0 && rs.Skybox == null && backdrop is { } b && Near(b, rs.FogColor)
-            ? 2.6f / rs.FogDensity : float.MaxValue;
+            ? FogCullDepth / rs.FogDensity : float.MaxValue;
         PickLights(rs);
     }
 
@@ -99,9 +115,12 @@ internal sealed class ViewFrame
             if (score < _pickScore[worst]) { _pick[worst] = l; _pickScore[worst] = score; }
         }
         LightCount = n;
+        ShadowIndex = -1;
+        float shadowScore = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
             var l = _pick[i];
+            if (l.Type == LightType.Spot && l.Shadows && _pickScore[i] < shadowScore) { shadowScore = _pickScore[i]; ShadowIndex = i; TakeShadowView(l); }
             _pick[i] = null!;
             var t = l.Transform;
             float type = l.Type switch { LightType.Directional => 0f, LightType.Point => 1f, _ => 2f };
@@ -109,9 +128,45 @@ internal sealed class ViewFrame
             LightDirRange[i] = new Vector4(t.Forward, MathF.Max(0.001f, l.Range));
             LightColor[i] = new Vector4(Rgb(l.Color) * l.Intensity, 0f);
             float half = Math.Clamp(l.SpotAngle, 0.1f, 179f) * 0.5f * Mathx.Deg2Rad;
-            // Soft edge: full brightness inside 80% of the cone's half angle.
-            LightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.8f), 0f, 0f);
+            // Soft edge: full brightness inside 70% of the cone's half angle.
+            LightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.7f), 0f, 0f);
         }
+    }
+
+    /// <summary>Near plane of the shadow light: the flashlight's own hand and lens lie closer.</summary>
+    public const float ShadowNearPlane = 0.25f;
+
+    // The spot's cone, a little wider than its soft edge, as a square perspective view along the light.
+    private void TakeShadowView(Light l)
+    {
+        var t = l.Transform;
+        float half = (Math.Clamp(l.SpotAngle, 1f, 150f) * 0.5f + 2f) * Mathx.Deg2Rad;
+        float far = MathF.Max(ShadowNearPlane + 1f, l.Range);
+        _shadowFrom = t.Position;
+        _shadowAxis = t.Forward;
+        _shadowTan = MathF.Tan(half);
+        _shadowSecant = 1f / MathF.Cos(half);
+        ShadowNear = ShadowNearPlane;
+        ShadowFar = far;
+        float f = 1f / _shadowTan;
+        // Left-handed like the world: the light looks along +z, which the projection keeps in front.
+        var projection = new Matrix4x4(
+            f, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + ShadowNearPlane) / (far - ShadowNearPlane), 1,
+            0, 0, -2f * far * ShadowNearPlane / (far - ShadowNearPlane), 0);
+        ShadowViewProjection = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation)) * projection;
+    }
+
+    /// <summary>Whether a sphere can throw a shadow of the shadow light: inside its cone and its reach.</summary>
+    public bool CastsShadow(Vector3 center, float radius)
+    {
+        if (ShadowIndex < 0) return false;
+        var v = center - _shadowFrom;
+        float along = Vector3.Dot(v, _shadowAxis);
+        if (along < -radius || along - radius > ShadowFar) return false;
+        float aside = (v - _shadowAxis * along).Length();
+        return aside <= MathF.Max(0f, along) * _shadowTan + radius * _shadowSecant;
     }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);

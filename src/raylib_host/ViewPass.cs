@@ -28,6 +28,8 @@ internal sealed class ViewPass : IDisposable
     private float[] _heldKeys = new float[64];
     private Held[] _held = new Held[64];
     private int _heldCount;
+    private ShadowMap? _shadows;
+    private bool _shadowsReady, _shadowsBroken;
 
     public ViewPass() => _material = RaylibNative.NewMaterial(_shader.Shader);
 
@@ -36,6 +38,32 @@ internal sealed class ViewPass : IDisposable
 
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>The shadow map, once a frame has needed one.</summary>
+    public ShadowMap? Shadows => _shadows;
+    /// <summary>Where a shadow map that cannot be made is reported (once; the views then go without shadows).</summary>
+    public Action<string>? Report { get; set; }
+
+    /// <summary>
+    /// Draws the shadow map for the frame's shadow light, or notes that this frame has none. Done once a frame,
+    /// before any view and outside any render target; every view drawn after it until the next call uses it.
+    /// </summary>
+    public void RenderShadows(ViewFrame frame, IViewContent content)
+    {
+        _shadowsReady = false;
+        if (frame.ShadowIndex < 0 || _shadowsBroken) return;
+        try { _shadows ??= new ShadowMap(); }
+        catch (InvalidOperationException e)
+        {
+            _shadowsBroken = true;
+            Report?.Invoke("No shadows: " + e.Message);
+            return;
+        }
+        _shadows.Render(frame, content);
+        _shadowsReady = true;
+    }
+
+    /// <summary>The shadow map stays unused until the next <see cref="RenderShadows"/> (a new scene).</summary>
+    public void ForgetShadows() => _shadowsReady = false;
 
     /// <summary>Draws one view into the current target's viewport, cleared first to <paramref name="clear"/> when given.</summary>
     public void Draw(ViewFrame frame, IViewContent content, Color? clear = null)
@@ -46,7 +74,9 @@ internal sealed class ViewPass : IDisposable
         _frame = frame;
         using (new PerspectiveScope(frame.Pose))
         {
-            _shader.SetFrame(frame);
+            var shadows = _shadowsReady ? _shadows : null;
+            _shader.SetFrame(frame, shadows);
+            RaylibNative.SetShadowMap(ref _material, shadows?.Texture ?? default);
             content.DrawBackdrop(this);
             content.DrawStatics(this);
             content.DrawMovers(this);
@@ -121,5 +151,6 @@ internal sealed class ViewPass : IDisposable
     {
         RaylibNative.FreeMaterial(_material);
         _shader.Dispose();
+        _shadows?.Dispose();
     }
 }

@@ -121,6 +121,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
 
     private void DrawFrame(ViewSample sample)
     {
+        _pass!.RenderShadows(sample.Frame, this);
         using (new DrawingScope()) _pass!.Draw(sample.Frame, this, clear: sample.ClearColor);
     }
 
@@ -160,6 +161,14 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
 
     void IViewContent.DrawOverlayLines(ViewPose pose) { }
 
+
+    void IViewContent.DrawShadowCasters(ShadowMap map)
+    {
+        for (int i = 0; i < _statics.Length; i++) map.Cast(_statics[i].Mesh, _statics[i].Look, Matrix4x4.Identity, Vector3.One);
+        var v = _view!;
+        for (int m = 0; m < _moving.Length; m++)
+            if (v.MoverShown[m]) map.Cast(_moving[m].Mesh, _moving[m].Look, v.MoverPose[m], v.MoverScale[m]);
+    }
 
     void IViewContent.DrawMovers(ViewPass pass)
     {

@@ -13,6 +13,8 @@ public sealed class Light : Behaviour
     public float Range = 10f;
     /// <summary>Full cone angle in degrees.</summary>
     public float SpotAngle = 30f;
+    /// <summary>A spot light that throws shadows (the host gives one such light a shadow map, the nearest lit one).</summary>
+    public bool Shadows;
 
     /// <summary>True when the host should light with it this frame.</summary>
     public bool IsLit => IsActiveAndEnabled && Intensity > 0f;

@@ -13,6 +13,11 @@ public sealed class RenderSettings
     public Color FogColor = new(0.05f, 0.05f, 0.06f, 1f);
     public float FogDensity = 0.03f;
     public Color AmbientLight = new(0.02f, 0.02f, 0.03f, 1f);
+    /// <summary>
+    /// Multiplies everything the 3D view shows (1 = as the level is lit): the player's brightness setting drives it,
+    /// so it stays as set when a new scene loads.
+    /// </summary>
+    public float Exposure = 1f;
     /// <summary>The sky dome's material; its "_Tint" (or "_Color") colours the sky. Null: clear colour only.</summary>
     public Material? Skybox;
 

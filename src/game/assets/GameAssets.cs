@@ -27,7 +27,8 @@ public static class GameAssets
     private static readonly Lazy<HeightField> _heights = L(() => ForestTerrain.GenerateHeights(Seed));
     private static readonly Lazy<Mesh[]> _chunks = L(() => ForestTerrain.BuildChunks(ForestHeights, 16, Seed));
     private static readonly Lazy<Texture2D> _groundTex = L(() => ForestTextures.Ground(Seed + 1));
-    private static readonly Lazy<Material> _groundMat = L(() => Lit("ground", GroundTexture));
+    // The forest floor only receives the flashlight's shadows: drawing it into the shadow map would cost much and show nothing.
+    private static readonly Lazy<Material> _groundMat = L(() => new Material("ground", ShaderKind.Lit) { MainTexture = GroundTexture, CastsShadows = false });
 
     /// <summary>Heights of the 512 × 512 m forest (129 × 129 samples, 4 m apart), for the terrain collider and for placing things on the ground.</summary>
     public static HeightField ForestHeights => _heights.Value;
@@ -114,10 +115,14 @@ public static class GameAssets
 
     // ---- The stalker ----
 
+    // The pale head glows the least bit: in the dark past the flashlight's reach it is the one thing of the figure that shows.
     private static readonly Lazy<Model> _stalker = L(() => new Model("stalker",
-        new ModelPart("body", StalkerMesh.Build(), new Material("stalker", ShaderKind.Lit) { Color = Color.White })));
+        new ModelPart("body", StalkerMesh.Build(), new Material("stalker", ShaderKind.Lit) { Color = Color.White }),
+        new ModelPart("head", StalkerMesh.BuildHead(),
+            new Material("stalker_head", ShaderKind.Emissive) { Color = Color.White, Emission = new Color(0.11f, 0.11f, 0.115f) })));
 
-    /// <summary>The stalker, 3 m tall, vertex-coloured (dark suit, white head and hands), feet at the origin, facing +z.</summary>
+    /// <summary>The stalker, 3 m tall, vertex-coloured (dark suit, white head and hands), feet at the origin, facing +z;
+    /// the head a part of its own.</summary>
     public static Model Stalker => _stalker.Value;
 
     // ---- Pages ----

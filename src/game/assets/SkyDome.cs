@@ -35,4 +35,37 @@ public static class SkyDome
             }
         return b.Build(name, withColors: true);
     }
+
+    /// <summary>
+    /// A moon for a night sky, drawn added to what lies behind: a bright disc of <paramref name="radius"/> in the
+    /// xy plane, and a halo of lit cloud round it that fades to nothing at six times its size.
+    /// </summary>
+    public static Mesh MoonDisc(float radius)
+    {
+        const int segments = 32;
+        // Rings out from the centre: distance in disc radii and brightness there.
+        var rings = new (float At, float Light)[] { (0.75f, 0.82f), (1f, 0.72f), (1.15f, 0.16f), (2.2f, 0.07f), (6f, 0f) };
+        var b = new MeshBuilder();
+        b.Vertex(Vector3.Zero, -Vector3.UnitZ, new Vector2(0.5f, 0.5f), new Color(0.86f, 0.88f, 0.92f, 1f));
+        foreach (var (at, light) in rings)
+            for (int j = 0; j < segments; j++)
+            {
+                float a = MathF.Tau * j / segments;
+                b.Vertex(new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * (radius * at), -Vector3.UnitZ, new Vector2(0.5f, 0.5f),
+                    new Color(light * 0.92f, light * 0.95f, light, 1f));
+            }
+        for (int j = 0; j < segments; j++)
+        {
+            int next = (j + 1) % segments;
+            b.TriangleFacing(0, 1 + j, 1 + next, -Vector3.UnitZ);
+            for (int r = 0; r + 1 < rings.Length; r++)
+            {
+                int a = 1 + r * segments + j, c = 1 + (r + 1) * segments + j;
+                int a2 = 1 + r * segments + next, c2 = 1 + (r + 1) * segments + next;
+                b.TriangleFacing(a, c, a2, -Vector3.UnitZ);
+                b.TriangleFacing(a2, c, c2, -Vector3.UnitZ);
+            }
+        }
+        return b.Build("moon_disc", withColors: true);
+    }
 }

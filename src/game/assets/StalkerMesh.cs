@@ -6,7 +6,7 @@ namespace Umbrel.Game.Assets;
 
 /// <summary>
 /// The stalker: about 3 m tall and far too thin, black suit, white shirt and black tie, a white head
-/// with no face, and arms so long the hands hang below the knees. One mesh, coloured by vertex colours.
+/// with no face, and arms so long the hands hang below the knees. The body and the head, coloured by vertex colours.
 /// Origin between the feet, facing +z.
 /// </summary>
 public static class StalkerMesh
@@ -42,13 +42,6 @@ public static class StalkerMesh
         b.Box(new Vector3(0, 2.33f, 0.124f), new Vector3(0.035f, 0.26f, 0.012f));
         b.Tint = skin;
         b.Tube(new[] { new Vector3(0, 2.44f, 0), new Vector3(0, 2.64f, 0.01f) }, new[] { 0.05f, 0.045f }, 8);
-        // Head: a smooth egg, no eyes, no mouth.
-        var (sv, st) = PropMeshes.Icosphere(2);
-        b.Transform = Matrix4x4.CreateScale(0.125f, 0.185f, 0.145f) * Matrix4x4.CreateTranslation(0, 2.8f, 0.01f);
-        int first = b.VertexCount;
-        foreach (var v in sv) b.Vertex(v, v, new Vector2(0.5f + v.X * 0.5f, 0.5f - v.Y * 0.5f));
-        for (int i = 0; i < st.Length; i += 3) b.Triangle(first + st[i], first + st[i + 1], first + st[i + 2]);
-        b.Transform = Matrix4x4.Identity;
 
         foreach (float side in new[] { -1f, 1f })
         {
@@ -71,5 +64,16 @@ public static class StalkerMesh
             }
         }
         return b.Build("stalker", withColors: true);
+    }
+
+    /// <summary>The head on its own, so it can have a material of its own: a smooth egg, no eyes, no mouth.</summary>
+    public static Mesh BuildHead()
+    {
+        var b = new MeshBuilder { Tint = new Color(0.9f, 0.9f, 0.88f) };
+        var (sv, st) = PropMeshes.Icosphere(2);
+        b.Transform = Matrix4x4.CreateScale(0.125f, 0.185f, 0.145f) * Matrix4x4.CreateTranslation(0, 2.8f, 0.01f);
+        foreach (var v in sv) b.Vertex(v, v, new Vector2(0.5f + v.X * 0.5f, 0.5f - v.Y * 0.5f));
+        for (int i = 0; i < st.Length; i += 3) b.Triangle(st[i], st[i + 1], st[i + 2]);
+        return b.Build("stalker_head", withColors: true);
     }
 }

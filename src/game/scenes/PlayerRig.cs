@@ -88,7 +88,8 @@ public static class PlayerRig
         ResolutionLabels(scene, player.Transform);
 
         var holder = scene.Create("null", camObj.Transform);
-        holder.Transform.LocalPosition = new Vector3(0.25f, -0.25f, 0.2f);
+        // Held at the right hand, low: far enough from the eye that the trunks' shadows show beside them.
+        holder.Transform.LocalPosition = new Vector3(0.32f, -0.38f, 0.2f);
         var sway = holder.AddComponent<DelayEffect>();
         var flashObj = scene.Create("flashlight", holder.Transform);
         var flash = flashObj.AddComponent<Light>();
@@ -97,6 +98,7 @@ public static class PlayerRig
         flash.Intensity = 2.2f;
         flash.Range = 32f;
         flash.SpotAngle = 48f;
+        flash.Shadows = true;
         flashObj.AddComponent<flashLight>();
 
         var cursor = player.AddComponent<PlayCursor>();

@@ -82,7 +82,7 @@ public class MeshAssetTests
     public void Stalker_is_thin_and_tall_with_hands_below_the_hips()
     {
         var m = GameAssets.Stalker.Parts[0].Mesh;
-        var (min, max) = m.Bounds;
+        var (min, max) = GameAssets.Stalker.Bounds;
         Assert.InRange(max.Y, 2.9f, 3.1f);
         Assert.True(max.X - min.X < 1f && max.Z - min.Z < 0.5f, "far too broad for the stalker");
         // The pale vertices low on the body are the hands: long arms reach below 1 m.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Rendering;
@@ -17,17 +18,36 @@ internal static class ForestAtmosphere
     public const string AreaName = "DarkGrove";
     public const float AreaRadius = 30f;
 
-    /// <summary>The night outside the grove: these match the forest's own fog and moon.</summary>
-    public static readonly Color SkyBright = new(0.02f, 0.025f, 0.042f, 1f);
-    public static readonly Color FogBright = new(0.012f, 0.016f, 0.03f, 1f);
-    public const float FogBrightDensity = 0.042f;
-    public static readonly Color MoonBright = new(0.45f, 0.52f, 0.75f, 1f);
-    public const float MoonBrightIntensity = 0.07f;
+    /// <summary>The night outside the grove, which is the forest's own: clouds lit by a moon overhead, a pale blue-grey
+    /// fog against which the trunks stand black, and a moon faint enough that only the flashlight shows colour.</summary>
+    public static readonly Color SkyBright = new(0.1f, 0.115f, 0.16f, 1f);
+    public static readonly Color FogBright = new(0.078f, 0.092f, 0.128f, 1f);
+    public const float FogBrightDensity = 0.03f;
+    public static readonly Color MoonBright = new(0.55f, 0.62f, 0.85f, 1f);
+    public const float MoonBrightIntensity = 0.12f;
+    /// <summary>The moon's height above the horizon and its bearing: ahead and to the right of the start, over the trees.</summary>
+    public const float MoonElevation = 24f, MoonBearing = 20f;
 
-    // Where the fog has hidden all but half a percent of what stands there.
-    private const float DomeRadius = 55f;
+    // Where the fog leaves less than two percent of what stands there; the renderer culls there too.
+    private const float DomeRadius = 2f / FogBrightDensity;
     private static readonly Lazy<Mesh> Dome = new(() => SkyDome.Build(DomeRadius,
         new Color(FogBright.r / SkyBright.r, FogBright.g / SkyBright.g, FogBright.b / SkyBright.b, 1f)));
+
+    /// <summary>The moon's direction in the sky, from the eye.</summary>
+    public static Vector3 MoonDirection => Vector3.Transform(Vector3.UnitZ, Mathx.Euler(-MoonElevation, MoonBearing, 0f));
+
+    // A pale disc with a halo in the clouds, just inside the dome and moving with it.
+    private static void Moon(Scene scene, Transform dome)
+    {
+        var moon = scene.Create("MoonDisc", dome);
+        moon.Transform.LocalPosition = MoonDirection * (DomeRadius * 0.9f);
+        moon.Transform.LocalRotation = Quaternion.Normalize(Mathx.Euler(-MoonElevation, MoonBearing, 0f));
+        var r = moon.AddComponent<MeshRenderer>();
+        r.Mesh = MoonMesh.Value;
+        r.Material = new Material("moon", ShaderKind.UnlitNoFog) { Additive = true, DoubleSided = true };
+    }
+
+    private static readonly Lazy<Mesh> MoonMesh = new(() => SkyDome.MoonDisc(DomeRadius * 0.9f * MathF.Tan(1.6f * Mathx.Deg2Rad)));
 
     /// <summary>Sets the sky and lays the dark area round the dead grove; <paramref name="moon"/> is the light it dims.</summary>
     public static AtmoXfade Build(Scene scene, Light moon)
@@ -41,6 +61,7 @@ internal static class ForestAtmosphere
         renderer.Mesh = Dome.Value;
         renderer.Material = sky;
         dome.AddComponent<EyeCentred>();
+        Moon(scene, dome.Transform);
 
         var centre = ForestLayout.DeadGroveAt;
         var area = scene.Create(AreaName);

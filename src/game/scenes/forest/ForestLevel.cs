@@ -8,7 +8,9 @@ using Umbrel.Engine.Scenes;
 using Umbrel.Game.Ads;
 using Umbrel.Game.Assets;
 using Umbrel.Game.Doors;
+using Umbrel.Game.LevelEvents.Forest;
 using Umbrel.Game.PageHunt;
+using Umbrel.Game.Player;
 
 namespace Umbrel.Game.Scenes.Forest;
 
@@ -20,6 +22,10 @@ public static class ForestLevel
 {
     /// <summary>Where the player starts, facing north into the forest.</summary>
     public static readonly Vector2 Start = new(256f, 36f);
+    /// <summary>Where the stalker starts: some 200 m off to the east of the start, well out of the player's view. From
+    /// there it walks up to wait beside the player, unseen, until the player turns to look or the hunt's teleports bring
+    /// it round.</summary>
+    public static readonly Vector2 StalkerStart = new(460f, 40f);
     /// <summary>The fences run east-west along this line and close the forest off from the house.</summary>
     public const float FenceZ = 420f;
     /// <summary>The house's clearing, kept free of trees.</summary>
@@ -59,7 +65,7 @@ public static class ForestLevel
         music.girl = GameAssets.MusicBoxMelody;
         music.final_sound = GameAssets.CreditsAmbience;
 
-        var enemy = Stalker(scene, OnGround(256f, 190f, 1.5f));
+        var enemy = Stalker(scene, OnGround(StalkerStart.X, StalkerStart.Y, 1.5f));
 
         var overlay = scene.Create("StaticObject").AddComponent<ScreenOverlay>();
         overlay.Material = GameAssets.CreateStaticOverlayMaterial();
@@ -74,7 +80,14 @@ public static class ForestLevel
         var player = rig.Player;
         // The player's look at doors (E held swings the one in view).
         rig.Camera.GameObject.AddComponent<Detection>();
+        // Through the thinner fog of the forest the beam reaches some 25 m, where a trunk still shows, and a pale face farther.
+        rig.Flashlight.Intensity = 2.6f;
+        rig.Flashlight.Range = 40f;
+        rig.Camera.ClearColor = ForestAtmosphere.FogBright;
+        rig.Camera.GameObject.AddComponent<FogBackdrop>();
         if (rig.WalkControl != null) rig.WalkControl.Transform.SetParent(hud.RootUI.Transform);
+        // The aiming dot goes with the rest of the HUD at the game over; the viewer's reticle serves in VR.
+        if (!vr) scene.Create("AimDot", hud.RootUI.Transform).AddComponent<AimDot>();
         ForestScares.Build(scene, rig, win.Lamp);
         ForestHouseEvents.Build(scene, house, rig, win, terrain);
 
@@ -125,8 +138,8 @@ public static class ForestLevel
     private static void Night(RenderSettings r)
     {
         r.Fog = true;
-        r.FogColor = new Color(0.012f, 0.016f, 0.03f);
-        r.FogDensity = 0.042f;
+        r.FogColor = ForestAtmosphere.FogBright;
+        r.FogDensity = ForestAtmosphere.FogBrightDensity;
         r.AmbientLight = new Color(0.018f, 0.02f, 0.032f);
     }
 
@@ -146,7 +159,7 @@ public static class ForestLevel
 
         // A faint moon behind the clouds: enough to read the tree line, never enough to see by.
         var moon = scene.Create("Moon");
-        moon.Transform.Rotation = Mathx.Euler(35f, 200f, 0f);
+        moon.Transform.Rotation = Mathx.Euler(ForestAtmosphere.MoonElevation, ForestAtmosphere.MoonBearing + 180f, 0f);
         var light = moon.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = ForestAtmosphere.MoonBright;
