@@ -51,6 +51,9 @@ internal sealed class FloorFrame : IViewContent, IDisposable
 
     void IViewContent.DrawMovers(ViewPass pass) { }
 
+    // The floor's one layer throws no shadow.
+    void IViewContent.DrawShadowCasters(ShadowMap map) { }
+
     void IViewContent.DrawOverlayLines(ViewPose pose) { }
 
     public void Dispose() => _quad.Unload();
