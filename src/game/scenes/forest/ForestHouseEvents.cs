@@ -149,9 +149,9 @@ internal static class ForestHouseEvents
         overlay.Material = new Material("stair_fader", ShaderKind.UnlitNoFog) { Transparent = true, Color = new Color(0.5f, 0.5f, 0.5f, 0f) };
         overlay.Order = 5;
         fader.SetActive(false);
-        // When the grey clears the player stands in the nursery, facing the cot and the candle.
+        // When the grey clears the player stands in the nursery, the candle and the cot just ahead.
         var waking = scene.Create(NurseryWakingName);
-        waking.Transform.Position = at(-3.2f, up + 0.05f, -4f);
+        waking.Transform.Position = at(-3f, up + 0.05f, -4.3f);
 
         float scareZ = 2.1f;
         var scareGo = Trigger(scene, "ScareJumpStairs", at(mid, ForestHouse.StairLine(scareZ) + 1.1f, scareZ), new Vector3(ForestHouse.StairWidth, 2.2f, 1f), active: false);
