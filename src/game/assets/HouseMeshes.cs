@@ -290,7 +290,7 @@ public static class HouseMeshes
     public static Mesh Marble(float radius)
     {
         var b = new MeshBuilder();
-        Blob(b, Vector3.Zero, new Vector3(radius));
+        Blob(b, Vector3.Zero, new Vector3(radius), 0);
         return b.Build("marble");
     }
 
@@ -300,13 +300,14 @@ public static class HouseMeshes
         var b = new MeshBuilder();
         foreach (var (x, y, z, r) in new[] { (0.004f, 0.0225f, 0.0225f, 0.0019f), (0.0085f, 0.021f, 0.0205f, 0.0014f), (0.0025f, 0.0245f, 0.019f, 0.0012f) })
             foreach (float side in new[] { -1f, 1f })
-                Blob(b, new Vector3(side * x, y, z), new Vector3(r));
+                Blob(b, new Vector3(side * x, y, z), new Vector3(r), 0);
         return b.Build("spider_eyes");
     }
 
-    private static void Blob(MeshBuilder b, Vector3 c, Vector3 r)
+    /// <summary>An ellipsoid of radii <paramref name="r"/> at <paramref name="c"/>; beads too small to see facets on take no subdivision.</summary>
+    private static void Blob(MeshBuilder b, Vector3 c, Vector3 r, int subdivisions = 1)
     {
-        var (sv, st) = PropMeshes.Icosphere(1);
+        var (sv, st) = PropMeshes.Icosphere(subdivisions);
         b.Transform = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(c);
         int first = b.VertexCount;
         foreach (var v in sv) b.Vertex(v, v, new Vector2(0.5f + v.X * 0.5f, 0.5f - v.Y * 0.5f));

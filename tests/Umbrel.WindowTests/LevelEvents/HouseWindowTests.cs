@@ -123,7 +123,7 @@ public sealed class HouseWindowTests(ITestOutputHelper output)
         Assert.InRange(grey, 0.35f, 0.65f);
         Pitch(run, -24f);
 
-        // 6. Upstairs: the grey clears on the nursery, its candle by the cot.
+        // 6. Upstairs: the grey clears on the nursery, the cot in the candle's glow.
         run.Step(270);
         var nursery = run.Frame(2);
         output.WriteLine(WindowRun.Save(nursery, "house-7-nursery"));

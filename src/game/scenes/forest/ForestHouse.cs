@@ -13,9 +13,9 @@ namespace Umbrel.Game.Scenes.Forest;
 /// <summary>
 /// The house in the clearing behind the fences: a two-storey plank house on a brick footing, its front to
 /// the path. A hall runs across the front; behind it a bedroom (a candle burning by the bed) and a room whose
-/// door stays shut, where the stair goes up. The front door opens when it is looked at with E held. Stepping into the hall swings the bedroom
-/// door open by itself, going on in to the bed swings it again, and once a door has moved so, the way out
-/// past the front door is met by a slam from behind the shut door.
+/// door stays shut, where the stair goes up. The front door opens when it is looked at with E held.
+/// Stepping into the hall swings the bedroom door open by itself, going on in to the bed swings it again,
+/// and once a door has moved so, the way out past the front door is met by a slam from behind the shut door.
 /// </summary>
 internal static partial class ForestHouse
 {

@@ -149,9 +149,9 @@ internal static class ForestHouseEvents
         overlay.Material = new Material("stair_fader", ShaderKind.UnlitNoFog) { Transparent = true, Color = new Color(0.5f, 0.5f, 0.5f, 0f) };
         overlay.Order = 5;
         fader.SetActive(false);
-        // When the grey clears the player stands in the nursery, facing the cot and the candle.
+        // When the grey clears the player stands in the nursery, the candle and the cot just ahead.
         var waking = scene.Create(NurseryWakingName);
-        waking.Transform.Position = at(-3.2f, up + 0.05f, -4f);
+        waking.Transform.Position = at(-3f, up + 0.05f, -4.3f);
 
         float scareZ = 2.1f;
         var scareGo = Trigger(scene, "ScareJumpStairs", at(mid, ForestHouse.StairLine(scareZ) + 1.1f, scareZ), new Vector3(ForestHouse.StairWidth, 2.2f, 1f), active: false);
@@ -164,7 +164,7 @@ internal static class ForestHouseEvents
         var start = Trigger(scene, "StartStairs", at((footFrom + ForestHouse.StairRight) / 2, 1.1f, ForestHouse.StairFoot + 0.5f),
             new Vector3(ForestHouse.StairRight - footFrom, 2.2f, 1.2f)).AddComponent<Start_Stairs>();
         start.Sounds = creaks; start.ScareJumpStairs = scareGo; start.Breather = rig.Player;
-        // Out in the yard the house lets go of the stair: its creaking stops with a slam from inside.
+        // Out in the yard the house lets go of the stair: its creaking stops, and a door slams.
         var gone = Trigger(scene, "EliminateStairs", at(ForestHouse.BackDoorAt.X + 1.5f, 1f, ForestHouse.HalfDepth + 6f), new Vector3(3f, 2f, 1f)).AddComponent<eliminate_stairs_1>();
         gone.stairs = house.Staircase; gone.sounds = creaks; gone.main = light; gone.him = figure; gone.me = gone.GameObject;
         gone.source = SceneDoors.SoundFrom(gone.GameObject, 3f, 30f); gone.sound = GameAssets.DoorSlam;

@@ -96,11 +96,12 @@ internal static partial class ForestHouse
     {
         var m = Upper.Value;
         float u = UpperFloorY;
-        var cot = m.Cot.Spawn(scene, "Cot", at(-5.15f, u, -1.9f), Quaternion.Identity, root.Transform);
+        var cot = m.Cot.Spawn(scene, "Cot", at(-4.6f, u, -1.8f), Quaternion.Identity, root.Transform);
         cot.AddComponent<BoxCollider>().CopyBounds(m.Cot);
-        var chair = GameAssets.Chair.Spawn(scene, "NurseryChair", at(-3.9f, u + BenchMeshes.ChairMiddle, -1.6f), Mathx.Euler(0, -100f, 0), root.Transform);
+        var chair = GameAssets.Chair.Spawn(scene, "NurseryChair", at(-2.6f, u + BenchMeshes.ChairMiddle, -1.9f), Mathx.Euler(0, -95f, 0), root.Transform);
         chair.AddComponent<BoxCollider>().Size = new Vector3(BenchMeshes.ChairWidth, BenchMeshes.ChairHeight, BenchMeshes.ChairDepth);
-        CandleOnStool(scene, root, at(-4.6f, u, -3.3f), "NurseryFlame", NurseryCandleName, 0.8f, 3.2f);
+        // Over the middle of the hall below, its glow kept short of the hall's walls under the floor.
+        CandleOnStool(scene, root, at(-3.6f, u, -3f), "NurseryFlame", NurseryCandleName, 0.9f, 2.4f);
         m.Portrait.Spawn(scene, "Portrait", at(-HalfWidth + T + 0.03f, u + 1.9f, -0.4f), Mathx.Euler(0, 90f, 0), root.Transform);
 
         // The stairwell's own portrait, beside the climb.
