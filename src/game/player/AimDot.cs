@@ -11,8 +11,8 @@ namespace Umbrel.Game.Player;
 public sealed class AimDot : Behaviour
 {
     /// <summary>The dot's width as a share of the screen height (never under 4 pixels).</summary>
-    public float size = 0.0065f;
-    public Color color = new(0.92f, 0.9f, 0.85f, 0.75f);
+    public float size = 0.0095f;
+    public Color color = new(0.92f, 0.9f, 0.85f, 0.85f);
 
     private Texture2D? _dot;
 
@@ -35,7 +35,7 @@ public sealed class AimDot : Behaviour
             {
                 float dx = x + 0.5f - n * 0.5f, dy = y + 0.5f - n * 0.5f;
                 float r = MathF.Sqrt(dx * dx + dy * dy) / (n * 0.5f);
-                float inside = Math.Clamp((0.62f - r) * 8f, 0f, 1f);
+                float inside = Math.Clamp((0.7f - r) * 8f, 0f, 1f);
                 float alpha = Math.Clamp((1f - r) * 6f, 0f, 1f);
                 t.SetPixel(x, y, new Color(inside, inside, inside, alpha));
             }

@@ -149,11 +149,14 @@ public static class ForestLevel
         terrain.AddComponent<Terrain>();
         terrain.AddComponent<TerrainCollider>().HeightField = GameAssets.ForestHeights;
         var chunks = GameAssets.ForestTerrainChunks;
+        // A little lighter than the mud texture, so that the ground in the beam reads where the player is about to step.
+        var ground = GameAssets.GroundMaterial.Clone();
+        ground.Color = new Color(1.4f, 1.4f, 1.4f, 1f);
         for (int i = 0; i < chunks.Length; i++)
         {
             var r = scene.Create("ground", terrain.Transform).AddComponent<MeshRenderer>();
             r.Mesh = chunks[i];
-            r.Material = GameAssets.GroundMaterial;
+            r.Material = ground;
             r.Static = true;
         }
 
