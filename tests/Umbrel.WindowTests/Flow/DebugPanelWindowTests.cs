@@ -29,7 +29,8 @@ public sealed class DebugPanelWindowTests
         float frameMs = float.Parse(renderer["frame ms"], CultureInfo.InvariantCulture);
         float fps = float.Parse(renderer["fps"], CultureInfo.InvariantCulture);
         float drawMs = float.Parse(renderer["draw ms"], CultureInfo.InvariantCulture);
-        Assert.InRange(fps * frameMs, 990f, 1010f);
+        // The panel shows whole frames per second: within rounding of what its frame time gives.
+        Assert.InRange(fps, 1000f / frameMs - 0.51f, 1000f / frameMs + 0.51f);
         Assert.True(drawMs <= frameMs * 1.01f, $"drawing ({drawMs} ms) fits in its frame ({frameMs} ms)");
     }
 }
