@@ -26,6 +26,9 @@ internal sealed unsafe class RawButtonPresses : IDisposable
     [DllImport("libX11.so.6")] private static extern int XGetEventData(IntPtr display, byte* cookie);
     [DllImport("libX11.so.6")] private static extern void XFreeEventData(IntPtr display, byte* cookie);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY,
+        out int winX, out int winY, out uint mask);
     [DllImport("libXi.so.6")] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, IntPtr window, XiEventMask* masks, int count);
 
@@ -37,10 +40,17 @@ internal sealed unsafe class RawButtonPresses : IDisposable
         public byte* Mask;
     }
 
-    private readonly IntPtr _display;
+    private readonly IntPtr _display, _root;
     private readonly int _opcode;
 
-    private RawButtonPresses(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
+    private RawButtonPresses(IntPtr display, int opcode) { _display = display; _opcode = opcode; _root = XDefaultRootWindow(display); }
+
+    /// <summary>Whether the pointer is inside the given rectangle of the screen now (the game window's).</summary>
+    public bool PointerInside(int x, int y, int width, int height)
+    {
+        if (XQueryPointer(_display, _root, out _, out _, out int px, out int py, out _, out _, out _) == 0) return false;
+        return px >= x && px < x + width && py >= y && py < y + height;
+    }
 
     /// <summary>The listener, or null when raw presses cannot be had here (and why, in <paramref name="why"/>).</summary>
     public static RawButtonPresses? Open(out string why)

@@ -99,13 +99,20 @@ public sealed class RaylibInput : IInputSource, IDisposable
         Span<int> raw = stackalloc int[3];
         raw.Clear();
         _raw?.TakePresses(raw);
-        // Raw presses come from every window on the screen: only those over the game count.
-        if (!IsCursorOnScreen()) raw.Clear();
+        // Raw presses come from every window on the screen: only those over the game's focused window count
+        // (Raylib's own idea of where the pointer is stays "inside" until the pointer first leaves).
+        bool ours = IsWindowFocused();
+        if (_raw != null && ours)
+        {
+            var at = GetWindowPosition();
+            ours = _raw.PointerInside((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+        }
+        if (!ours) raw.Clear();
         for (int b = 0; b < MouseMap.Length; b++)
         {
             bool down = IsMouseButtonDown(MouseMap[b]);
             frame.MouseButtons[b] = down;
-            if (_lostClicks.Poll(b, raw[b], IsMouseButtonPressed(MouseMap[b])))
+            if (_lostClicks.Poll(b, raw[b], IsMouseButtonPressed(MouseMap[b])) && IsWindowFocused())
             {
                 frame.MouseButtonsPressed[b] = true;
                 if (!down) frame.MouseButtonsReleased[b] = true;

@@ -75,10 +75,15 @@ public sealed class OverlayAndTextTests
         Assert.True(idle.MeanBrightness(110, 60, 180, 40) > 0.04f);
         Assert.Equal(0, CountBright(idle, 0, 200, idle.Width, 100));
 
+        // "Begin" has the focus from the start and is lit with it; the pointer on the hold button lights that one instead.
+        run.Input.SetMousePosition(new Vector2(200, 150));
+        run.Input.MoveMouse(new Vector2(1, 0));
+        var hot = run.Frame(2);
+        Assert.True(hot.MeanBrightness(110, 135, 180, 30) > idle.MeanBrightness(110, 135, 180, 30), "hovered button looks lit");
+        Assert.True(hot.MeanBrightness(110, 60, 180, 40) < idle.MeanBrightness(110, 60, 180, 40), "the focus left Begin for it");
         run.Input.SetMousePosition(new Vector2(200, 80));
         run.Input.MoveMouse(new Vector2(1, 0));
-        var hot = run.Frame(1);
-        Assert.True(hot.MeanBrightness(110, 60, 180, 40) > idle.MeanBrightness(110, 60, 180, 40), "hovered button looks lit");
+        run.Step(1);
         run.Input.HoldMouse(0);
         run.Step(1);
         run.Input.ReleaseMouse(0);

@@ -52,6 +52,16 @@ public sealed class FastPressTests
                 Assert.Equal((1, 1, 0), (fast.MouseDown, fast.MouseUp, fast.HeldFrames));
             }
 
+            // A click elsewhere on the screen is another window's.
+            var outside = new Counts();
+            fake.MovePointer((int)at.X + GetScreenWidth() + 40, (int)at.Y + 20);
+            Frames(input, frame, outside, 2);
+            fake.Click(1);
+            Frames(input, frame, outside, 5);
+            Assert.Equal(0, outside.MouseDown);
+            fake.MovePointer((int)at.X + 60, (int)at.Y + 60);
+            Frames(input, frame, outside, 2);
+
             var key = new Counts();
             fake.TapKey(FakeDevices.KeysymReturn);
             Frames(input, frame, key, 3);

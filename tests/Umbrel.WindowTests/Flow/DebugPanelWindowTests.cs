@@ -29,8 +29,8 @@ public sealed class DebugPanelWindowTests
         float frameMs = float.Parse(renderer["frame ms"], CultureInfo.InvariantCulture);
         float fps = float.Parse(renderer["fps"], CultureInfo.InvariantCulture);
         float drawMs = float.Parse(renderer["draw ms"], CultureInfo.InvariantCulture);
-        // Both figures are shown rounded (frames per second to a whole number, the frame time to a tenth).
-        Assert.InRange(fps, 1000f / (frameMs + 0.05f) - 1f, 1000f / MathF.Max(frameMs - 0.05f, 0.01f) + 1f);
+        // The panel shows whole frames per second: within rounding of what its frame time gives.
+        Assert.InRange(fps, 1000f / frameMs - 0.51f, 1000f / frameMs + 0.51f);
         Assert.True(drawMs <= frameMs * 1.01f, $"drawing ({drawMs} ms) fits in its frame ({frameMs} ms)");
     }
 }

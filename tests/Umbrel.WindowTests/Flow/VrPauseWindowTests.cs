@@ -41,6 +41,9 @@ public sealed class VrPauseWindowTests(ITestOutputHelper output)
         using var run = WindowRun.Game("VR Cardboard", W, H);
         run.Step(50);
         Assert.True(run.Renderer.StereoActive);
+        run.Press.Tap(Key.Escape);
+        WindowRun.Save(run.Frame(2), "vr-pause-forest"); // as a player sees it, for a look
+        run.Press.Tap(Key.Escape);
         run.OnWindow(w => { WallBeforeTheEyes(w); return 0; });
         var before = run.Frame(2);
         foreach (int cx in new[] { Half / 2, Half + Half / 2 })
