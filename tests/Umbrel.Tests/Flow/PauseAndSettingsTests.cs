@@ -108,6 +108,21 @@ public sealed class PauseAndSettingsTests
         }
     }
 
+    [Fact]
+    public void Every_row_of_the_settings_screen_fits_inside_its_panel()
+    {
+        SettingsPanel panel = null!;
+        using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
+        host.Step();
+        var gui = host.World.Gui.Commands;
+        var back = gui.Single(c => c.Kind == GuiCommandKind.Button && c.Text == "Back");
+        Assert.Contains(gui, c => c.Kind == GuiCommandKind.Label && c.Text == "Captions");
+        var plate = gui.First(c => c.Kind == GuiCommandKind.Rect).Rect;
+        foreach (var c in gui)
+            Assert.True(c.Rect.Y >= plate.Y && c.Rect.YMax <= plate.YMax + 0.5f, $"\"{c.Text}\" at {c.Rect} runs out of the panel {plate}");
+        Assert.True(back.Rect.YMax <= plate.YMax);
+    }
+
     // Buttons of the settings screen in drawing order: sensitivity -/+, invert-Y, master -/+, music -/+,
     // effects -/+, reduce flashing, captions, caption size -/+, fullscreen, window size -/+, show ads, Back.
     [Theory]
