@@ -66,10 +66,10 @@ public sealed class AdWindowTests(ITestOutputHelper output)
         run.Press.Tap(Key.Down);
         run.Press.Tap(Key.Down); // Resume, Settings
         run.Press.Tap(Key.Enter);
-        // The settings' buttons in order: sensitivity -/+, invert-Y, three volumes -/+, reduce flashing, fullscreen,
-        // window size -/+, show ads.
+        // The settings' buttons in order: sensitivity -/+, invert-Y, three volumes -/+, reduce flashing, captions,
+        // caption size -/+, fullscreen, window size -/+, show ads.
         // The focus starts on the first of them.
-        for (int i = 0; i < 13; i++) run.Press.Tap(Key.Down);
+        for (int i = 0; i < 16; i++) run.Press.Tap(Key.Down);
         var settings = run.Frame();
         WindowRun.Save(settings, "settings-show-ads");
         Assert.Contains(run.World.Gui.Commands, c => c.Kind == Umbrel.Engine.Ui.GuiCommandKind.Label && c.Text == "Show ads");
