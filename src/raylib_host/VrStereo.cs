@@ -59,23 +59,8 @@ internal sealed class VrStereo : IDisposable
         _locLens = GetShaderLocation(_shader, "lens");
     }
 
-    /// <summary>The active rig of the scene, if any: the one seen last while it stays active, else a fresh
-    /// look through the scene's objects every few frames (rigs come up a moment after a level starts).</summary>
-    public static VrRig? FindRig(World world, ref VrRig? cached, ref int framesToScan)
-    {
-        if (cached != null && !cached.IsDestroyed && cached.IsActiveAndEnabled) return cached;
-        cached = null;
-        if (--framesToScan > 0) return null;
-        framesToScan = 10;
-        var objects = world.CurrentScene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            if (!objects[i].ActiveInHierarchy) continue;
-            var rig = objects[i].GetComponent<VrRig>();
-            if (rig != null && rig.IsActiveAndEnabled) { cached = rig; return rig; }
-        }
-        return null;
-    }
+    /// <summary>The active rig of the scene, if any (see <see cref="VrRig.FindActive"/>).</summary>
+    public static VrRig? FindRig(World world, ref VrRig? cached, ref int framesToScan) => VrRig.FindActive(world, ref cached, ref framesToScan);
 
     /// <summary>Turns the head from this frame's mouse motion and right stick, and sets the trigger.</summary>
     public void UpdateHead(World world, VrRig rig)

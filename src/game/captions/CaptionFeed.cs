@@ -2,6 +2,7 @@ using Umbrel.Engine.Audio;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
+using Umbrel.Engine.Rendering;
 using Umbrel.Engine.Ui;
 using Umbrel.Game.Flow;
 
@@ -48,6 +49,11 @@ public sealed class CaptionFeed : IFrameService
     private readonly Dictionary<CaptionEntry, float> _lastLevel = new();
     private World? _world;
     private Action<AudioVoice>? _onVoice;
+    private VrRig? _rig;
+    private int _rigScan;
+
+    /// <summary>In the stereo view the GUI is laid small into each eye: captions are drawn this much larger there.</summary>
+    public const float StereoScale = 2.2f;
 
     public void Tick(World world)
     {
@@ -141,6 +147,7 @@ public sealed class CaptionFeed : IFrameService
         var gui = world.Gui;
         var screen = world.Screen;
         int size = CaptionFont(screen, PlayerSettings.CaptionSize(world.Settings));
+        if (VrRig.FindActive(world, ref _rig, ref _rigScan) != null) size = (int)(size * StereoScale);
         float lineHeight = size * 1.45f, pad = size * 0.5f;
         float y = screen.Height * 0.82f;
         float now = world.Time.UnscaledTime;

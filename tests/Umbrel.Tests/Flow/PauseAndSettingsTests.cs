@@ -130,6 +130,23 @@ public sealed class PauseAndSettingsTests
         }
     }
 
+    [Fact]
+    public void Every_row_of_the_settings_screen_fits_inside_its_panel()
+    {
+        SettingsPanel panel = null!;
+        using var host = TestHost.Start(s => panel = s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
+        host.Step();
+        FocusAndPress(host, 2); // the Sound section, where the caption rows are
+        host.Step();
+        var gui = host.World.Gui.Commands;
+        var back = gui.Single(c => c.Kind == GuiCommandKind.Button && c.Text == "Back");
+        Assert.Contains(gui, c => c.Kind == GuiCommandKind.Label && c.Text == "Captions");
+        var plate = gui.First(c => c.Kind == GuiCommandKind.Rect).Rect;
+        foreach (var c in gui)
+            Assert.True(c.Rect.Y >= plate.Y && c.Rect.YMax <= plate.YMax + 0.5f, $"\"{c.Text}\" at {c.Rect} runs out of the panel {plate}");
+        Assert.True(back.Rect.YMax <= plate.YMax);
+    }
+
     // The five section buttons come first (Look, Display, Sound, Keyboard, Gamepad); the index is the
     // button's place after them. Look: sensitivity -/+, invert-Y, field of view -/+, head bob, reduce
     // flashing. Display: brightness -/+, fullscreen, window size -/+, show ads, show walk button. Sound: master, music,

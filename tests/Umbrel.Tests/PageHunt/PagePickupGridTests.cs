@@ -88,6 +88,27 @@ public class PagePickupGridTests
         Assert.True(taken >= 0.9f * tried, $"taken {taken} of {tried} in all");
     }
 
+    [Fact]
+    public void Every_page_is_drawn_in_front_of_what_it_is_pinned_to()
+    {
+        using var host = GameHost.Start("MainBHouseWorking2", 3, out _);
+        host.Step(3);
+        var world = host.World;
+        int checkedPages = 0;
+        foreach (var page in world.CurrentScene.Objects.ToArray())
+        {
+            if (page.Name != "Paper") continue;
+            var normal = page.Transform.Forward;
+            var eye = page.Transform.Position + normal * 2f;
+            // What the page hangs on: the first solid thing behind it.
+            Assert.True(world.Physics.Raycast(eye, -normal, out var hit, 4f, null, TriggerInteraction.Ignore), $"page at {page.Transform.Position} hangs on nothing");
+            Assert.True(SurfaceRay.Cast(hit.GameObject, eye, -normal, 4f, out float surface));
+            Assert.True(surface > 2.005f, $"page at {page.Transform.Position} is inside the drawn {hit.GameObject.Name} ({surface:F3} m from 2 m out)");
+            checkedPages++;
+        }
+        Assert.Equal(8, checkedPages);
+    }
+
     // A player fits there: the way out from the sheet to the spot, at knee and chest height, is open.
     private static bool Standable(PhysicsWorld physics, Vector3 centre, Vector3 foot, GameObject page)
     {

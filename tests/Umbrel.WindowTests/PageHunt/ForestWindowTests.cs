@@ -14,7 +14,7 @@ public sealed class ForestWindowTests
     }
 
     /// <summary>Puts the player <paramref name="distance"/> in front of a point, facing it.</summary>
-    private static void StandBefore(World world, Vector3 point, Vector3 outward, float distance)
+    internal static void StandBefore(World world, Vector3 point, Vector3 outward, float distance)
     {
         var player = world.Find("Player")!;
         var at = point + Mathx.SafeNormalize(outward with { Y = 0 }) * distance;

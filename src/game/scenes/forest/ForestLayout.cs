@@ -173,6 +173,8 @@ internal sealed class ForestLayout
             if (physics.Raycast(from, dir, out var hit, 20f))
             {
                 point = hit.Point;
+                // Where the bark or stone is drawn in front of its collider, the page goes on what is seen.
+                if (SurfaceRay.Cast(hit.GameObject, from, dir, hit.Distance, out float seen)) point = from + dir * seen;
                 normal = Mathx.SafeNormalize(hit.Normal with { Y = 0 });
                 if (normal == Vector3.Zero) normal = -dir;
             }
