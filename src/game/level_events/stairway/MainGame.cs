@@ -11,8 +11,9 @@ namespace Umbrel.Game.LevelEvents.Stairway;
 
 /// <summary>
 /// The stairway's own game loop: it fills <see cref="GameGlobals"/> when created, fades the view in,
-/// pauses on Escape (Escape again leaves, any other key or button goes on), switches the flashlight
-/// on F and keeps a soft light around the player while the flashlight is off.
+/// pauses on Escape or when the window loses the keyboard (Escape again leaves, any other key or button
+/// goes on), switches the flashlight on F and keeps a soft light around the player while the flashlight
+/// is off. Escape and F are the defaults of the player's bindings.
 /// </summary>
 public sealed class MainGame : Behaviour
 {
