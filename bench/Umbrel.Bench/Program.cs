@@ -21,6 +21,7 @@ public static class BenchMain
             "frames" => WalkCommand.Run(args[1..], Console.Out, Console.Error, new BareBaseline()),
             "window-frames" => ForestFrameBench.Run(args),
             "assets" => AssetGeneratorBench.Run(args),
+            "settings-kill" => Durability.SettingsKillCommand.Run(args[1..], Console.Out, Console.Error),
             _ => RunBenchmarkDotNet(args),
         };
     }

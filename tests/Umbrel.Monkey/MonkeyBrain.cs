@@ -45,8 +45,19 @@ public sealed class MonkeyBrain
     public long[] Acts { get; } = new long[ActCount];
     /// <summary>Frames in which a movement key or stick was held, for the watchdog's idea of "trying to walk".</summary>
     public bool Walking { get; private set; }
-    /// <summary>Distinct directions the monkey walked in lately (the watchdog needs more than one before it calls the player stuck).</summary>
+    /// <summary>Which of eight compass directions the player was sent in this frame (0 north, clockwise), when <see cref="Walking"/>.</summary>
     public int Heading { get; private set; }
+
+    // The direction relative to the view, in degrees clockwise, as a compass eighth of the world.
+    private void Towards(float relativeDegrees)
+    {
+        var fwd = Eye()?.Forward ?? Vector3.UnitZ;
+        float yaw = MathF.Atan2(fwd.X, fwd.Z) * 180f / MathF.PI + relativeDegrees;
+        Heading = ((int)MathF.Round(yaw / 45f) % 8 + 8) % 8;
+        Walking = true;
+    }
+
+    private bool Vr => _world.FindObjectOfType<Umbrel.Game.Player.VrGazeWalk>() is { IsActiveAndEnabled: true };
 
     public MonkeyBrain(World world, MonkeyInput hands, int seed)
     {
@@ -220,7 +231,11 @@ public sealed class MonkeyBrain
         {
             case Act.Walk: Walk(f); break;
             case Act.Look: f.MouseDelta = _lookRate; break;
-            case Act.Strafe: f.Keys[(int)_key] = true; Walking = true; Heading = (int)_key; break;
+            case Act.Strafe:
+                f.Keys[(int)_key] = true;
+                // The VR variant walks by the trigger alone.
+                if (!Vr) Towards(_key == Key.A ? -90f : _key == Key.D ? 90f : 180f);
+                break;
             case Act.Take:
             case Act.Jump:
             case Act.OtherKey:
@@ -242,8 +257,8 @@ public sealed class MonkeyBrain
                 f.GamepadButtons[_button] = true;
                 f.LeftStick = _stick;
                 f.RightStick = new Vector2(_stick.Y, _stick.X);
-                Walking = _stick.LengthSquared() > 0.25f;
-                Heading = 10 + (int)(MathF.Atan2(_stick.Y, _stick.X) * 2);
+                if (Vr ? _button is GamepadButtons.Face0 or GamepadButtons.RightBumper : _stick.LengthSquared() > 0.25f)
+                    Towards(Vr ? 0f : MathF.Atan2(_stick.X, _stick.Y) * 180f / MathF.PI);
                 break;
         }
     }
@@ -279,10 +294,9 @@ public sealed class MonkeyBrain
         {
             bool go = MathF.Abs(yawError) < 60f;
             // The VR variant walks while the viewer's trigger (the mouse button) is held.
-            if (_world.FindObjectOfType<Umbrel.Game.Player.VrGazeWalk>() is { IsActiveAndEnabled: true }) f.MouseButtons[0] = go;
+            if (Vr) f.MouseButtons[0] = go;
             else f.Keys[(int)Key.W] = go;
-            Walking = go;
-            Heading = (int)(MathF.Atan2(flat.Y, flat.X) * 2);
+            if (go) Towards(0f);
         }
         if (distance < 4f && _target != null && _detour == null)
         {

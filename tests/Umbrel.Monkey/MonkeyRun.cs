@@ -102,6 +102,7 @@ public sealed class MonkeyRun : IDisposable
                 _r.SimulatedSeconds = simulated;
                 _r.WallSeconds = clock.Elapsed.TotalSeconds;
                 _r.Sessions = _sessions;
+                _r.MostPages = _checks.MostPages;
                 _o.Progress(_r);
             }
             if (_o.HashEvery > 0 && _r.Frames % _o.HashEvery == 0) _r.Hashes.Add(StateHash.Of(_world));

@@ -68,10 +68,18 @@ public sealed class Watchdog
         _farthest = MathF.Max(_farthest, Vector3.Distance(at, _windowStart));
         if (_window < StuckWindow) return null;
         string? stuck = null;
-        if (_walked > StuckWindow / 2 && _headings.Count >= 4 && _farthest < 0.3f)
+        // Sent both ways along some line and never 30 cm from where it was: nothing but being wedged does that
+        // (a wall or a corner leaves one of the two open).
+        if (_walked > StuckWindow / 3 && Opposites() && _farthest < 0.3f)
             stuck = $"the player stayed at {at} for {StuckWindow} s while walked {_headings.Count} ways";
         _window = 0; _walked = 0; _farthest = 0; _headings.Clear(); _windowStart = at;
         return stuck;
+    }
+
+    private bool Opposites()
+    {
+        for (int h = 0; h < 4; h++) if (_headings.Contains(h) && _headings.Contains(h + 4)) return true;
+        return false;
     }
 
     private static bool Dead(World world, out float delay)

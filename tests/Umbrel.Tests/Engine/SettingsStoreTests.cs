@@ -56,6 +56,12 @@ public sealed class SettingsStoreTests : IDisposable
         { "invalid byte in a string", Bytes("{\"version\":1,\"strings\":{\"name\":\"a", 0xff, "b\"}}") },
         { "overlong byte pair in a string", Bytes("{\"version\":1,\"strings\":{\"name\":\"", 0xc0, 0xaf, "\"}}") },
         { "lone surrogate escape in a string", Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"name\":\"\\ud800\"}}") },
+        // What a crash leaves on some file systems: the file's length written, its blocks never.
+        { "NUL-filled", new byte[4096] },
+        { "NUL bytes after good settings", Bytes("{\"version\":1,\"ints\":{\"HighScore\":8}}", 0, 0, 0, 0) },
+        { "only white space", Encoding.UTF8.GetBytes(" \n\t\r\n ") },
+        { "only a byte order mark", new byte[] { 0xef, 0xbb, 0xbf } },
+        { "nested far too deep", Encoding.UTF8.GetBytes(new string('[', 100_000)) },
         { "invalid byte in a key", Bytes("{\"version\":1,\"ints\":{\"High", 0xfe, "\":8}}") },
         { "lone surrogate escape in a key", Encoding.UTF8.GetBytes("{\"version\":1,\"floats\":{\"\\udc00\":0.5}}") },
     };
@@ -118,18 +124,25 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("a socket", "it is a socket, not a regular file")]
     [InlineData("a link to a device", "it links to /dev/zero, a device, not a regular file")]
     [InlineData("a link to a folder", "a folder stands where the settings file belongs")]
     [InlineData("a link to a huge file", "the file is too large")]
     public void Only_a_regular_file_of_sane_size_is_read_anything_else_is_set_aside(string what, string reason)
     {
         var outside = Directory.CreateTempSubdirectory("umbrel-outside-").FullName;
+        System.Net.Sockets.Socket? socket = null;
         try
         {
             string? target = null;
             switch (what)
             {
                 case "a named pipe": Posix.MakeFifo(FilePath); break;
+                case "a socket":
+                    // Kept open through the load: closing it removes its file.
+                    socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                    socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(FilePath));
+                    break;
                 case "a link to a device": target = "/dev/zero"; break;
                 case "a link to a folder":
                     target = Directory.CreateDirectory(Path.Combine(outside, "folder")).FullName;
@@ -151,7 +164,11 @@ public sealed class SettingsStoreTests : IDisposable
             if (what == "a link to a folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(target!, "inside")));
             if (what == "a link to a huge file") Assert.Equal(64 << 20, new FileInfo(target!).Length);
         }
-        finally { Directory.Delete(outside, recursive: true); }
+        finally
+        {
+            socket?.Dispose();
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     private string AssertSetAside(string what, Action<string> checkAside)

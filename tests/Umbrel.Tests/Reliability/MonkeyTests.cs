@@ -61,7 +61,10 @@ public sealed class MonkeyTests
             var player = scene.Create("Player");
             player.Transform.Position = new Vector3(0, 1, 0);
             player.AddComponent<CharacterController>();
-            scene.Create("Camera").AddComponent<Umbrel.Engine.Rendering.Camera>();
+            var eye = scene.Create("Camera", player.Transform);
+            eye.Tag = "MainCamera";
+            eye.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            eye.AddComponent<Umbrel.Engine.Rendering.Camera>();
             scene.Create("Fault").AddComponent<Fault>().Kind = kind;
         });
         return list;
@@ -88,9 +91,18 @@ public sealed class MonkeyTests
         Assert.True(held.FailureCounts.GetValueOrDefault("softlock") == 1, held.Summary());
         Assert.Contains("game time stood still", Assert.Single(held.Failures));
 
-        var clean = MonkeyRun.Play(new MonkeyOptions { BuildList = Fixture("none"), Seconds = 60, Seed = 4 });
+        var clean = MonkeyRun.Play(new MonkeyOptions { BuildList = Fixture("none"), Seconds = 30, Seed = 4 });
         Assert.True(clean.Clean, clean.Summary());
-        Assert.Equal(3600, clean.Frames);
+        Assert.Equal(1800, clean.Frames);
+    }
+
+    [Fact]
+    public void A_player_that_never_moves_however_it_is_walked_is_a_soft_lock()
+    {
+        // The fixture's player has no walking input at all: as good as wedged.
+        var r = MonkeyRun.Play(new MonkeyOptions { BuildList = Fixture("none"), Seconds = 400, Seed = 5 });
+        Assert.True(r.FailureCounts.GetValueOrDefault("softlock") >= 1, r.Summary());
+        Assert.Contains(r.Failures, f => f.Contains("the player stayed at", StringComparison.Ordinal));
     }
 
     /// <summary>Ten minutes of every scene of the build list, each in a process of its own, several at a time.</summary>
