@@ -16,6 +16,8 @@ internal sealed class StaticBatcher : IDisposable
     public const float CellSize = 24f;
     /// <summary>A batch lying wholly this far from the eye is drawn from its far version (fog leaves about 6 % at 40 m).</summary>
     public const float FarDistance = 40f;
+    /// <summary>Whether far versions are drawn at all (the benchmark compares with and without).</summary>
+    public static bool FarBatches { get; set; } = true;
 
     internal sealed class Batch
     {
@@ -26,7 +28,7 @@ internal sealed class StaticBatcher : IDisposable
 
         /// <summary>The mesh to draw seen from <paramref name="eye"/>.</summary>
         public GpuMesh MeshFor(Vector3 eye) =>
-            Far.Parts.Count > 0 && Vector3.Distance(eye, Mesh.Center) - Mesh.Radius > FarDistance ? Far : Mesh;
+            FarBatches && Far.Parts.Count > 0 && Vector3.Distance(eye, Mesh.Center) - Mesh.Radius > FarDistance ? Far : Mesh;
 
         public void Unload()
         {

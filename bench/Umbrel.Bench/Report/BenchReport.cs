@@ -17,6 +17,8 @@ public sealed class BenchReport
     public int Seed { get; set; }
     /// <summary>Draws between flushes to the GPU (window only).</summary>
     public int FlushEvery { get; set; }
+    /// <summary>Whether distant static batches were drawn from their far versions (window only).</summary>
+    public bool FarBatches { get; set; }
     public double MenuSeconds { get; set; }
     public double WarmupSeconds { get; set; }
     public double WalkSeconds { get; set; }
@@ -104,7 +106,9 @@ public sealed class BenchReport
                       $"{w.PhysicsLibraryBytes} B of it inside the physics library's steps), " +
                       $"all threads {w.AllThreadsBytes} B ({w.AllThreadsBytesPerFrame} B/frame); collections gen0/1/2 " +
                       $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
-        if (Mode == "window") sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}, flushed every {FlushEvery}");
+        if (Mode == "window")
+            sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}, triangles per frame {w.TrianglesMean}, flushed every {FlushEvery}, " +
+                          $"far batches {(FarBatches ? "on" : "off")}");
         if (Baseline is { } b)
             sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +
                           $"{b.DrawCallsMean} draw calls per frame; game / baseline median {GameToBaselineMedianRatio:0.000}");

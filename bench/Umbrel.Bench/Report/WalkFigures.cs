@@ -31,4 +31,6 @@ public sealed class WalkFigures
     public int Gen2Collections { get; init; }
     /// <summary>Draw calls per frame (window only): the baseline's should match the game's.</summary>
     public double DrawCallsMean { get; set; }
+    /// <summary>Triangles drawn per frame (window only).</summary>
+    public double TrianglesMean { get; set; }
 }

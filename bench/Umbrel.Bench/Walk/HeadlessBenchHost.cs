@@ -17,6 +17,7 @@ internal sealed class HeadlessBenchHost : IBenchHost
     public void Frame(float seconds) => World.Frame(seconds);
     public int GpuResources => 0;
     public int DrawCalls => 0;
+    public int Triangles => 0;
     public int AudioResources => World.Audio.Backend.HeldResources;
     public string Renderer => "none (headless)";
     public int FlushEvery => 0;

@@ -13,6 +13,8 @@ public interface IBenchHost : IDisposable
     int AudioResources { get; }
     /// <summary>Draw calls of the last frame's main view (0 without a window).</summary>
     int DrawCalls { get; }
+    /// <summary>Triangles of the last frame's main view (0 without a window).</summary>
+    int Triangles { get; }
     string Renderer { get; }
     /// <summary>Draws between flushes to the GPU (0 without a window).</summary>
     int FlushEvery { get; }

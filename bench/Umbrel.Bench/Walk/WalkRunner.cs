@@ -3,6 +3,7 @@ using Umbrel.Bench.Report;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game;
+using Umbrel.RaylibHost;
 
 namespace Umbrel.Bench.Walk;
 
@@ -44,6 +45,7 @@ public static class WalkRunner
             {
                 Mode = walk.Headless ? "headless" : "window", Machine = BenchReport.DescribeMachine(), Renderer = host.Renderer,
                 Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
+                FarBatches = host.HasWindow && StaticBatcher.FarBatches,
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
 
@@ -90,7 +92,7 @@ public static class WalkRunner
         RouteFigures route)
     {
         var world = host.World;
-        long drawCalls = 0;
+        long drawCalls = 0, triangles = 0;
         // Room for the walk at 2000 frames a second; the log says when it ran out.
         var log = new BenchFrameLog((int)(seconds * 2000) + 16);
         route.Scene = level.Name;
@@ -119,6 +121,7 @@ public static class WalkRunner
             hunt.After(walked);
             log.Add((long)(ms * Stopwatch.Frequency / 1000.0), world.Times, bytes);
             drawCalls += host.DrawCalls;
+            triangles += host.Triangles;
             if (observer != null)
             {
                 // The game's clock must not see the observer's time, or its frames would seem that much longer.
@@ -138,6 +141,7 @@ public static class WalkRunner
         var figures = log.Summarise(FrameBudgetMs, HitchMs, HitchRatio);
         figures.PhysicsLibraryBytes = world.Physics.LibraryAllocatedBytes - library;
         figures.DrawCallsMean = figures.Frames > 0 ? Math.Round(drawCalls / (double)figures.Frames, 1) : 0;
+        figures.TrianglesMean = figures.Frames > 0 ? Math.Round(triangles / (double)figures.Frames) : 0;
         return figures;
     }
 

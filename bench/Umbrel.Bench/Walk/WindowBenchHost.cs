@@ -23,6 +23,7 @@ internal sealed class WindowBenchHost : IBenchHost
     {
         if (!GameWindow.Open(walk.Width, walk.Height, "Umbrel", walk.Fullscreen, out error)) return null;
         if (walk.FlushEvery is { } every) ViewPass.FlushEvery = every;
+        StaticBatcher.FarBatches = walk.FarBatches;
         var session = new WindowSession(buildList, options, startScene, options.Input);
         return new WindowBenchHost(session, closeWindow);
     }
@@ -32,6 +33,7 @@ internal sealed class WindowBenchHost : IBenchHost
     public void Frame(float seconds) => _session.Frame(seconds);
     public int GpuResources => _session.Renderer.HeldGpuResources;
     public int DrawCalls => _session.Renderer.DrawCalls;
+    public int Triangles => _session.Renderer.Triangles;
     public int AudioResources => World.Audio.Backend.HeldResources;
     public string Renderer { get; }
     public int FlushEvery => ViewPass.FlushEvery;

@@ -32,6 +32,7 @@ public sealed class WalkCommandTests : IDisposable
     [InlineData("--trees", "0")]
     [InlineData("--trees", "9")]
     [InlineData("--flush-every", "-1")]
+    [InlineData("--far-batches", "maybe")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--scene", "42")]
     // The game's own options that mean nothing to a walk.
