@@ -78,8 +78,12 @@ public sealed class HouseWindowTests(ITestOutputHelper output)
         run.Step(240);
         var tv = Pos("Television");
         run.OnWindow(w => { Stand(w, "TvTrigger", tv + new Vector3(0, 0.6f, 0), back: 0.3f); return 0; });
+        Pitch(run, -24f); // the set stands low: a player looks down at it
         var staticFrame = run.Frame(4);
         output.WriteLine(WindowRun.Save(staticFrame, "house-2-tv-static"));
+        var glass = run.OnWindow(w => w.MainCamera!.WorldToScreenPoint(w.Find("Television")!.Transform.TransformPoint(new Vector3(0, 0.72f, 0.24f))));
+        Assert.True(staticFrame.CountBrighter((int)glass.X - 20, (int)glass.Y - 12, 40, 24, 0.45f) > 40, "the screen should show its static");
+        Pitch(run, 24f);
 
         // 3. The marbles rolling out from under the bedroom door, as a player looking at the floor sees them.
         run.Step(80); // the key's line has gone

@@ -62,8 +62,8 @@ internal static class ForestHouseEvents
         var tv = GameAssets.Television.Spawn(scene, "Television", At(5.3f, 0f, -2.2f), Mathx.Euler(0, -90f, 0), isStatic: false);
         var tvScreen = tv.Transform.Children[1].GameObject;
         var stati = Sound(scene, "TvStatic", tv.Transform.Position + Vector3.UnitY, GameAssets.TvStatic, loop: true, active: false, far: 20f);
-        tvScreen.SetActive(false);
         stati.Transform.SetParent(tv.Transform);
+        // The glass goes under the hiss, so the picture shows exactly while the static is heard.
         tvScreen.Transform.SetParent(stati.Transform);
         var baby = Sound(scene, "Baby", At(3f, 1f, 3f), GameAssets.BabyCry, loop: true, active: false, far: 30f);
         // Low in the room, so its red stays under the floor above and climbs the stair.
