@@ -54,8 +54,13 @@ internal sealed class StaticCastTrees
     public void Reset()
     {
         _rebuild = true;
+        _recentDirty = false;
+        _removed = 0;
         _recentShapes.Clear();
         _staticTree.Clear();
+        // Terrain tiles streamed in after the last rebuild live here; left in, the unloaded scene's colliders,
+        // their bodies and, through the bodies' arbiters, everything those touched would stay reachable.
+        _recentTree.Clear();
     }
 
     /// <summary>Offers the cast every static shape its line passes near.</summary>
