@@ -69,6 +69,10 @@ public sealed class CaptionWindowTests
         run.Step(30);
         run.Press.ClickButtonWithMouse("Start");
         run.Press.ClickButtonWithMouse("Settings");
+        run.Step(2);
+        // The caption rows sit with the volumes, in the Sound section.
+        var sound = run.OnWindow(w => w.Gui.Commands.First(c => c.Kind == Umbrel.Engine.Ui.GuiCommandKind.Button && c.Text == "Sound").Rect);
+        run.Press.Click(sound.Center);
         var shot = run.Frame(2);
         WindowRun.Save(shot, "settings-captions");
         Assert.Equal(0, run.World.Settings.GetInt(PlayerSettings.CaptionsKey));

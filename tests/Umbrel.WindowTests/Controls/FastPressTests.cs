@@ -54,11 +54,17 @@ public sealed class FastPressTests
 
             // A click elsewhere on the screen is another window's.
             var outside = new Counts();
-            fake.MovePointer((int)at.X + GetScreenWidth() + 40, (int)at.Y + 20);
+            // Beside the window where the screen has room (an earlier test may have left it wide or moved).
+            int monitorW = GetMonitorWidth(GetCurrentMonitor()), monitorH = GetMonitorHeight(GetCurrentMonitor());
+            var away = (int)at.X + GetScreenWidth() + 40 < monitorW ? ((int)at.X + GetScreenWidth() + 40, (int)at.Y + 20)
+                : (int)at.X >= 40 ? ((int)at.X - 40, (int)at.Y + 20)
+                : ((int)at.X + 20, Math.Min((int)at.Y + GetScreenHeight() + 40, monitorH - 1));
+            fake.MovePointer(away.Item1, away.Item2);
             Frames(input, frame, outside, 2);
             fake.Click(1);
             Frames(input, frame, outside, 5);
-            Assert.Equal(0, outside.MouseDown);
+            Assert.True(outside.MouseDown == 0,
+                $"a click at {away} counted; the window is at {at} and {GetScreenWidth()} x {GetScreenHeight()} on a {monitorW} x {monitorH} screen");
             fake.MovePointer((int)at.X + 60, (int)at.Y + 60);
             Frames(input, frame, outside, 2);
 
