@@ -64,39 +64,29 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         out vec4 finalColor;
 
-        // Depth along the light from a value of its depth texture (perspective, near and far in shadowParams.xy).
-        float lightDepth(float stored)
-        {
-            float ndc = stored * 2.0 - 1.0;
-            return 2.0 * shadowParams.x * shadowParams.y / (shadowParams.y + shadowParams.x - ndc * (shadowParams.y - shadowParams.x));
-        }
-
-        // How much of the shadow light reaches this point, 0..1: a 3 x 3 bilinear filter over the depth texture,
-        // from a point pushed off the surface by about a texel so that surfaces do not shadow themselves.
+        // How much of the shadow light reaches this point, 0..1: four taps of the depth texture a texel and a half
+        // apart, weighted bilinearly (a soft edge a texel or two wide), from a point pushed off the surface by about
+        // a texel so that surfaces do not shadow themselves. The point's depth is turned into the texture's own
+        // terms once, so each tap is a single comparison.
         float shadowLit(vec3 n, float dist)
         {
-            float texel = shadowParams.z;
+            float near = shadowParams.x, far = shadowParams.y;
             vec3 p = fragPosition + n * (dist * shadowParams.w);
             vec4 c = shadowViewProjection * vec4(p, 1.0);
-            if (c.w <= shadowParams.x || c.w >= shadowParams.y) return 1.0;
+            if (c.w <= near || c.w >= far) return 1.0;
             vec2 uv = c.xy / c.w * 0.5 + 0.5;
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0) return 1.0;
-            float depth = c.w - (0.03 + 0.004 * c.w);
-            vec2 t = uv / texel - 0.5;
+            float z = c.w - (0.03 + 0.004 * c.w);
+            float depth = ((far + near) / (far - near) - 2.0 * far * near / ((far - near) * z)) * 0.5 + 0.5;
+            float spacing = 1.5 * shadowParams.z;
+            vec2 t = uv / spacing - 0.5;
             vec2 f = fract(t);
-            vec2 corner = (floor(t) - 0.5) * texel;
-            float sum = 0.0;
-            for (int y = 0; y < 4; y++)
-            {
-                float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
-                for (int x = 0; x < 4; x++)
-                {
-                    float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
-                    float stored = texture(shadowMap, corner + vec2(float(x), float(y)) * texel).r;
-                    sum += (depth <= lightDepth(stored) ? 1.0 : 0.0) * wx * wy;
-                }
-            }
-            return sum / 9.0;
+            vec2 at = (floor(t) + 0.5) * spacing;
+            float a = step(depth, texture(shadowMap, at).r);
+            float b = step(depth, texture(shadowMap, at + vec2(spacing, 0.0)).r);
+            float d = step(depth, texture(shadowMap, at + vec2(0.0, spacing)).r);
+            float e = step(depth, texture(shadowMap, at + vec2(spacing, spacing)).r);
+            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
         }
 
         void main()

@@ -59,7 +59,12 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         _drawing = null;
     }
 
-    public void ForgetShadows() => _pass.ForgetShadows();
+    /// <summary>A new scene: the shadow map and what was known of the old scene's meshes are let go.</summary>
+    public void ForgetShadows()
+    {
+        _pass.ForgetShadows();
+        _spheres.Clear();
+    }
 
     /// <summary>Draws the 3D scene into the current target's viewport, cleared first to <paramref name="clear"/> when given.</summary>
     public void Draw(World world, ViewPose pose, Color? clear = null)
@@ -112,16 +117,33 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         }
     }
 
+    // Each renderer on its own, static ones too: a merged batch covers a whole cell of trees, and only the few
+    // trunks in the beam's reach are worth drawing from the light.
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
-        foreach (var b in _batcher.Batches)
-            map.Cast(b.Mesh, SurfaceLook.Of(b.Material, default), Matrix4x4.Identity, Vector3.One);
         var list = _drawing!.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || StaticBatcher.IsBatchable(r)) continue;
-            map.Cast(_cache.Mesh(r.Mesh), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, r.Transform.LossyScale);
+            if (list[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || !ShadowMap.Casts(r.Material)) continue;
+            var (center, radius) = Sphere(r.Mesh);
+            var s = r.Transform.LossyScale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            // Out of reach it is never uploaded on its own: the merged batches draw it in the views.
+            if (!map.Reaches(r.Transform.TransformPoint(center), radius * scale)) continue;
+            map.Cast(_cache.Mesh(r.Mesh), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, s);
         }
+    }
+
+    // Bounding spheres of the meshes the shadow pass has looked at, kept while their version stands.
+    private readonly Dictionary<Mesh, (int Version, Vector3 Center, float Radius)> _spheres = new();
+
+    private (Vector3 Center, float Radius) Sphere(Mesh mesh)
+    {
+        if (_spheres.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return (known.Center, known.Radius);
+        var (min, max) = mesh.Bounds;
+        var sphere = ((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+        _spheres[mesh] = (mesh.Version, sphere.Item1, sphere.Item2);
+        return sphere;
     }
 
     void IViewContent.DrawMovers(ViewPass pass)

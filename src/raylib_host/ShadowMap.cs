@@ -1,4 +1,5 @@
 using System.Numerics;
+using Umbrel.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -7,7 +8,7 @@ namespace Umbrel.RaylibHost;
 /// <summary>
 /// The depth of the scene as the shadow light sees it: a square depth texture drawn from the light once per
 /// frame, before any view, with only the casters inside the light's cone and reach. The lit shader reads it
-/// back with a soft 3 × 3 filter. Made on the first frame that needs it.
+/// back with four taps, weighted for a soft edge. Made on the first frame that needs it.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -90,6 +91,13 @@ internal sealed class ShadowMap : IDisposable
         Rl.Rlgl.DisableDepthTest();
         _frame = null;
     }
+
+    /// <summary>Whether surfaces of a material throw shadows (opaque, lit, and not marked otherwise).</summary>
+    public static bool Casts(Material m) =>
+        m.CastsShadows && !m.Transparent && !m.Additive && (m.Shader == ShaderKind.Lit || m.Shader == ShaderKind.Emissive);
+
+    /// <summary>Whether a sphere lies in the light's cone and reach (only while the map is being drawn).</summary>
+    public bool Reaches(Vector3 center, float radius) => _frame!.CastsShadow(center, radius);
 
     /// <summary>Draws one mesh into the map if its surface throws shadows and it lies in the light's reach.</summary>
     public void Cast(GpuMesh mesh, in SurfaceLook look, in Matrix4x4 world, Vector3 lossyScale)

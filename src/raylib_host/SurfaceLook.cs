@@ -29,7 +29,7 @@ internal readonly struct SurfaceLook
         DoubleSided = m.DoubleSided;
         Blended = m.Transparent || m.Additive;
         Additive = m.Additive;
-        CastsShadows = m.CastsShadows && !Blended && (Mode == 0 || Mode == 3);
+        CastsShadows = ShadowMap.Casts(m);
         Texture = texture;
     }
 

@@ -133,6 +133,8 @@ internal sealed class ViewFrame
         }
     }
 
+    /// <summary>Farthest a shadow is drawn: past it the beam is too faint in the fog for one to show.</summary>
+    public const float ShadowReach = 28f;
     /// <summary>Near plane of the shadow light: the flashlight's own hand and lens lie closer.</summary>
     public const float ShadowNearPlane = 0.25f;
 
@@ -141,7 +143,7 @@ internal sealed class ViewFrame
     {
         var t = l.Transform;
         float half = (Math.Clamp(l.SpotAngle, 1f, 150f) * 0.5f + 2f) * Mathx.Deg2Rad;
-        float far = MathF.Max(ShadowNearPlane + 1f, l.Range);
+        float far = Math.Clamp(l.Range, ShadowNearPlane + 1f, ShadowReach);
         _shadowFrom = t.Position;
         _shadowAxis = t.Forward;
         _shadowTan = MathF.Tan(half);

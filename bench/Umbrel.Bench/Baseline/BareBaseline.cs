@@ -31,6 +31,8 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     private readonly List<MeshRenderer> _movers = new();
     private Drawable[] _statics = Array.Empty<Drawable>();
     private Drawable[] _moving = Array.Empty<Drawable>();
+    // The static renderers that may throw a flashlight shadow, each on its own as the game draws them into the map.
+    private (Drawable Look, Matrix4x4 World, Vector3 Scale)[] _staticCasters = Array.Empty<(Drawable, Matrix4x4, Vector3)>();
     private ViewPass? _pass;
     private ViewSample? _view;
     private BenchFrameLog? _log, _floorLog;
@@ -51,13 +53,17 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _statics = new Drawable[batches.Count];
         for (int i = 0; i < batches.Count; i++) _statics[i] = new Drawable { Mesh = batches[i].Mesh, Look = Capture(batches[i].Material), Batch = batches[i] };
         var moving = new List<Drawable>();
+        var casters = new List<(Drawable, Matrix4x4, Vector3)>();
         foreach (var r in rs.Renderers)
         {
+            if (r is MeshRenderer { Mesh: { } mesh } sr && StaticBatcher.IsBatchable(sr) && ShadowMap.Casts(sr.Material))
+                casters.Add((new Drawable { Mesh = _uploads.Mesh(mesh), Look = Capture(sr.Material) }, sr.Transform.LocalToWorld, sr.Transform.LossyScale));
             if (r is not MeshRenderer mr || mr.Mesh == null || StaticBatcher.IsBatchable(mr)) continue;
             _movers.Add(mr);
             moving.Add(new Drawable { Mesh = _uploads.Mesh(mr.Mesh), Look = Capture(mr.Material) });
         }
         _moving = moving.ToArray();
+        _staticCasters = casters.ToArray();
         _view = new ViewSample(_movers.Count);
         _pass = new ViewPass();
         if (!_view.Take(world, _movers)) return;
@@ -164,7 +170,11 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
 
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
-        for (int i = 0; i < _statics.Length; i++) map.Cast(_statics[i].Mesh, _statics[i].Look, Matrix4x4.Identity, Vector3.One);
+        for (int i = 0; i < _staticCasters.Length; i++)
+        {
+            ref var c = ref _staticCasters[i];
+            map.Cast(c.Look.Mesh, c.Look.Look, c.World, c.Scale);
+        }
         var v = _view!;
         for (int m = 0; m < _moving.Length; m++)
             if (v.MoverShown[m]) map.Cast(_moving[m].Mesh, _moving[m].Look, v.MoverPose[m], v.MoverScale[m]);

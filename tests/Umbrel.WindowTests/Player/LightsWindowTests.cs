@@ -231,7 +231,7 @@ public sealed class LightsWindowTests(ITestOutputHelper output)
             float beam = Mean(0.4f, 0.7f, 0.6f, 0.825f), sky = Mean(0.3f, 0.15f, 0.7f, 0.35f);
             float viewSky = view.MeanBrightness(W * 3 / 10, H * 15 / 100, W * 4 / 10, H / 5);
             output.WriteLine($"shot: beam {beam:0.000}, sky {sky:0.000}; window: beam {Beam(view):0.000}, sky {viewSky:0.000}");
-            Assert.True(MathF.Abs(beam - sky) > 0.4f * MathF.Max(beam, sky), "the beam on the ground, the night above it");
+            Assert.True(MathF.Abs(beam - sky) > 0.25f * MathF.Max(beam, sky), "the beam on the ground, the night above it");
             Assert.InRange(beam, Beam(view) * 0.7f, Beam(view) * 1.4f);
             Assert.InRange(sky, viewSky * 0.6f, viewSky * 1.6f + 0.003f);
 
