@@ -184,19 +184,28 @@ public sealed class AudioSystem
     /// <summary>Loudness of a voice now (its louder ear).</summary>
     public float GainOf(AudioVoice v) => StereoGainOf(v).Loudness;
 
-    /// <summary>Loudness of a voice now in each ear: its volume, the source's group and the master volume, and for
-    /// positional voices the direction and distance from the listener (<see cref="StereoPan"/>). Sounds heard the
-    /// same everywhere (the music) stay centred.</summary>
+    /// <summary>Loudness of a voice now in each ear: how loud the scene plays it (<see cref="SceneGainOf"/>) times the
+    /// player's volume settings.</summary>
     public StereoGain StereoGainOf(AudioVoice v)
     {
         if (_paused && !v.PlaysThroughPause) return default;
-        float gain = v.Volume * MasterVolume;
-        if (v.Source != null && !v.Source.IsDestroyed)
-        {
-            if (!v.OneShot) gain = v.Source.Volume * MasterVolume;
-            gain *= v.Source.Group == AudioGroup.Music ? MusicVolume : EffectsVolume;
-        }
-        else gain *= EffectsVolume;
+        return SceneGainOf(v).Scaled(SettingsGainOf(v));
+    }
+
+    /// <summary>The player's volume settings for a voice: the master volume and its source's group.</summary>
+    private float SettingsGainOf(AudioVoice v)
+    {
+        bool music = v.Source != null && !v.Source.IsDestroyed && v.Source.Group == AudioGroup.Music;
+        return MasterVolume * (music ? MusicVolume : EffectsVolume);
+    }
+
+    /// <summary>How loud the scene plays a voice in each ear, before the player's volume settings (captions go by
+    /// this, so turning the sound down keeps them): its volume, and for positional voices the direction and distance
+    /// from the listener (<see cref="StereoPan"/>). Sounds heard the same everywhere (the music) stay centred.</summary>
+    public StereoGain SceneGainOf(AudioVoice v)
+    {
+        float gain = v.Volume;
+        if (v.Source != null && !v.Source.IsDestroyed && !v.OneShot) gain = v.Source.Volume;
         gain = MathF.Max(0f, gain);
         var pos = v.WorldPosition;
         if (pos != null && Listener is { } listener)
