@@ -194,15 +194,24 @@ public sealed class AudioSystem
     /// <summary>Loudness of a voice now (its louder ear).</summary>
     public float GainOf(AudioVoice v) => StereoGainOf(v).Loudness;
 
-    /// <summary>Loudness of a voice now in each ear: its volume, the source's group and the master volume, and for
-    /// positional voices the direction and distance from the listener (<see cref="StereoPan"/>). Sounds heard the
-    /// same everywhere (the music) stay centred.</summary>
+    /// <summary>Loudness of a voice now in each ear: how loud the scene plays it (<see cref="SceneGainOf"/>) times the
+    /// player's volume settings.</summary>
     public StereoGain StereoGainOf(AudioVoice v)
     {
         if (_paused && !v.PlaysThroughPause) return default;
-        float gain = v.Volume * MasterVolume;
-        if (v.Source != null && !v.Source.IsDestroyed && !v.OneShot) gain = v.Source.Volume * MasterVolume;
-        gain *= GroupVolume(v.Clip.Group);
+        return SceneGainOf(v).Scaled(SettingsGainOf(v));
+    }
+
+    /// <summary>The player's volume settings for a voice: the master volume and its clip's category.</summary>
+    private float SettingsGainOf(AudioVoice v) => MasterVolume * GroupVolume(v.Clip.Group);
+
+    /// <summary>How loud the scene plays a voice in each ear, before the player's volume settings (captions go by
+    /// this, so turning the sound down keeps them): its volume, and for positional voices the direction and distance
+    /// from the listener (<see cref="StereoPan"/>). Sounds heard the same everywhere (the music) stay centred.</summary>
+    public StereoGain SceneGainOf(AudioVoice v)
+    {
+        float gain = v.Volume;
+        if (v.Source != null && !v.Source.IsDestroyed && !v.OneShot) gain = v.Source.Volume;
         gain = MathF.Max(0f, gain);
         var pos = v.WorldPosition;
         if (pos != null && Listener is { } listener)

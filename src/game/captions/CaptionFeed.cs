@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Platform;
 using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scenes;
 using Umbrel.Engine.Ui;
 using Umbrel.Game.Flow;
 
@@ -19,7 +20,8 @@ public sealed class CaptionFeed : IFrameService
     public const int MaxLines = 3;
     /// <summary>How long a caption stays after its sound started (or, for a loop, after it was last heard).</summary>
     public const float HoldSeconds = 3f;
-    /// <summary>Quieter than this a sound is not captioned: a player would not hear it either.</summary>
+    /// <summary>Quieter than this (as the scene plays it, whatever the player's volume) a sound is not captioned: a
+    /// player would not hear it either.</summary>
     public const float Audible = 0.03f;
     /// <summary>How much louder a rising sound must be than the last time to be captioned again.</summary>
     public const float RiseStep = 0.08f;
@@ -49,6 +51,7 @@ public sealed class CaptionFeed : IFrameService
     private readonly Dictionary<CaptionEntry, float> _lastLevel = new();
     private World? _world;
     private Action<AudioVoice>? _onVoice;
+    private Scene? _scene;
     private VrRig? _rig;
     private int _rigScan;
 
@@ -66,11 +69,18 @@ public sealed class CaptionFeed : IFrameService
         }
         var audio = world.Audio;
         float now = world.Time.UnscaledTime;
+        // A new scene starts with no captions of the last one and its own breathing.
+        if (world.CurrentScene != _scene)
+        {
+            _scene = world.CurrentScene;
+            Array.Clear(_lines);
+            _lastLevel.Clear();
+        }
         for (int i = 0; i < _pendingCount; i++)
         {
             var p = _pending[i];
             if (!p.Voice.Playing || p.Voice.Id != p.VoiceId) continue;
-            float level = audio.StereoGainOf(p.Voice).Loudness;
+            float level = audio.SceneGainOf(p.Voice).Loudness;
             float last = _lastLevel.GetValueOrDefault(p.Entry);
             _lastLevel[p.Entry] = level;
             if (level >= Audible && level >= last + RiseStep) Show(p.Entry, p.Voice, p.Side, now);
@@ -84,7 +94,7 @@ public sealed class CaptionFeed : IFrameService
             var v = line.Voice;
             if (v != null && v.Playing && v.Id == line.VoiceId)
             {
-                var ears = audio.StereoGainOf(v);
+                var ears = audio.SceneGainOf(v);
                 if (ears.Loudness >= Audible)
                 {
                     line.Side = ears.Side;
@@ -106,7 +116,7 @@ public sealed class CaptionFeed : IFrameService
         }
         if (entry == null) return;
         if (entry.Rule == CaptionRule.NotFromPlayer && voice.Source != null && IsPlayers(voice.Source.Transform)) return;
-        var ears = world.Audio.StereoGainOf(voice);
+        var ears = world.Audio.SceneGainOf(voice);
         if (entry.Rule == CaptionRule.WhenRising)
         {
             if (_pendingCount < _pending.Length)

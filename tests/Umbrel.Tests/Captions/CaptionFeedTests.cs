@@ -158,6 +158,17 @@ public sealed class CaptionFeedTests
     }
 
     [Fact]
+    public void Turning_the_sound_down_keeps_the_captions()
+    {
+        using var stage = new CaptionStage();
+        stage.World.Audio.EffectsVolume = 0f;
+        stage.World.Audio.MasterVolume = 0f;
+        stage.Play("baby_cry", new Vector3(0, 0, -4));
+        stage.Host.Step(2);
+        Assert.Equal(new[] { "A baby cries (behind)" }, stage.Lines());
+    }
+
+    [Fact]
     public void The_three_sizes_grow()
     {
         var screen = new Screen(1280, 720);
