@@ -7,7 +7,7 @@ namespace Umbrel.RaylibHost;
 /// The far version of a static batch: its vertices snapped together on a coarse grid, so a grove past the fog's
 /// thick edge keeps its silhouette with a fraction of the triangles (the needles' and bark's small facets merge
 /// into a few). Made beside the full batch while the level loads; drawn instead of it when the whole batch lies
-/// past <see cref="StaticBatcher.FarDistance"/>.
+/// where the fog has all but hidden it (see <see cref="StaticBatcher.FarFogDepth"/>).
 /// </summary>
 internal static class FarBatch
 {

@@ -98,7 +98,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         foreach (var b in _batcher.Batches)
         {
             if (!pass.Visible(b.Mesh, Matrix4x4.Identity, Vector3.One, out var center)) continue;
-            pass.Draw(b.MeshFor(eye), SurfaceLook.Of(b.Material, _cache.Texture(b.Material.MainTexture)), Matrix4x4.Identity, center);
+            pass.Draw(b.MeshFor(eye, _frame.FarDistance), SurfaceLook.Of(b.Material, _cache.Texture(b.Material.MainTexture)), Matrix4x4.Identity, center);
         }
     }
 

@@ -14,8 +14,9 @@ namespace Umbrel.RaylibHost;
 internal sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 24f;
-    /// <summary>A batch lying wholly this far from the eye is drawn from its far version (fog leaves about 6 % at 40 m).</summary>
-    public const float FarDistance = 40f;
+    /// <summary>A batch lying wholly where the fog leaves about 6 % of what is behind it (40 m in the forest) is drawn from
+    /// its far version: fog depth (distance × density) of this much. Without fog no batch gets one.</summary>
+    public const float FarFogDepth = 1.68f;
     /// <summary>Whether far versions are drawn at all (the benchmark compares with and without).</summary>
     public static bool FarBatches { get; set; } = true;
 
@@ -26,9 +27,9 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>The far version (see <see cref="FarBatch"/>); no parts when the batch has none.</summary>
         public readonly GpuMesh Far = new();
 
-        /// <summary>The mesh to draw seen from <paramref name="eye"/>.</summary>
-        public GpuMesh MeshFor(Vector3 eye) =>
-            FarBatches && Far.Parts.Count > 0 && Vector3.Distance(eye, Mesh.Center) - Mesh.Radius > FarDistance ? Far : Mesh;
+        /// <summary>The mesh to draw seen from <paramref name="eye"/>, with the far version past <paramref name="farDistance"/>.</summary>
+        public GpuMesh MeshFor(Vector3 eye, float farDistance) =>
+            FarBatches && Far.Parts.Count > 0 && Vector3.Distance(eye, Mesh.Center) - Mesh.Radius > farDistance ? Far : Mesh;
 
         public void Unload()
         {
@@ -76,10 +77,11 @@ internal sealed class StaticBatcher : IDisposable
         }
         if (sig == _signature) return;
         _signature = sig;
-        Rebuild(list);
+        // Far versions only where fog hides the difference; they cost load-time work and memory.
+        Rebuild(list, rs.Fog && rs.FogDensity > 0);
     }
 
-    private void Rebuild(IReadOnlyList<Renderer> list)
+    private void Rebuild(IReadOnlyList<Renderer> list, bool far)
     {
         Rebuilds++;
         foreach (var b in _batches) b.Unload();
@@ -123,7 +125,7 @@ internal sealed class StaticBatcher : IDisposable
             int n = Math.Min(width, work.Count - start);
             try
             {
-                Parallel.For(0, n, i => merged[i] = Merge(work[start + i].Members, pools));
+                Parallel.For(0, n, i => merged[i] = Merge(work[start + i].Members, pools, far));
                 for (int i = 0; i < n; i++)
                 {
                     var batch = new Batch { Material = work[start + i].Material };
@@ -190,7 +192,7 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    private static Merged Merge((Mesh Mesh, Matrix4x4 World)[] members, Pools pools)
+    private static Merged Merge((Mesh Mesh, Matrix4x4 World)[] members, Pools pools, bool far)
     {
         int verts = 0, indices = 0;
         foreach (var (mesh, _) in members) { verts += mesh.Vertices.Length; indices += mesh.Triangles.Length / 3 * 3; }
@@ -237,7 +239,7 @@ internal sealed class StaticBatcher : IDisposable
         if (i0 > partIndex) merged.Parts.Add((partVertex, v0 - partVertex, partIndex, i0 - partIndex));
         merged.Center = (min + max) * 0.5f;
         merged.Radius = Vector3.Distance(min, max) * 0.5f;
-        merged.Far = FarBatch.Of(merged.Positions.AsSpan(0, v0), merged.Normals.AsSpan(0, v0), merged.Uv.AsSpan(0, v0),
+        if (far) merged.Far = FarBatch.Of(merged.Positions.AsSpan(0, v0), merged.Normals.AsSpan(0, v0), merged.Uv.AsSpan(0, v0),
             merged.Colors.AsSpan(0, v0), merged.Indices.AsSpan(0, i0), merged.Parts);
         return merged;
     }

@@ -29,6 +29,8 @@ internal sealed class ViewFrame
     public float FogDensity { get; private set; }
     /// <summary>Past this distance the fog leaves nothing but its own colour (infinite unless that is all that lies behind).</summary>
     public float CullDistance { get; private set; } = float.MaxValue;
+    /// <summary>Past this distance static batches are drawn from their far versions (infinite without fog).</summary>
+    public float FarDistance { get; private set; } = float.MaxValue;
 
     public int LightCount { get; private set; }
     public readonly Vector4[] LightPosType = new Vector4[MaxLights];
@@ -61,6 +63,7 @@ internal sealed class ViewFrame
         // Fog hides everything past this distance when nothing but the fog colour lies behind it.
         CullDistance = rs.Fog && rs.FogDensity > 0 && rs.Skybox == null && backdrop is { } b && Near(b, rs.FogColor)
             ? FogCullDepth / rs.FogDensity : float.MaxValue;
+        FarDistance = FogDensity > 0 ? StaticBatcher.FarFogDepth / FogDensity : float.MaxValue;
         PickLights(rs);
     }
 

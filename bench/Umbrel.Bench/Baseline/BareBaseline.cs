@@ -159,7 +159,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         {
             ref var d = ref _statics[i];
             if (pass.Visible(d.Mesh, Matrix4x4.Identity, Vector3.One, out var center))
-                pass.Draw(d.Batch!.MeshFor(_view!.Frame.Pose.Position), d.Look, Matrix4x4.Identity, center);
+                pass.Draw(d.Batch!.MeshFor(_view!.Frame.Pose.Position, _view.Frame.FarDistance), d.Look, Matrix4x4.Identity, center);
         }
     }
 
