@@ -79,23 +79,9 @@ internal sealed class EnemiesLayout
     }
 
     public void Boulder(Vector2 at, int variant, float scale, float yaw)
-    {
-        var model = GameAssets.Rocks[variant % GameAssets.Rocks.Length];
-        var rock = model.Spawn(_scene, "Rock", On(at.X, at.Y, -0.2f), Yaw(yaw));
-        rock.Transform.LocalScale = new Vector3(scale);
-        var (min, max) = model.Bounds;
-        var sphere = rock.AddComponent<SphereCollider>();
-        sphere.Center = (min + max) * 0.5f;
-        sphere.Radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.42f;
-    }
+        => PropColliders.Boulder(_scene, On(at.X, at.Y, -0.2f), Yaw(yaw), variant, scale);
 
-    private static void Trunk(GameObject tree, float radius)
-    {
-        var c = tree.AddComponent<CapsuleCollider>();
-        c.Radius = radius;
-        c.Height = 10f;
-        c.Center = new Vector3(0, 5f, 0);
-    }
+    private static void Trunk(GameObject tree, float radius) => PropColliders.Trunk(tree, radius, 10f);
 
     // ---- landmarks ----
 

@@ -76,7 +76,7 @@ internal sealed class ForestLayout
             var dead = GameAssets.DeadTrees[i % GameAssets.DeadTrees.Length];
             var at = DeadGroveAt + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i == 0 ? 0f : 6.5f);
             var tree = dead.Spawn(_scene, "DeadTree", On(at.X, at.Y, -0.2f), Yaw(i * 71f));
-            Trunk(tree, 0.32f, 9f);
+            PropColliders.Trunk(tree, 0.32f, 9f);
         }
         Clear(DeadGroveAt, 11f);
 
@@ -87,7 +87,7 @@ internal sealed class ForestLayout
             Boulder(at, i % 2, 0.9f, i * 50f);
         }
         var centrePine = GameAssets.Pines[2].Spawn(_scene, "Pine", On(StonesAt.X, StonesAt.Y, -0.2f), Yaw(0f));
-        Trunk(centrePine, 0.45f, 10f);
+        PropColliders.Trunk(centrePine, 0.45f, 10f);
         Clear(StonesAt, 10f);
 
         Clear(ForestLevel.Start, 9f);
@@ -116,23 +116,7 @@ internal sealed class ForestLayout
     private static Mesh? _board;
 
     private void Boulder(Vector2 at, int variant, float scale, float yaw)
-    {
-        var model = GameAssets.Rocks[variant % GameAssets.Rocks.Length];
-        var rock = model.Spawn(_scene, "Rock", On(at.X, at.Y, -0.2f), Yaw(yaw));
-        rock.Transform.LocalScale = new Vector3(scale);
-        var (min, max) = model.Bounds;
-        var sphere = rock.AddComponent<SphereCollider>();
-        sphere.Center = (min + max) * 0.5f;
-        sphere.Radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.42f;
-    }
-
-    private static void Trunk(GameObject tree, float radius, float height)
-    {
-        var c = tree.AddComponent<CapsuleCollider>();
-        c.Radius = radius;
-        c.Height = height;
-        c.Center = new Vector3(0, height * 0.5f, 0);
-    }
+        => PropColliders.Boulder(_scene, On(at.X, at.Y, -0.2f), Yaw(yaw), variant, scale);
 
     private void Clear(Vector2 at, float radius) => _keepClear.Add((at, radius));
 
@@ -242,7 +226,7 @@ internal sealed class ForestLayout
                 var models = dead ? GameAssets.DeadTrees : GameAssets.Pines;
                 var model = models[_rng.Next(models.Length)];
                 var tree = model.Spawn(_scene, dead ? "DeadTree" : "Pine", On(at.X, at.Y, -0.25f), Yaw((float)_rng.NextDouble() * 360f));
-                Trunk(tree, dead ? 0.3f : 0.45f, 10f);
+                PropColliders.Trunk(tree, dead ? 0.3f : 0.45f, 10f);
             }
     }
 

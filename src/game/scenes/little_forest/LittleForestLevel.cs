@@ -119,13 +119,7 @@ public static class LittleForestLevel
             }
     }
 
-    private static void Trunk(GameObject tree, float radius)
-    {
-        var c = tree.AddComponent<CapsuleCollider>();
-        c.Radius = radius;
-        c.Height = 8f;
-        c.Center = new Vector3(0, 4f, 0);
-    }
+    private static void Trunk(GameObject tree, float radius) => PropColliders.Trunk(tree, radius, 8f);
 
     /// <summary>The clearing: a broken wall, stones and a ring of dead trees half-way along.</summary>
     private static void Clearing(Scene scene)
