@@ -8,8 +8,8 @@ namespace Umbrel.RaylibHost;
 /// <summary>
 /// Keyboard, mouse and the first gamepad as Raylib reports them after each frame's event poll, with the
 /// presses that came and went within one poll: keys from Raylib's queue of pressed keys, mouse buttons
-/// from the X server's raw events (<see cref="RawButtonPresses"/>). Pads are sampled once a frame by the
-/// window library, so a pad press shorter than a frame cannot be seen.
+/// from the X server's raw events (<see cref="RawButtonPresses"/>), pad buttons from the pad's own input
+/// events (<see cref="PadPresses"/>).
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -32,6 +32,18 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly LostClicks _lostClicks = new(3);
     private RawButtonPresses? _raw;
     private bool _rawTried;
+    private readonly string _padDevices, _padClasses;
+    private PadPresses? _padPresses;
+
+    public RaylibInput() : this(PadEvents.DeviceRoot, PadEvents.ClassRoot) { }
+
+    /// <summary>Pads are looked for in <paramref name="padDevices"/> (the event nodes) and
+    /// <paramref name="padClasses"/> (their capabilities); tests give a tree of their own.</summary>
+    public RaylibInput(string padDevices, string padClasses)
+    {
+        _padDevices = padDevices;
+        _padClasses = padClasses;
+    }
 
     /// <summary>Where the host says whether fast clicks can be caught here (once, at the first poll).</summary>
     public Action<string>? Note { get; set; }
@@ -59,8 +71,15 @@ public sealed class RaylibInput : IInputSource, IDisposable
         _dropDelta = false;
         frame.MouseWheel = GetMouseWheelMove();
 
+        PollPad(frame);
+    }
+
+    private void PollPad(InputFrame frame)
+    {
+        _padPresses ??= new PadPresses(_padDevices, _padClasses) { Note = s => Note?.Invoke(s) };
+        bool events = _padPresses.PollEvents();
         bool pad = IsGamepadAvailable(0);
-        frame.GamepadConnected = pad;
+        frame.GamepadConnected = pad || events;
         Array.Clear(frame.GamepadButtons);
         if (pad)
         {
@@ -70,6 +89,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
             frame.RightStick = new Vector2(GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX), -GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY));
         }
         else { frame.LeftStick = default; frame.RightStick = default; }
+        _padPresses.AddPresses(frame, pad, events);
     }
 
     /// <summary>Raylib queues every key press of its poll: a key that went down and up again shows here only.</summary>
@@ -124,6 +144,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
     {
         _raw?.Dispose();
         _raw = null;
+        _padPresses?.Dispose();
+        _padPresses = null;
     }
 
     private static Key[] BuildReverseMap()

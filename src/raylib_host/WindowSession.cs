@@ -16,7 +16,7 @@ public sealed class WindowSession : IDisposable
 {
     public const string NoSoundWarning = "No sound device could be opened; the game plays without sound.";
 
-    private readonly RaylibInput? _windowInput;
+    private readonly RaylibInput? _windowInput, _ownInput;
     private readonly RaylibAudioBackend? _audio;
     private bool _cursorLocked;
     private readonly LoadCleanup _cleanup = new();
@@ -24,7 +24,10 @@ public sealed class WindowSession : IDisposable
     public WindowSession(BuildList buildList, WorldOptions options, int startScene, IInputSource? input = null)
     {
         if (!GameWindow.IsOpen) throw new InvalidOperationException("Open the game window first.");
-        if (input == null) { _windowInput = new RaylibInput(); input = _windowInput; }
+        // A window input given by the caller (reading pads from elsewhere, say) is still the window's: it
+        // follows the stereo pointer and tells the log what it can catch; the caller disposes it.
+        if (input == null) { _ownInput = new RaylibInput(); input = _ownInput; }
+        _windowInput = input as RaylibInput;
         options.Input = input;
         options.ScreenWidth = GetScreenWidth();
         options.ScreenHeight = GetScreenHeight();
@@ -110,7 +113,7 @@ public sealed class WindowSession : IDisposable
         _audio?.ReleaseAll();
         _audio?.Dispose();
         Renderer.Dispose();
-        _windowInput?.Dispose();
+        _ownInput?.Dispose();
         if (_cursorLocked) EnableCursor();
     }
 }

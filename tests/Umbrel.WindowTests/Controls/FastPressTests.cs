@@ -35,13 +35,13 @@ public sealed class FastPressTests
             using var fake = new FakeDevices();
             using var input = new RaylibInput();
             var frame = new InputFrame();
-            string note = "";
-            input.Note = s => note = s;
+            var notes = new List<string>();
+            input.Note = notes.Add;
             var at = GetWindowPosition();
             fake.MovePointer((int)at.X + 60, (int)at.Y + 60);
             var quiet = new Counts();
             Frames(input, frame, quiet, 4);
-            Assert.Contains("raw button events", note, StringComparison.Ordinal);
+            Assert.Contains(notes, n => n.Contains("raw button events", StringComparison.Ordinal));
             Assert.True(IsCursorOnScreen(), "the pointer should be over the window");
 
             for (int i = 0; i < 3; i++)

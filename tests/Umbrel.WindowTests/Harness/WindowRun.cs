@@ -11,7 +11,7 @@ public sealed class WindowRun : IDisposable
 {
     private readonly WindowSession _session;
 
-    private WindowRun(BuildList list, int startScene, int width, int height, Action<WorldOptions>? configure = null)
+    private WindowRun(BuildList list, int startScene, int width, int height, Action<WorldOptions>? configure = null, IInputSource? source = null)
     {
         Input = new ScriptedInput();
         Log = new Log();
@@ -23,7 +23,7 @@ public sealed class WindowRun : IDisposable
             Raylib_cs.Raylib.EndDrawing();
             var options = new WorldOptions { Log = Log, Seed = 1 };
             configure?.Invoke(options);
-            return new WindowSession(list, options, startScene, Input);
+            return new WindowSession(list, options, startScene, source ?? Input);
         });
         Press = new ScriptedPresses(World, Input, frames => Step(frames));
     }
@@ -47,8 +47,9 @@ public sealed class WindowRun : IDisposable
     /// <summary>
     /// A run of one scene of the game's build list with the game's own services registered as the app
     /// registers them (house ads, pause overlay, VR viewer); <paramref name="adjust"/> may change them first.
+    /// Input is scripted unless <paramref name="source"/> is given (the window's own, say; the caller disposes it).
     /// </summary>
-    public static WindowRun Game(string sceneName, int width, int height, Action<Services>? adjust = null)
+    public static WindowRun Game(string sceneName, int width, int height, Action<Services>? adjust = null, IInputSource? source = null)
     {
         var list = Umbrel.Game.Scenes.GameBuildList.Create();
         int index = list.IndexOf(sceneName);
@@ -59,7 +60,7 @@ public sealed class WindowRun : IDisposable
             options.Services = new Services();
             Umbrel.Game.GameServices.Configure(options.Services, options.Settings, options.Log!);
             adjust?.Invoke(options.Services);
-        });
+        }, source);
     }
 
     public World World => _session.World;

@@ -1,0 +1,168 @@
+using System.Runtime.InteropServices;
+using Umbrel.Engine.Controls;
+
+namespace Umbrel.RaylibHost;
+
+/// <summary>
+/// Reads the first pad's input events straight from the kernel (Linux evdev). The window library keeps
+/// only each pad button's state at its poll, so a press and release that fall between two polls leave no
+/// trace there; the device's event queue still holds both. Pads are found as the window library finds
+/// them: event devices whose key capabilities include a gamepad's or a joystick's buttons. Its pad 0 is
+/// taken to be the first such device by event number (it numbers pads in the order it finds them, and
+/// the nodes are normally numbered in the order the pads were plugged in).
+/// While no pad is open it looks again every <see cref="RescanPolls"/> polls; reading allocates nothing.
+/// </summary>
+internal sealed unsafe class PadEvents : IDisposable
+{
+    public const string DeviceRoot = "/dev/input", ClassRoot = "/sys/class/input";
+
+    private const int ReadOnlyNonBlocking = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+    private const int TryAgain = 11, Interrupted = 4, Denied = 13;
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int open(string path, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern nint read(int fd, byte* buffer, nint count);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+
+    /// <summary>Bytes of one <c>struct input_event</c>: a timeval of two longs, then type, code and value.</summary>
+    public static readonly int EventSize = 2 * IntPtr.Size + 8;
+
+    private readonly string _deviceRoot, _classRoot;
+    private readonly byte[] _buffer = new byte[64 * EventSize];
+    private int _kept; // bytes of a part event left from the last read
+    private int _fd = -1;
+    private int _pollsSinceScan;
+    private readonly int[] _presses = new int[GamepadButtons.Count];
+    private readonly bool[] _released = new bool[GamepadButtons.Count];
+    private readonly bool[] _down = new bool[GamepadButtons.Count];
+
+    public PadEvents(string deviceRoot = DeviceRoot, string classRoot = ClassRoot, int rescanPolls = 120)
+    {
+        _deviceRoot = deviceRoot;
+        _classRoot = classRoot;
+        RescanPolls = Math.Max(1, rescanPolls);
+        _pollsSinceScan = RescanPolls;
+    }
+
+    public int RescanPolls { get; }
+    /// <summary>The event node being read, or null.</summary>
+    public string? DevicePath { get; private set; }
+    /// <summary>Why no pad is being read, after a scan found none.</summary>
+    public string Problem { get; private set; } = "";
+
+    /// <summary>Presses of a button in the last poll (a press while it already read as down is not one).</summary>
+    public int Presses(int button) => _presses[button];
+    /// <summary>The button was let go in the last poll.</summary>
+    public bool WasReleased(int button) => _released[button];
+    /// <summary>The button's state after the last event read.</summary>
+    public bool IsDown(int button) => _down[button];
+
+    /// <summary>Reads every event queued since the last poll; true while a pad is open.</summary>
+    public bool Poll()
+    {
+        Array.Clear(_presses);
+        Array.Clear(_released);
+        if (_pollsSinceScan < RescanPolls) _pollsSinceScan++;
+        if (_fd < 0 && _pollsSinceScan >= RescanPolls) Scan();
+        if (_fd < 0) return false;
+        fixed (byte* buf = _buffer)
+        {
+            while (true)
+            {
+                nint n = read(_fd, buf + _kept, _buffer.Length - _kept);
+                if (n < 0)
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    if (errno == TryAgain) break;
+                    if (errno == Interrupted) continue;
+                }
+                if (n <= 0) { Lost(); break; } // unplugged (or, for a pipe, its writer went away)
+                int bytes = _kept + (int)n, at = 0;
+                for (; at + EventSize <= bytes; at += EventSize) Take(buf + at);
+                _kept = bytes - at;
+                if (_kept > 0) Buffer.MemoryCopy(buf + at, buf, _buffer.Length, _kept);
+            }
+        }
+        return _fd >= 0;
+    }
+
+    private void Take(byte* ev)
+    {
+        int head = 2 * IntPtr.Size;
+        int type = *(ushort*)(ev + head), code = *(ushort*)(ev + head + 2), value = *(int*)(ev + head + 4);
+        if (type == PadCodes.EvKey)
+        {
+            int b = PadCodes.ButtonFor(code);
+            // 2 is the keyboard's auto-repeat; pads do not send it, but it is no new press either.
+            if (b >= 0 && value != 2) Set(b, value != 0);
+        }
+        else if (type == PadCodes.EvAbs && code == PadCodes.AbsHat0X)
+        {
+            Set(GamepadButtons.DpadLeft, value < 0);
+            Set(GamepadButtons.DpadRight, value > 0);
+        }
+        else if (type == PadCodes.EvAbs && code == PadCodes.AbsHat0Y)
+        {
+            Set(GamepadButtons.DpadUp, value < 0); // the hat's y points down
+            Set(GamepadButtons.DpadDown, value > 0);
+        }
+    }
+
+    private void Set(int button, bool down)
+    {
+        if (down == _down[button]) return;
+        _down[button] = down;
+        if (down) _presses[button]++; else _released[button] = true;
+    }
+
+    private void Lost()
+    {
+        _ = close(_fd);
+        _fd = -1;
+        _kept = 0;
+        DevicePath = null;
+        Problem = "the pad went away";
+        for (int b = 0; b < _down.Length; b++) Set(b, false);
+        if (_pollsSinceScan >= RescanPolls) Scan();
+    }
+
+    private void Scan()
+    {
+        _pollsSinceScan = 0;
+        try
+        {
+            if (!Directory.Exists(_deviceRoot)) { Problem = $"there is no {_deviceRoot}"; return; }
+            var nodes = new List<(int Number, string Path)>();
+            foreach (var path in Directory.EnumerateFileSystemEntries(_deviceRoot, "event*"))
+                if (int.TryParse(Path.GetFileName(path).AsSpan(5), out int n)) nodes.Add((n, path));
+            nodes.Sort((a, b) => a.Number.CompareTo(b.Number));
+            string? denied = null;
+            foreach (var (number, path) in nodes)
+            {
+                string caps = Path.Combine(_classRoot, "event" + number, "device", "capabilities", "key");
+                if (!File.Exists(caps) || !PadCodes.IsPad(File.ReadAllText(caps))) continue;
+                int fd = open(path, ReadOnlyNonBlocking);
+                if (fd >= 0)
+                {
+                    _fd = fd;
+                    DevicePath = path;
+                    Problem = "";
+                    return;
+                }
+                int errno = Marshal.GetLastPInvokeError();
+                denied ??= errno == Denied ? $"no permission to read {path}" : $"{path} cannot be opened (error {errno})";
+            }
+            Problem = denied ?? $"no pad in {_deviceRoot}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Problem = $"{_deviceRoot} cannot be read ({ex.Message})";
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_fd >= 0) _ = close(_fd);
+        _fd = -1;
+    }
+}
