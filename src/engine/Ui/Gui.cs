@@ -29,7 +29,7 @@ public sealed class Gui
     private readonly Stack<Horizontal> _horizontals = new();
     private readonly Dictionary<int, (float Fixed, int Flexible)> _lastLayout = new();
     private int _layoutId;
-    private int _buttonIndex, _buttonCountLastFrame, _focus = -1;
+    private int _buttonIndex, _buttonCountLastFrame, _focus = -1, _keepFocus = -1;
     private int _pressedId = -1, _pressedIdNext = -1;
     private bool _activateFocused;
     private bool _keyboardUsed;
@@ -96,6 +96,8 @@ public sealed class Gui
         // button sits where the old one was (going back from a long panel would land on the last button).
         // The focus shows from the first frame buttons are up, so Enter presses the first of them at once.
         if (_buttonIndex != _buttonCountLastFrame) _focus = _buttonIndex > 0 ? 0 : -1;
+        if (_keepFocus >= 0 && _keepFocus < _buttonIndex) _focus = _keepFocus;
+        _keepFocus = -1;
         _buttonCountLastFrame = _buttonIndex;
         if (!_world.Input.GetMouseButton(0)) _pressedIdNext = -1;
     }
@@ -115,6 +117,10 @@ public sealed class Gui
 
     /// <summary>True in the frame the button is clicked (mouse released over it, or activated by keyboard or pad).</summary>
     public bool Button(Rect r, string text) => ButtonCore(r, text, repeat: false);
+
+    /// <summary>The focus goes to the button drawn last and stays there when other buttons come up with it
+    /// (a section tab that opens its rows below): a choice made with the mouse leaves the keyboard there too.</summary>
+    public void FocusLastButton() => _keepFocus = _buttonIndex - 1;
 
     /// <summary>True in every frame the button is held down with the mouse (or its key is held while focused).</summary>
     public bool RepeatButton(Rect r, string text) => ButtonCore(r, text, repeat: true);

@@ -63,16 +63,23 @@ public static class SettingsScreen
         var gui = world.Gui;
         var screen = world.Screen;
         var input = world.Input;
+        int chosen = -1;
         if (state.Capturing == null)
         {
             int step = (input.GetGamepadButtonDown(GamepadButtons.RightBumper) ? 1 : 0) - (input.GetGamepadButtonDown(GamepadButtons.LeftBumper) ? 1 : 0);
-            if (step != 0) Open(state, (SettingsSection)(((int)state.Section + step + SectionCount) % SectionCount));
+            if (step != 0) chosen = ((int)state.Section + step + SectionCount) % SectionCount;
         }
         float w = (area.Width - 72) / SectionCount;
         for (int i = 0; i < SectionCount; i++)
         {
             var tab = new Rect(area.X + 36 + i * w, area.Y + 56, w - 6, 36);
-            if (gui.Button(MenuLayout.Place(screen, tab), SectionNames[i]) && state.Capturing == null) Open(state, (SettingsSection)i);
+            if (gui.Button(MenuLayout.Place(screen, tab), SectionNames[i]) && state.Capturing == null) chosen = i;
+            // The focus stays on the tab chosen (by mouse, keys or bumpers) as its rows come up below.
+            if (chosen == i)
+            {
+                Open(state, (SettingsSection)i);
+                gui.FocusLastButton();
+            }
             if ((int)state.Section == i)
                 gui.FillRect(MenuLayout.Place(screen, new Rect(tab.X, tab.Y + tab.Height + 2, tab.Width, 3)), new Color(0.75f, 0.12f, 0.1f, 1f));
         }

@@ -240,6 +240,28 @@ public sealed class PauseAndSettingsTests
         Assert.False(panel.GameObject.ActiveSelf);
     }
 
+    // Each way of choosing a section leaves the focus frame on its tab while the section's rows come up.
+    [Theory]
+    [InlineData("mouse", "Sound", 2)]
+    [InlineData("mouse", "Gamepad", 4)]
+    [InlineData("enter", "Keyboard", 3)]
+    [InlineData("bumper", "Display", 1)]
+    public void The_section_chosen_keeps_the_focus(string how, string tab, int index)
+    {
+        using var host = TestHost.Start(s => s.Create("settings").AddComponent<SettingsPanel>(), TestHost.GameScenes);
+        host.Step();
+        if (how == "mouse") host.Press.Click(host.World.Gui.Commands.Single(c => c.Kind == GuiCommandKind.Button && c.Text == tab).Rect.Center);
+        else if (how == "enter") FocusAndPress(host, index);
+        else host.Press.TapPad(GamepadButtons.RightBumper);
+        host.Step();
+        Assert.Equal((SettingsSection)index, SettingsScreenState.Of(host.World).Section);
+        var focused = host.World.Gui.Commands.Single(c => c.Kind == GuiCommandKind.Button && c.Focused);
+        Assert.Equal(tab, focused.Text);
+        // The keyboard goes on from there: down to the next tab.
+        host.Press.Tap(Key.Down);
+        Assert.Equal(index + 1, host.World.Gui.FocusedButton);
+    }
+
     private const int SectionButtons = 5;
 
     /// <summary>Moves the keyboard focus down to the button at <paramref name="index"/> and presses Enter.</summary>
