@@ -138,4 +138,42 @@ public sealed class EnemiesWindowTests
         }
         Assert.Equal(0, run.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
+    /// <summary>How much lighter the view's very middle is than a ring a few dot widths around it.</summary>
+    private static float MiddleOverRing(Picture pic)
+    {
+        int cx = Width / 2, cy = Height / 2, r = 12;
+        float ring = (pic.MeanBrightness(cx - r - 1, cy - 1, 3, 3) + pic.MeanBrightness(cx + r - 1, cy - 1, 3, 3)
+            + pic.MeanBrightness(cx - 1, cy - r - 1, 3, 3) + pic.MeanBrightness(cx - 1, cy + r - 1, 3, 3)) / 4f;
+        return pic.MeanBrightness(cx - 1, cy - 1, 3, 3) - ring;
+    }
+
+    [Fact]
+    public void The_aiming_dot_marks_the_middle_of_the_view_and_goes_while_paused_and_at_the_game_over()
+    {
+        using var run = Trail();
+        run.OnWindow(w =>
+        {
+            Stand(w, 20f, 0f, EnemiesLayout.Road(60f));
+            return 0;
+        });
+        var walking = run.Frame(3);
+        WindowRun.Save(walking, "enemies-aim-dot");
+        Assert.True(MiddleOverRing(walking) > 0.4f, $"the dot should show pale in the middle ({MiddleOverRing(walking)})");
+
+        run.OnWindow(w => w.Time.TimeScale = 0f);
+        var paused = run.Frame(2);
+        Assert.True(MiddleOverRing(paused) < 0.1f, $"no dot while paused ({MiddleOverRing(paused)})");
+
+        Assert.True(run.OnWindow(w =>
+        {
+            w.Time.TimeScale = 1f;
+            var health = w.Find("Player")!.GetComponent<PlayerHealth>()!;
+            health.health = 0f;
+            health.DecreaseHealth();
+            return health.seAcabo;
+        }));
+        var over = run.Frame(2);
+        WindowRun.Save(over, "enemies-aim-dot-game-over");
+        Assert.True(MiddleOverRing(over) < 0.1f, $"no dot at the game over ({MiddleOverRing(over)})");
+    }
 }

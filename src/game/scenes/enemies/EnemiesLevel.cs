@@ -9,6 +9,7 @@ using Umbrel.Game.Ads;
 using Umbrel.Game.Assets;
 using Umbrel.Game.Flow;
 using Umbrel.Game.PageHunt;
+using Umbrel.Game.Player;
 
 namespace Umbrel.Game.Scenes.Enemies;
 
@@ -61,6 +62,9 @@ public static class EnemiesLevel
         var player = rig.Player;
         rig.Camera.ClearColor = scene.World.RenderSettings.FogColor;
         rig.WalkControl?.Transform.SetParent(hud.RootUI.Transform);
+        // Whether the creeper is in view is what the level turns on: the dot shows where the eyes and the beam
+        // point, and it goes with the rest of the HUD at the game over.
+        scene.Create("AimDot", hud.RootUI.Transform).AddComponent<AimDot>();
         SightVolume(scene, player);
         var clamp = player.AddComponent<PlayerClampToWorld>();
         clamp.worldsizeMaxX = TrailTerrain.Width;
