@@ -41,7 +41,11 @@ internal sealed class VrStereo : IDisposable
             src.x /= eyeAspect;
             src += 0.5;
             if (src.x < 0.0 || src.x > 1.0 || src.y < 0.0 || src.y > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
-            finalColor = vec4(texture(texture0, vec2(src.x * 0.5 + eyeX, src.y)).rgb, 1.0);
+            // The filter's taps stay inside this eye: past its edge the texture wraps round to the other side
+            // (or runs into the other eye), which strewed light dots along the lens's rim.
+            vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
+            vec2 uv = clamp(vec2(src.x * 0.5 + eyeX, src.y), vec2(eyeX, 0.0) + 0.5 * texel, vec2(eyeX + 0.5, 1.0) - 0.5 * texel);
+            finalColor = vec4(texture(texture0, uv).rgb, 1.0);
         }
         """;
 

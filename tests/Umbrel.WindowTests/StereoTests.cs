@@ -72,4 +72,33 @@ public sealed class StereoTests
         Assert.False(run.Renderer.StereoActive);
         Assert.InRange(RedCentroid(pic, 0, pic.Width), pic.Width / 2f - 4, pic.Width / 2f + 4);
     }
+    [Fact]
+    public void Below_the_lenses_the_screen_stays_dark_when_the_top_of_the_view_is_bright()
+    {
+        // White across the top of the view over black: a lens pass that samples past an eye's bottom edge
+        // wraps round to its top and strews light dots along the lens's curved rim.
+        using var run = WindowRun.Scene(scene =>
+        {
+            var rigObj = scene.Create("Cardboard");
+            var head = scene.Create("Head", rigObj.Transform);
+            head.Tag = "MainCamera";
+            var cam = head.AddComponent<Camera>();
+            cam.ClearColor = new Color(0, 0, 0, 1);
+            rigObj.AddComponent<VrRig>().HeadCamera = cam;
+            TestScenes.Prop(scene, "Sky", TestScenes.Cube(), new Vector3(0, 5f, 5f), new Material("white", ShaderKind.Unlit) { Color = new Color(1, 1, 1, 1) },
+                new Vector3(60f, 5f, 1f));
+        });
+        var pic = run.Frame(2);
+        WindowRun.Save(pic, "stereo-lens-rim");
+        int w = pic.Width, h = pic.Height;
+        Assert.True(pic.MeanBrightness(0, 0, w, h / 10) > 0.5f, "the top of each eye should be white");
+        int lit = 0, firstX = -1, firstY = -1;
+        for (int y = h - h / 8; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (pic.Brightness(x, y) > 0.03f)
+                {
+                    if (lit++ == 0) (firstX, firstY) = (x, y);
+                }
+        Assert.True(lit == 0, $"{lit} lit pixels along the bottom of the lenses, the first at ({firstX}, {firstY})");
+    }
 }
