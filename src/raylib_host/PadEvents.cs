@@ -8,8 +8,9 @@ namespace Umbrel.RaylibHost;
 /// only each pad button's state at its poll, so a press and release that fall between two polls leave no
 /// trace there; the device's event queue still holds both. Pads are found as the window library finds
 /// them: event devices whose key capabilities include a gamepad's or a joystick's buttons. Its pad 0 is
-/// taken to be the first such device by event number (it numbers pads in the order it finds them, and
-/// the nodes are normally numbered in the order the pads were plugged in).
+/// taken to be the first such node in the order it sorts the nodes it finds at start: by path, character
+/// by character (so event10 comes before event2). A pad plugged in later takes its first free number
+/// there, which is the same one while only one pad is plugged in.
 /// While no pad is open it looks again every <see cref="RescanPolls"/> polls; reading allocates nothing.
 /// </summary>
 internal sealed unsafe class PadEvents : IDisposable
@@ -27,7 +28,7 @@ internal sealed unsafe class PadEvents : IDisposable
     /// <summary>Bytes of one <c>struct input_event</c>: a timeval of two longs, then type, code and value.</summary>
     public static readonly int EventSize = 2 * IntPtr.Size + 8;
 
-    private readonly string _deviceRoot, _classRoot;
+    private readonly string _deviceRoot, _classRoot, _missing, _none;
     private readonly byte[] _buffer = new byte[64 * EventSize];
     private int _kept; // bytes of a part event left from the last read
     private int _fd = -1;
@@ -40,6 +41,9 @@ internal sealed unsafe class PadEvents : IDisposable
     {
         _deviceRoot = deviceRoot;
         _classRoot = classRoot;
+        // Made once: a scan that finds nothing, every couple of seconds, allocates nothing for saying so.
+        _missing = $"there is no {deviceRoot}";
+        _none = $"no pad in {deviceRoot}";
         RescanPolls = Math.Max(1, rescanPolls);
         _pollsSinceScan = RescanPolls;
     }
@@ -131,15 +135,15 @@ internal sealed unsafe class PadEvents : IDisposable
         _pollsSinceScan = 0;
         try
         {
-            if (!Directory.Exists(_deviceRoot)) { Problem = $"there is no {_deviceRoot}"; return; }
-            var nodes = new List<(int Number, string Path)>();
+            if (!Directory.Exists(_deviceRoot)) { Problem = _missing; return; }
+            var nodes = new List<(string Name, string Path)>();
             foreach (var path in Directory.EnumerateFileSystemEntries(_deviceRoot, "event*"))
-                if (int.TryParse(Path.GetFileName(path).AsSpan(5), out int n)) nodes.Add((n, path));
-            nodes.Sort((a, b) => a.Number.CompareTo(b.Number));
+                if (int.TryParse(Path.GetFileName(path).AsSpan(5), out _)) nodes.Add((Path.GetFileName(path), path));
+            nodes.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
             string? denied = null;
-            foreach (var (number, path) in nodes)
+            foreach (var (name, path) in nodes)
             {
-                string caps = Path.Combine(_classRoot, "event" + number, "device", "capabilities", "key");
+                string caps = Path.Combine(_classRoot, name, "device", "capabilities", "key");
                 if (!File.Exists(caps) || !PadCodes.IsPad(File.ReadAllText(caps))) continue;
                 int fd = open(path, ReadOnlyNonBlocking);
                 if (fd >= 0)
@@ -152,7 +156,7 @@ internal sealed unsafe class PadEvents : IDisposable
                 int errno = Marshal.GetLastPInvokeError();
                 denied ??= errno == Denied ? $"no permission to read {path}" : $"{path} cannot be opened (error {errno})";
             }
-            Problem = denied ?? $"no pad in {_deviceRoot}";
+            Problem = denied ?? _none;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -7,15 +7,16 @@ namespace Umbrel.Tests.RaylibHost;
 
 public sealed class PadEventsTests
 {
-    private const int Pad = 5;
+    private const int Pad = 10, OtherPad = 5;
     private const int A = 0x130;
 
     private static (FakePadTree Tree, PadEvents Events) Start(int rescanPolls = 120)
     {
         var tree = new FakePadTree();
+        // The window library sorts the nodes by name, so event10 comes before event5; event2 is a keyboard.
         tree.AddDevice(2, FakePadTree.KeyboardKeys);
+        tree.AddDevice(OtherPad);
         tree.AddDevice(Pad);
-        tree.AddDevice(7);
         return (tree, new PadEvents(tree.Devices, tree.Classes, rescanPolls));
     }
 
@@ -56,7 +57,7 @@ public sealed class PadEventsTests
         using (events)
         {
             Assert.True(events.Poll());
-            Assert.Equal(tree.Node(Pad), events.DevicePath); // the first pad by number; the keyboard is skipped
+            Assert.Equal(tree.Node(Pad), events.DevicePath); // the first pad by name; the keyboard is skipped
             tree.Send(Pad, (type, code, value), (0, 0, 0));
             events.Poll();
             Assert.Equal(button < 0 ? "" : button.ToString(System.Globalization.CultureInfo.InvariantCulture), Pressed(events));
@@ -110,10 +111,10 @@ public sealed class PadEventsTests
             tree.RemoveDevice(Pad);
             Assert.False(events.Poll());
             Assert.True(events.WasReleased(GamepadButtons.Face0), "a button held as its pad goes is let go");
-            // The next pad by number takes its place at the next scan; then that one goes too.
+            // The other pad takes its place at the next scan; then that one goes too.
             for (int i = 0; i < 3 && events.DevicePath == null; i++) events.Poll();
-            Assert.Equal(tree.Node(7), events.DevicePath);
-            tree.RemoveDevice(7);
+            Assert.Equal(tree.Node(OtherPad), events.DevicePath);
+            tree.RemoveDevice(OtherPad);
             for (int i = 0; i < 6; i++) Assert.False(events.Poll());
             Assert.Contains("no pad", events.Problem, StringComparison.Ordinal);
             Assert.False(events.IsDown(GamepadButtons.Face0));
@@ -126,6 +127,30 @@ public sealed class PadEventsTests
             events.Poll();
             Assert.Equal((1, true), (events.Presses(GamepadButtons.Face0), events.WasReleased(GamepadButtons.Face0)));
         }
+    }
+
+    [Fact]
+    public void Polling_allocates_nothing_with_a_pad_nor_while_scanning_for_one_that_is_not_there()
+    {
+        var (tree, events) = Start();
+        using (tree)
+        using (events)
+        {
+            var tap = FakePadTree.Encode((FakePadTree.EvKey, A, 1), (FakePadTree.EvKey, A, 0), (FakePadTree.EvAbs, 0x10, 1));
+            events.Poll();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                if (i % 10 == 0) tree.Write(Pad, tap);
+                events.Poll();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        using var nowhere = new PadEvents("/nonexistent/input", "/nonexistent/class", rescanPolls: 5);
+        nowhere.Poll();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) nowhere.Poll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
     }
 
     [Fact]

@@ -10,14 +10,15 @@ public sealed class EnemiesWindowTests
 {
     private const int Width = 960, Height = 540;
 
-    /// <summary>Opens the trail without its opening captions; the creeper holds still wherever it is put.</summary>
-    private static WindowRun Trail()
+    /// <summary>Opens the trail without its opening captions (and without the aiming dot, which would sit on what the
+    /// middle of the view measures); the creeper holds still wherever it is put.</summary>
+    private static WindowRun Trail(bool aimDot = false)
     {
         var run = WindowRun.Scene(GameBuildList.Create(), "Enemies", Width, Height);
         run.Step(2);
         run.OnWindow(w =>
         {
-            foreach (var go in w.CurrentScene.Objects) if (go.Name == "Caption") go.SetActive(false);
+            foreach (var go in w.CurrentScene.Objects) if (go.Name == "Caption" || (go.Name == "AimDot" && !aimDot)) go.SetActive(false);
             return w.Find("Enemy")!.GetComponent<EnemyScript>()!.enabled = false;
         });
         return run;
@@ -138,6 +139,7 @@ public sealed class EnemiesWindowTests
         }
         Assert.Equal(0, run.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
+
     /// <summary>How much lighter the view's very middle is than a ring a few dot widths around it.</summary>
     private static float MiddleOverRing(Picture pic)
     {
@@ -150,7 +152,7 @@ public sealed class EnemiesWindowTests
     [Fact]
     public void The_aiming_dot_marks_the_middle_of_the_view_and_goes_while_paused_and_at_the_game_over()
     {
-        using var run = Trail();
+        using var run = Trail(aimDot: true);
         run.OnWindow(w =>
         {
             Stand(w, 20f, 0f, EnemiesLayout.Road(60f));
