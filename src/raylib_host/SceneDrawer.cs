@@ -94,13 +94,16 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
 
     void IViewContent.DrawStatics(ViewPass pass)
     {
-        var eye = _frame.Pose.Position;
-        foreach (var b in _batcher.Batches)
+        _batcher.Choose(_frame, _picks);
+        var picks = _picks;
+        for (int i = 0; i < picks.Count; i++)
         {
-            if (!pass.Visible(b.Mesh, Matrix4x4.Identity, Vector3.One, out var center)) continue;
-            pass.Draw(b.MeshFor(eye, _frame.FarDistance), SurfaceLook.Of(b.Material, _cache.Texture(b.Material.MainTexture)), Matrix4x4.Identity, center);
+            var p = picks[i];
+            pass.Draw(p.Mesh, SurfaceLook.Of(p.Material, _cache.Texture(p.Material.MainTexture)), Matrix4x4.Identity, p.Center);
         }
     }
+
+    private readonly List<StaticBatcher.Pick> _picks = new();
 
     private void ListRenderers(RenderSettings rs)
     {
@@ -129,8 +132,12 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             var s = r.Transform.LossyScale;
             float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             // Out of reach it is never uploaded on its own: the merged batches draw it in the views.
-            if (!map.Reaches(r.Transform.TransformPoint(center), radius * scale)) continue;
-            map.Cast(_cache.Mesh(r.Mesh), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, s);
+            var at = r.Transform.TransformPoint(center);
+            if (!map.Reaches(at, radius * scale)) continue;
+            // Past the view's nearest level the lighter mesh casts: its surfaces lie within the full one's, so the full
+            // mesh drawn in the view does not shade itself where the lighter one has no surface.
+            var mesh = _frame.LevelFor(r.Mesh, Vector3.Distance(at, _frame.Pose.Position) - radius * scale);
+            map.Cast(_cache.Mesh(mesh), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, s);
         }
     }
 
@@ -156,7 +163,13 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             if (StaticBatcher.IsBatchable(r)) continue;
             var world4 = r.Transform.LocalToWorld;
             var gpu = _cache.Mesh(r.Mesh);
-            if (!pass.Visible(gpu, world4, r.Transform.LossyScale, out var center)) continue;
+            var scale = r.Transform.LossyScale;
+            if (!pass.Visible(gpu, world4, scale, out var center)) continue;
+            if (r.Mesh.Lod != null)
+            {
+                float size = gpu.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                gpu = _cache.Mesh(_frame.LevelFor(r.Mesh, Vector3.Distance(center, _frame.Pose.Position) - size));
+            }
             pass.Draw(gpu, SurfaceLook.Of(r.Material, _cache.Texture(r.Material.MainTexture)), world4, center);
         }
     }

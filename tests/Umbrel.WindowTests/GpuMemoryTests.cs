@@ -78,7 +78,7 @@ public sealed class GpuMemoryTests
             for (int x = 0; x < 12; x++)
                 for (int z = 0; z < 12; z++)
                     for (int k = 0; k < 2; k++)
-                        TestScenes.Prop(scene, "Slab", mesh, new Vector3(cell * x + 6 + 12 * k, 0, cell * z + 12), stone).Static = true;
+                        TestScenes.Prop(scene, "Slab", mesh, new Vector3(cell * (x + 0.25f + 0.5f * k), 0, cell * (z + 0.5f)), stone).Static = true;
         });
         var (allocated, merged, batches) = run.OnWindow(w =>
         {
@@ -89,8 +89,8 @@ public sealed class GpuMemoryTests
             batcher.Update(w.RenderSettings);
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
             // Positions, normals, UVs, colours and 16-bit indices, as sent to the GPU.
-            long sent = batcher.Batches.Sum(b => b.Mesh.Parts.Sum(p => p.VertexCount * 36L + p.TriangleCount * 6L));
-            return (bytes, sent, batcher.Batches.Count);
+            long sent = batcher.Regions.Sum(r => r.Cells.Sum(b => b.Mesh.Parts.Sum(p => p.VertexCount * 36L + p.TriangleCount * 6L)));
+            return (bytes, sent, batcher.BatchCount);
         });
         Assert.Equal(144, batches);
         Assert.True(allocated < merged / 5, $"a rebuild allocated {allocated} bytes to merge {merged}");
