@@ -49,6 +49,8 @@ internal sealed class ViewFrame
     public float ShadowNear { get; private set; }
     public float ShadowFar { get; private set; }
     public float ShadowTanHalfAngle => _shadowTan;
+    /// <summary>Where the shadow light stands.</summary>
+    public Vector3 ShadowFrom => _shadowFrom;
     private Vector3 _shadowFrom, _shadowAxis;
     private float _shadowTan, _shadowSecant;
 

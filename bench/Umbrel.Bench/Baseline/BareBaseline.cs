@@ -34,7 +34,10 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     private readonly List<StaticBatcher.Pick> _picks = new();
     private Drawable[] _moving = Array.Empty<Drawable>();
     // The static renderers that may throw a flashlight shadow, each on its own as the game draws them into the map.
-    private (Mesh Source, SurfaceLook Look, Matrix4x4 World, Vector3 Scale)[] _staticCasters = Array.Empty<(Mesh, SurfaceLook, Matrix4x4, Vector3)>();
+    // The static renderers that may throw a flashlight shadow, filed by place as the game files them.
+    private readonly CasterGrid _staticCasters = new();
+    private readonly List<CasterGrid.Caster> _near = new();
+    private readonly Dictionary<Material, SurfaceLook> _casterLooks = new();
     private ViewPass? _pass;
     private ViewSample? _view;
     private BenchFrameLog? _log, _floorLog;
@@ -53,13 +56,12 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _batcher.Update(rs);
         foreach (var region in _batcher.Regions) _staticLooks.TryAdd(region.Material, Capture(region.Material));
         var moving = new List<Drawable>();
-        var casters = new List<(Mesh, SurfaceLook, Matrix4x4, Vector3)>();
         foreach (var r in rs.Renderers)
         {
             if (r is MeshRenderer { Mesh: { } mesh } sr && StaticBatcher.IsBatchable(sr) && ShadowMap.Casts(sr.Material))
             {
                 for (var m = mesh; m != null; m = m.Lod) _uploads.Mesh(m);
-                casters.Add((mesh, Capture(sr.Material), sr.Transform.LocalToWorld, sr.Transform.LossyScale));
+                _casterLooks.TryAdd(sr.Material, Capture(sr.Material));
             }
             if (r is not MeshRenderer mr || mr.Mesh == null || StaticBatcher.IsBatchable(mr)) continue;
             _movers.Add(mr);
@@ -67,7 +69,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
             moving.Add(new Drawable { Mesh = _uploads.Mesh(mr.Mesh), Look = Capture(mr.Material), Source = mr.Mesh });
         }
         _moving = moving.ToArray();
-        _staticCasters = casters.ToArray();
+        _staticCasters.Build(rs.Renderers);
         _view = new ViewSample(_movers.Count);
         _pass = new ViewPass();
         if (!_view.Take(world, _movers)) return;
@@ -174,16 +176,15 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
 
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
-        for (int i = 0; i < _staticCasters.Length; i++)
+        var frame = _view!.Frame;
+        _staticCasters.Near(frame.ShadowFrom, frame.ShadowFar, _near);
+        for (int i = 0; i < _near.Count; i++)
         {
-            ref var c = ref _staticCasters[i];
+            var c = _near[i];
+            if (!map.Reaches(c.Center, c.Radius)) continue;
             // The level the game casts at: the lighter mesh past the view's nearest level.
-            var full = _uploads.Mesh(c.Source);
-            var s = c.Scale;
-            var center = Vector3.Transform(full.Center, c.World);
-            float radius = full.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            var level = _view!.Frame.LevelFor(c.Source, Vector3.Distance(center, _view.Frame.Pose.Position) - radius);
-            map.Cast(ReferenceEquals(level, c.Source) ? full : _uploads.Mesh(level), c.Look, c.World, s);
+            var level = frame.LevelFor(c.Mesh, Vector3.Distance(c.Center, frame.Pose.Position) - c.Radius);
+            map.Cast(_uploads.Mesh(level), _casterLooks[c.Material], c.World, c.Scale);
         }
         var v = _view!;
         for (int m = 0; m < _moving.Length; m++)
