@@ -133,19 +133,23 @@ public static class TreeMeshes
 
     /// <summary>
     /// A layer as the fog's edge shows it: three upright triangles crossing on the axis, each the skirt's outline seen
-    /// side on, with the cone's slope for normals so the moon lights them as it lights the skirt.
+    /// side on, their normals between the card's face and the cone's slope (so the moon lights them much as the skirt).
     /// </summary>
     private static void Cards(MeshBuilder b, Vector3 baseCenter, float radius, float height, float phase)
     {
-        var apex = b.Vertex(baseCenter + new Vector3(0, height, 0), Vector3.UnitY, new Vector2(0.5f, 0f));
+        var top = baseCenter + new Vector3(0, height, 0);
+        var drop = new Vector3(0, radius * 0.25f, 0);
         for (int c = 0; c < 3; c++)
         {
             float a = phase + c * MathF.PI / 3f;
             var radial = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var drop = new Vector3(0, radius * 0.25f, 0);
-            int left = b.Vertex(baseCenter + radial * radius - drop, Vector3.Normalize(radial * height + Vector3.UnitY * radius), new Vector2(0f, 1f));
-            int right = b.Vertex(baseCenter - radial * radius - drop, Vector3.Normalize(-radial * height + Vector3.UnitY * radius), new Vector2(1f, 1f));
-            b.TriangleFacing(apex, left, right, Vector3.Cross(radial, Vector3.UnitY));
+            var face = Vector3.Cross(radial, Vector3.UnitY);
+            int apex = b.Vertex(top, Vector3.Normalize(Vector3.UnitY + face), new Vector2(0.5f, 0f));
+            int left = b.Vertex(baseCenter + radial * radius - drop, Vector3.Normalize(Vector3.Normalize(radial * height + Vector3.UnitY * radius) + face),
+                new Vector2(0f, 1f));
+            int right = b.Vertex(baseCenter - radial * radius - drop, Vector3.Normalize(Vector3.Normalize(-radial * height + Vector3.UnitY * radius) + face),
+                new Vector2(1f, 1f));
+            b.TriangleFacing(apex, left, right, face);
         }
     }
 
