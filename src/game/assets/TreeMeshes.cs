@@ -214,7 +214,9 @@ public static class TreeMeshes
             d = Vector3.Normalize(d + new Vector3(rng.Range(-0.45f, 0.45f), rng.Range(-0.35f, 0.25f), rng.Range(-0.45f, 0.45f)));
             p += d * (length / steps);
         }
-        b.Full.Tube(path, radii, depth >= 2 ? 5 : 4, capEnd: true);
+        // Twigs a centimetre or two thick: three sides and an open end look the same as more from a step away.
+        if (depth == 0) b.Full.Tube(path, radii, 3);
+        else b.Full.Tube(path, radii, depth >= 2 ? 5 : 4, capEnd: true);
         // Twigs a few centimetres thick are under a pixel past some 20 m; the forks keep the outline.
         if (depth >= 1) b.Mid.Tube(new[] { path[0], path[2], path[4] }, new[] { radii[0], radii[2], radii[4] }, 3);
         if (depth >= 2) b.Far.Tube(new[] { path[0], path[2], path[4] }, new[] { radii[0], radii[2], radii[4] }, 3);
