@@ -90,7 +90,8 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Whether the picks are drawn nearest first, so the nearer trees' depth spares the shading of what they hide.</summary>
     public static bool NearestFirst { get; set; } = true;
 
-    private static readonly Comparer<Pick> ByDistance = Comparer<Pick>.Create((a, b) => a.Distance.CompareTo(b.Distance));
+    // A comparison delegate made once: sorting through a comparer object would make a new delegate each frame.
+    private static readonly Comparison<Pick> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>
     /// What of the batches the view shows, into <paramref name="picks"/> (cleared first; no allocation once it has room):
