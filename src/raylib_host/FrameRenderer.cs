@@ -95,10 +95,10 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public double LastFrameMs { get; private set; }
     public int DrawCalls => _scene.DrawCalls;
     public int Triangles => _scene.Triangles;
-    public int StaticBatches => _scene.Batcher.Batches.Count;
+    public int StaticBatches => _scene.Batcher.BatchCount;
     public int StaticBatchRebuilds => _scene.Batcher.Rebuilds;
     /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
-    public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.Batches.Count;
+    public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.BatchCount;
     public bool StereoActive { get; private set; }
     /// <summary>How far the stereo view's last GUI reached either side of the middle (see <see cref="VrStereo.HudPlacement"/>).</summary>
     public float StereoGuiHalfWidth { get; private set; }
@@ -247,7 +247,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         panel.Set("Renderer", "draw calls", _scene.DrawCalls.ToString());
         panel.Set("Renderer", "triangles", _scene.Triangles.ToString());
         panel.Set("Renderer", "shadow triangles", _scene.ShadowTriangles.ToString());
-        panel.Set("Renderer", "static batches", _scene.Batcher.Batches.Count.ToString());
+        panel.Set("Renderer", "static batches", _scene.Batcher.BatchCount.ToString());
         panel.Set("Renderer", "meshes / textures", $"{_cache.MeshCount} / {_cache.TextureCount}");
         panel.Set("Renderer", "screen", $"{world.Screen.Width}x{world.Screen.Height}");
         panel.Set("Renderer", "font build ms", _text.BuildMilliseconds.ToString("0.0"));

@@ -254,7 +254,9 @@ internal sealed class GpuCache : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r is MeshRenderer { Mesh: { } mesh } mr && !StaticBatcher.IsBatchable(mr)) { _used.Add(mesh); if (upload) Mesh(mesh); }
+            if (r is MeshRenderer { Mesh: { } mesh } mr && !StaticBatcher.IsBatchable(mr))
+                // With its lighter versions, drawn as it goes farther off.
+                for (var m = mesh; m != null; m = m.Lod) { _used.Add(m); if (upload) Mesh(m); }
             if (r.Material.MainTexture is { } tex) { _used.Add(tex); if (upload) Texture(tex); }
         }
         if (rs.Skybox?.MainTexture is { } sky) { _used.Add(sky); if (upload) Texture(sky); }

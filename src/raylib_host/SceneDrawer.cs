@@ -53,6 +53,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     {
         var rs = world.RenderSettings;
         _batcher.Update(rs);
+        ListRenderers(rs);
         _frame.Take(rs, pose, world.MainCamera?.ClearColor);
         _drawing = rs;
         _pass.RenderShadows(_frame, this);
@@ -64,6 +65,8 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     {
         _pass.ForgetShadows();
         _spheres.Clear();
+        _casters.Clear();
+        _casterBuild = -1;
     }
 
     /// <summary>Draws the 3D scene into the current target's viewport, cleared first to <paramref name="clear"/> when given.</summary>
@@ -94,13 +97,16 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
 
     void IViewContent.DrawStatics(ViewPass pass)
     {
-        var eye = _frame.Pose.Position;
-        foreach (var b in _batcher.Batches)
+        _batcher.Choose(_frame, _picks);
+        var picks = _picks;
+        for (int i = 0; i < picks.Count; i++)
         {
-            if (!pass.Visible(b.Mesh, Matrix4x4.Identity, Vector3.One, out var center)) continue;
-            pass.Draw(b.MeshFor(eye, _frame.FarDistance), SurfaceLook.Of(b.Material, _cache.Texture(b.Material.MainTexture)), Matrix4x4.Identity, center);
+            var p = picks[i];
+            pass.Draw(p.Mesh, SurfaceLook.Of(p.Material, _cache.Texture(p.Material.MainTexture)), Matrix4x4.Identity, p.Center);
         }
     }
+
+    private readonly List<StaticBatcher.Pick> _picks = new();
 
     private void ListRenderers(RenderSettings rs)
     {
@@ -118,21 +124,48 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     }
 
     // Each renderer on its own, static ones too: a merged batch covers a whole cell of trees, and only the few
-    // trunks in the beam's reach are worth drawing from the light.
+    // trunks in the beam's reach are worth drawing from the light. The static ones are looked up by where they stand.
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
-        var list = _drawing!.Renderers;
+        if (_casterBuild != _batcher.Rebuilds)
+        {
+            _casterBuild = _batcher.Rebuilds;
+            _casters.Build(_drawing!.Renderers);
+        }
+        _casters.Near(_frame.ShadowFrom, _frame.ShadowFar, _near);
+        var near = _near;
+        for (int i = 0; i < near.Count; i++)
+        {
+            var c = near[i];
+            if (!map.Reaches(c.Center, c.Radius)) continue;
+            Cast(map, c.Mesh, c.Material, c.World, c.Scale, c.Center, c.Radius);
+        }
+        var list = _movers;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || !ShadowMap.Casts(r.Material)) continue;
+            var r = list[i];
+            if (r.Mesh == null || !r.IsVisible || !ShadowMap.Casts(r.Material)) continue;
             var (center, radius) = Sphere(r.Mesh);
             var s = r.Transform.LossyScale;
             float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            // Out of reach it is never uploaded on its own: the merged batches draw it in the views.
-            if (!map.Reaches(r.Transform.TransformPoint(center), radius * scale)) continue;
-            map.Cast(_cache.Mesh(r.Mesh), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, s);
+            // Out of reach it is never uploaded on its own.
+            var at = r.Transform.TransformPoint(center);
+            if (!map.Reaches(at, radius * scale)) continue;
+            Cast(map, r.Mesh, r.Material, r.Transform.LocalToWorld, s, at, radius * scale);
         }
     }
+
+    // Past the view's nearest level the lighter mesh casts: its surfaces lie within the full one's, so the full mesh
+    // drawn in the view does not shade itself where the lighter one has no surface.
+    private void Cast(ShadowMap map, Mesh full, Material material, in Matrix4x4 world, Vector3 scale, Vector3 at, float radius)
+    {
+        var mesh = _frame.LevelFor(full, Vector3.Distance(at, _frame.Pose.Position) - radius);
+        map.Cast(_cache.Mesh(mesh), SurfaceLook.Of(material, default), world, scale);
+    }
+
+    private readonly CasterGrid _casters = new();
+    private readonly List<CasterGrid.Caster> _near = new();
+    private int _casterBuild = -1;
 
     // Bounding spheres of the meshes the shadow pass has looked at, kept while their version stands.
     private readonly Dictionary<Mesh, (int Version, Vector3 Center, float Radius)> _spheres = new();
@@ -156,7 +189,13 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             if (StaticBatcher.IsBatchable(r)) continue;
             var world4 = r.Transform.LocalToWorld;
             var gpu = _cache.Mesh(r.Mesh);
-            if (!pass.Visible(gpu, world4, r.Transform.LossyScale, out var center)) continue;
+            var scale = r.Transform.LossyScale;
+            if (!pass.Visible(gpu, world4, scale, out var center)) continue;
+            if (r.Mesh.Lod != null)
+            {
+                float size = gpu.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                gpu = _cache.Mesh(_frame.LevelFor(r.Mesh, Vector3.Distance(center, _frame.Pose.Position) - size));
+            }
             pass.Draw(gpu, SurfaceLook.Of(r.Material, _cache.Texture(r.Material.MainTexture)), world4, center);
         }
     }

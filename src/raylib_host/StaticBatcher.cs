@@ -13,37 +13,67 @@ namespace Umbrel.RaylibHost;
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    public const float CellSize = 24f;
+    /// <summary>Side of the cells the batches are culled and picked a level of detail by, in metres.</summary>
+    public static float CellSize { get; set; } = 12f;
+    /// <summary>Cells a side of a region, whose far versions are merged into one draw.</summary>
+    public const int RegionCells = 4;
     /// <summary>A batch lying wholly where the fog leaves about 6 % of what is behind it (40 m in the forest) is drawn from
     /// its far version: fog depth (distance × density) of this much. Without fog no batch gets one.</summary>
     public const float FarFogDepth = 1.68f;
+    /// <summary>Past this fog depth (about 20 m in the forest's fog) a batch is drawn from its members' lighter meshes.</summary>
+    public const float MidFogDepth = 0.6f;
     /// <summary>Whether far versions are drawn at all (the benchmark compares with and without).</summary>
     public static bool FarBatches { get; set; } = true;
+    /// <summary>Whether the members' lighter meshes are drawn with distance (the benchmark compares with and without).</summary>
+    public static bool Lods { get; set; } = true;
 
     internal sealed class Batch
     {
         public Material Material = null!;
         public readonly GpuMesh Mesh = new();
-        /// <summary>The far version (see <see cref="FarBatch"/>); no parts when the batch has none.</summary>
-        public readonly GpuMesh Far = new();
+        /// <summary>The members' lighter meshes, and their lightest; no parts when no member has one.</summary>
+        public readonly GpuMesh Mid = new(), Far = new();
 
-        /// <summary>The mesh to draw seen from <paramref name="eye"/>, with the far version past <paramref name="farDistance"/>.</summary>
-        public GpuMesh MeshFor(Vector3 eye, float farDistance) =>
-            FarBatches && Far.Parts.Count > 0 && Vector3.Distance(eye, Mesh.Center) - Mesh.Radius > farDistance ? Far : Mesh;
+        /// <summary>The mesh to draw when its nearest point is <paramref name="distance"/> away.</summary>
+        public GpuMesh MeshFor(float distance, float midDistance, float farDistance)
+        {
+            if (!FarBatches || !Lods) return Mesh;
+            if (distance > farDistance && Far.Parts.Count > 0) return Far;
+            return distance > midDistance && Mid.Parts.Count > 0 ? Mid : Mesh;
+        }
 
         public void Unload()
         {
             Mesh.Unload();
+            Mid.Unload();
             Far.Unload();
         }
     }
 
-    private readonly List<Batch> _batches = new();
+    /// <summary>The cells of one material in a square of <see cref="RegionCells"/> a side, with one far version of them all
+    /// (see <see cref="FarBatch"/>), drawn instead of them when the whole region lies in the fog's thick edge.</summary>
+    internal sealed class Region
+    {
+        public Material Material = null!;
+        public readonly List<Batch> Cells = new();
+        public readonly GpuMesh Far = new();
+        public Vector3 Center;
+        public float Radius;
+
+        public void Unload()
+        {
+            foreach (var c in Cells) c.Unload();
+            Far.Unload();
+        }
+    }
+
+    private readonly List<Region> _regions = new();
     private long _signature = long.MinValue;
     private int _seenStatics = int.MinValue, _seenMeshes = int.MinValue;
     private RenderSettings? _seenSettings;
 
-    public List<Batch> Batches => _batches;
+    public List<Region> Regions => _regions;
+    public int BatchCount { get; private set; }
     public int BatchedRenderers { get; private set; }
     public int Rebuilds { get; private set; }
 
@@ -53,6 +83,47 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Opaque static renderers; a mesh too big for one part of a batch is drawn on its own.</summary>
     public static bool IsBatchable(MeshRenderer r) =>
         r.Static && r.Mesh != null && !r.Material.Transparent && !r.Material.Additive && r.Mesh.Vertices.Length <= MeshUploader.MaxVertices;
+
+    /// <summary>One draw the view needs: a cell's (or a region's) mesh at the level of detail its distance calls for.</summary>
+    internal readonly record struct Pick(GpuMesh Mesh, Material Material, Vector3 Center, float Distance);
+
+    /// <summary>Whether the picks are drawn nearest first, so the nearer trees' depth spares the shading of what they hide.</summary>
+    public static bool NearestFirst { get; set; } = true;
+
+    // A comparison delegate made once: sorting through a comparer object would make a new delegate each frame.
+    private static readonly Comparison<Pick> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>
+    /// What of the batches the view shows, into <paramref name="picks"/> (cleared first; no allocation once it has room):
+    /// regions wholly in the fog's thick edge as their one far version, the cells of the others that are in view and
+    /// nearer than the fog's cull distance, each full, lighter or lightest by the distance of its nearest point.
+    /// </summary>
+    public void Choose(ViewFrame frame, List<Pick> picks)
+    {
+        picks.Clear();
+        var eye = frame.Pose.Position;
+        float mid = frame.MidDistance, far = frame.FarDistance;
+        for (int i = 0; i < _regions.Count; i++)
+        {
+            var r = _regions[i];
+            if (!frame.Visible(r.Center, r.Radius)) continue;
+            float d = Vector3.Distance(eye, r.Center) - r.Radius;
+            if (FarBatches && d > far && r.Far.Parts.Count > 0)
+            {
+                picks.Add(new Pick(r.Far, r.Material, r.Center, d));
+                continue;
+            }
+            var cells = r.Cells;
+            for (int k = 0; k < cells.Count; k++)
+            {
+                var c = cells[k];
+                if (!frame.Visible(c.Mesh.Center, c.Mesh.Radius)) continue;
+                float dc = Vector3.Distance(eye, c.Mesh.Center) - c.Mesh.Radius;
+                picks.Add(new Pick(c.MeshFor(dc, mid, far), r.Material, c.Mesh.Center, dc));
+            }
+        }
+        if (NearestFirst) picks.Sort(ByDistance);
+    }
 
     /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed. Nothing is
     /// looked at while no renderer came or went, no static one changed or moved and no mesh was applied.</summary>
@@ -84,10 +155,12 @@ internal sealed class StaticBatcher : IDisposable
     private void Rebuild(IReadOnlyList<Renderer> list, bool far)
     {
         Rebuilds++;
-        foreach (var b in _batches) b.Unload();
-        _batches.Clear();
-        var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
+        foreach (var r in _regions) r.Unload();
+        _regions.Clear();
+        BatchCount = 0;
+        var cells = new Dictionary<(Material, int, int), List<MeshRenderer>>();
         int count = 0;
+        float size = Math.Clamp(CellSize, 4f, 256f);
         foreach (var rr in list)
         {
             if (rr is not MeshRenderer r || !IsBatchable(r) || !r.IsVisible || r.Mesh!.Vertices.Length == 0) continue;
@@ -99,21 +172,46 @@ internal sealed class StaticBatcher : IDisposable
             // Cells by where the geometry is, not where its object stands (terrain chunks share one origin).
             var (min, max) = r.Mesh.Bounds;
             var p = r.Transform.TransformPoint((min + max) * 0.5f);
-            var key = (r.Material, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new List<MeshRenderer>();
+            var key = (r.Material, (int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
+            if (!cells.TryGetValue(key, out var g)) cells[key] = g = new List<MeshRenderer>();
             g.Add(r);
             count++;
         }
         BatchedRenderers = count;
-        var work = new List<(Material Material, (Mesh Mesh, Matrix4x4 World)[] Members)>();
-        foreach (var (key, members) in groups)
+        // Each cell's full, lighter and lightest merge, and each region's far version: all arithmetic on the members'
+        // copies, so the cores share it; only the uploads need the GL thread.
+        var regions = new Dictionary<(Material, int, int), (Region Region, List<(Mesh, Matrix4x4)> Members)>();
+        var work = new List<Job>();
+        foreach (var (key, members) in cells)
         {
+            var rkey = (key.Item1, FloorDiv(key.Item2, RegionCells), FloorDiv(key.Item3, RegionCells));
+            if (!regions.TryGetValue(rkey, out var region))
+            {
+                regions[rkey] = region = (new Region { Material = key.Item1 }, new List<(Mesh, Matrix4x4)>());
+                _regions.Add(region.Region);
+            }
             var m = new (Mesh, Matrix4x4)[members.Count];
-            for (int i = 0; i < m.Length; i++) m[i] = (members[i].Mesh!, members[i].Transform.LocalToWorld);
-            work.Add((key.Item1, m));
+            bool lighter = false;
+            for (int i = 0; i < m.Length; i++)
+            {
+                m[i] = (members[i].Mesh!, members[i].Transform.LocalToWorld);
+                lighter |= members[i].Mesh!.Lod != null;
+            }
+            region.Members.AddRange(m);
+            var batch = new Batch { Material = key.Item1 };
+            region.Region.Cells.Add(batch);
+            BatchCount++;
+            work.Add(new Job(m, 0, false, batch.Mesh));
+            if (lighter)
+            {
+                work.Add(new Job(m, 1, false, batch.Mid));
+                work.Add(new Job(m, 2, false, batch.Far));
+            }
         }
-        // Merging is arithmetic on the members' copies, so the cores share it; only the uploads need the GL thread.
-        // A few batches at a time, in pooled buffers handed back once uploaded: a whole level's merged copies at
+        if (far)
+            foreach (var (region, members) in regions.Values)
+                work.Add(new Job(members.ToArray(), 2, true, region.Far));
+        // A few merges at a time, in pooled buffers handed back once uploaded: a whole level's merged copies at
         // once were some 80 MB of garbage, which nothing collects while the level plays without allocating. The
         // pools are this rebuild's own, so nothing of them stays once the rebuild's garbage is collected; eight at
         // a time keeps them small on any machine and the merge about as fast as with more.
@@ -125,20 +223,33 @@ internal sealed class StaticBatcher : IDisposable
             int n = Math.Min(width, work.Count - start);
             try
             {
-                Parallel.For(0, n, i => merged[i] = Merge(work[start + i].Members, pools, far));
-                for (int i = 0; i < n; i++)
-                {
-                    var batch = new Batch { Material = work[start + i].Material };
-                    merged[i]!.UploadTo(batch);
-                    _batches.Add(batch);
-                }
+                Parallel.For(0, n, i => merged[i] = Merge(work[start + i], pools));
+                for (int i = 0; i < n; i++) merged[i]!.UploadTo(work[start + i].Into);
             }
             finally
             {
                 for (int i = 0; i < n; i++) { merged[i]?.Return(); merged[i] = null; }
             }
         }
+        foreach (var r in _regions)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var c in r.Cells)
+            {
+                min = Vector3.Min(min, c.Mesh.Center - new Vector3(c.Mesh.Radius));
+                max = Vector3.Max(max, c.Mesh.Center + new Vector3(c.Mesh.Radius));
+            }
+            r.Center = (min + max) * 0.5f;
+            r.Radius = Vector3.Distance(min, max) * 0.5f;
+        }
     }
+
+    private static int FloorDiv(int a, int b) => a >= 0 ? a / b : (a - b + 1) / b;
+
+    /// <summary>One merge: the members' meshes at a level of detail (0 full, 1 lighter, 2 lightest; a member with fewer
+    /// levels gives its lightest), snapped into a far version when <paramref name="Snap"/>, for <paramref name="Into"/>.</summary>
+    private sealed record Job((Mesh Mesh, Matrix4x4 World)[] Members, int Level, bool Snap, GpuMesh Into);
 
     private sealed class Pools
     {
@@ -159,7 +270,10 @@ internal sealed class StaticBatcher : IDisposable
         public readonly List<(int Vertex, int Vertices, int Index, int Indices)> Parts = new();
         public Vector3 Center;
         public float Radius;
+        /// <summary>The snapped far version to upload instead of the merge.</summary>
         public MeshUploader.Prepared? Far;
+        /// <summary>Nothing worth uploading (a far version that would save too little).</summary>
+        public bool Skip;
 
         private Pools _pools = null!;
 
@@ -170,11 +284,15 @@ internal sealed class StaticBatcher : IDisposable
             Uv = pools.Uv.Rent(vertices), Colors = pools.Colors.Rent(vertices), Indices = pools.Indices.Rent(indices),
         };
 
-        public void UploadTo(Batch batch)
+        public void UploadTo(GpuMesh into)
         {
-            var into = batch.Mesh;
             into.Unload();
-            if (Far != null) MeshUploader.Upload(batch.Far, Far);
+            if (Skip) return;
+            if (Far != null)
+            {
+                MeshUploader.Upload(into, Far);
+                return;
+            }
             into.Center = Center;
             into.Radius = Radius;
             foreach (var (v, nv, i, ni) in Parts)
@@ -192,16 +310,26 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    private static Merged Merge((Mesh Mesh, Matrix4x4 World)[] members, Pools pools, bool far)
+    private static Merged Merge(Job job, Pools pools)
     {
+        var members = job.Members;
+        int level = job.Level;
         int verts = 0, indices = 0;
-        foreach (var (mesh, _) in members) { verts += mesh.Vertices.Length; indices += mesh.Triangles.Length / 3 * 3; }
+        foreach (var (full, _) in members)
+        {
+            var mesh = AtLevel(full, level);
+            verts += mesh.Vertices.Length;
+            indices += mesh.Triangles.Length / 3 * 3;
+        }
         var merged = Merged.Rent(pools, verts, indices);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         int v0 = 0, i0 = 0, partVertex = 0, partIndex = 0;
-        foreach (var (m, world) in members)
+        bool lighter = false;
+        foreach (var (full, world) in members)
         {
+            var m = AtLevel(full, level);
+            lighter |= !ReferenceEquals(m, full);
             int n = m.Vertices.Length;
             if (v0 - partVertex + n > MeshUploader.MaxVertices)
             {
@@ -239,9 +367,21 @@ internal sealed class StaticBatcher : IDisposable
         if (i0 > partIndex) merged.Parts.Add((partVertex, v0 - partVertex, partIndex, i0 - partIndex));
         merged.Center = (min + max) * 0.5f;
         merged.Radius = Vector3.Distance(min, max) * 0.5f;
-        if (far) merged.Far = FarBatch.Of(merged.Positions.AsSpan(0, v0), merged.Normals.AsSpan(0, v0), merged.Uv.AsSpan(0, v0),
-            merged.Colors.AsSpan(0, v0), merged.Indices.AsSpan(0, i0), merged.Parts);
+        if (job.Snap)
+        {
+            merged.Far = FarBatch.Of(merged.Positions.AsSpan(0, v0), merged.Normals.AsSpan(0, v0), merged.Uv.AsSpan(0, v0),
+                merged.Colors.AsSpan(0, v0), merged.Indices.AsSpan(0, i0), merged.Parts);
+            // Lighter meshes alone are a far version too; without either the cells are drawn as they are.
+            merged.Skip = merged.Far == null && !lighter;
+        }
         return merged;
+    }
+
+    /// <summary>The mesh <paramref name="level"/> steps down its lighter versions, or the lightest it has.</summary>
+    public static Mesh AtLevel(Mesh mesh, int level)
+    {
+        for (int i = 0; i < level && mesh.Lod != null; i++) mesh = mesh.Lod;
+        return mesh;
     }
 
     public void Dispose() => Clear();
@@ -249,9 +389,10 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Frees the batches; the next update builds them again.</summary>
     public void Clear()
     {
-        foreach (var b in _batches) b.Unload();
-        _batches.Clear();
+        foreach (var r in _regions) r.Unload();
+        _regions.Clear();
         BatchedRenderers = 0;
+        BatchCount = 0;
         _signature = long.MinValue;
         _seenStatics = _seenMeshes = int.MinValue;
         _seenSettings = null;

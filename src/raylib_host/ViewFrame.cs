@@ -31,6 +31,10 @@ internal sealed class ViewFrame
     public float CullDistance { get; private set; } = float.MaxValue;
     /// <summary>Past this distance static batches are drawn from their far versions (infinite without fog).</summary>
     public float FarDistance { get; private set; } = float.MaxValue;
+    /// <summary>Past this distance meshes are drawn from their lighter versions.</summary>
+    public float MidDistance { get; private set; } = NoFogMidDistance;
+    /// <summary>Where the lighter versions start without fog: their missing twigs are under a pixel there.</summary>
+    public const float NoFogMidDistance = 30f;
 
     public int LightCount { get; private set; }
     public readonly Vector4[] LightPosType = new Vector4[MaxLights];
@@ -45,6 +49,8 @@ internal sealed class ViewFrame
     public float ShadowNear { get; private set; }
     public float ShadowFar { get; private set; }
     public float ShadowTanHalfAngle => _shadowTan;
+    /// <summary>Where the shadow light stands.</summary>
+    public Vector3 ShadowFrom => _shadowFrom;
     private Vector3 _shadowFrom, _shadowAxis;
     private float _shadowTan, _shadowSecant;
 
@@ -64,7 +70,16 @@ internal sealed class ViewFrame
         CullDistance = rs.Fog && rs.FogDensity > 0 && rs.Skybox == null && backdrop is { } b && Near(b, rs.FogColor)
             ? FogCullDepth / rs.FogDensity : float.MaxValue;
         FarDistance = FogDensity > 0 ? StaticBatcher.FarFogDepth / FogDensity : float.MaxValue;
+        MidDistance = FogDensity > 0 ? MathF.Min(StaticBatcher.MidFogDepth / FogDensity, NoFogMidDistance) : NoFogMidDistance;
         PickLights(rs);
+    }
+
+    /// <summary>The version of <paramref name="mesh"/> to draw when its nearest point is <paramref name="distance"/> away:
+    /// its lighter one past <see cref="MidDistance"/>, its lightest past <see cref="FarDistance"/>.</summary>
+    public Mesh LevelFor(Mesh mesh, float distance)
+    {
+        if (mesh.Lod is not { } lighter || !StaticBatcher.Lods || distance <= MidDistance) return mesh;
+        return distance > FarDistance && lighter.Lod is { } lightest ? lightest : lighter;
     }
 
     /// <summary>Whether a sphere lies at least partly inside the view and nearer than <see cref="CullDistance"/>.</summary>

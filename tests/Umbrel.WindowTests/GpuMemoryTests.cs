@@ -40,14 +40,15 @@ public sealed class GpuMemoryTests
         {
             using var run = WindowRun.Scene(scene =>
             {
-                TestScenes.Camera(scene, new Vector3(10, 22, 8), new Vector3(10, 0, 8.01f));
+                float cell = StaticBatcher.CellSize;
+                TestScenes.Camera(scene, new Vector3(cell / 2, 22, cell / 2), new Vector3(cell / 2, 0, cell / 2 + 0.01f));
                 TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, -10), Vector3.Zero, 0.9f);
                 var moss = new Material("moss") { Color = new Color(0.3f, 0.5f, 0.3f, 1) };
                 // 20 floors of 3721 vertices in one batch cell: 74420 vertices, two parts.
                 var mesh = TestScenes.Floor(3, 60);
                 for (int x = 0; x < 5; x++)
                     for (int z = 0; z < 4; z++)
-                        TestScenes.Prop(scene, "Patch", mesh, new Vector3(2 + 4 * x, 0.2f * z, 2 + 4 * z), moss).Static = isStatic;
+                        TestScenes.Prop(scene, "Patch", mesh, new Vector3(cell * (0.1f + 0.2f * x), 0.2f * z, cell * (0.12f + 0.25f * z)), moss).Static = isStatic;
             });
             var pic = run.Frame(2);
             drawCalls = run.Renderer.DrawCalls;
@@ -78,7 +79,7 @@ public sealed class GpuMemoryTests
             for (int x = 0; x < 12; x++)
                 for (int z = 0; z < 12; z++)
                     for (int k = 0; k < 2; k++)
-                        TestScenes.Prop(scene, "Slab", mesh, new Vector3(cell * x + 6 + 12 * k, 0, cell * z + 12), stone).Static = true;
+                        TestScenes.Prop(scene, "Slab", mesh, new Vector3(cell * (x + 0.25f + 0.5f * k), 0, cell * (z + 0.5f)), stone).Static = true;
         });
         var (allocated, merged, batches) = run.OnWindow(w =>
         {
@@ -89,8 +90,8 @@ public sealed class GpuMemoryTests
             batcher.Update(w.RenderSettings);
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
             // Positions, normals, UVs, colours and 16-bit indices, as sent to the GPU.
-            long sent = batcher.Batches.Sum(b => b.Mesh.Parts.Sum(p => p.VertexCount * 36L + p.TriangleCount * 6L));
-            return (bytes, sent, batcher.Batches.Count);
+            long sent = batcher.Regions.Sum(r => r.Cells.Sum(b => b.Mesh.Parts.Sum(p => p.VertexCount * 36L + p.TriangleCount * 6L)));
+            return (bytes, sent, batcher.BatchCount);
         });
         Assert.Equal(144, batches);
         Assert.True(allocated < merged / 5, $"a rebuild allocated {allocated} bytes to merge {merged}");

@@ -100,7 +100,9 @@ public sealed class MaterialTests
         var batched = Draw(true, out int batchedCalls);
         var single = Draw(false, out int singleCalls);
         WindowRun.Save(batched, "static-trees");
-        Assert.True(batchedCalls <= 10, $"batched draw calls: {batchedCalls}");
+        // The 60 × 45 m grove covers at most this many batch cells; each is one draw.
+        int cells = (int)MathF.Ceiling(60f / StaticBatcher.CellSize + 1) * (int)MathF.Ceiling(45f / StaticBatcher.CellSize + 1);
+        Assert.True(batchedCalls <= cells, $"batched draw calls: {batchedCalls} for at most {cells} cells");
         Assert.True(singleCalls >= 250, $"unbatched draw calls: {singleCalls}");
         int differing = 0;
         for (int i = 0; i < batched.Rgba.Length; i++) if (Math.Abs(batched.Rgba[i] - single.Rgba[i]) > 3) differing++;

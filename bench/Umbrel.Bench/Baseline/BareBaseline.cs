@@ -23,16 +23,21 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     {
         public GpuMesh Mesh;
         public SurfaceLook Look;
-        public StaticBatcher.Batch? Batch;
+        public Mesh Source;
     }
 
     private readonly GpuCache _uploads = new();
     private readonly StaticBatcher _batcher = new();
     private readonly List<MeshRenderer> _movers = new();
-    private Drawable[] _statics = Array.Empty<Drawable>();
+    // The static batches' looks, captured per material; the batcher picks the cells and levels as the game's does.
+    private readonly Dictionary<Material, SurfaceLook> _staticLooks = new();
+    private readonly List<StaticBatcher.Pick> _picks = new();
     private Drawable[] _moving = Array.Empty<Drawable>();
     // The static renderers that may throw a flashlight shadow, each on its own as the game draws them into the map.
-    private (Drawable Look, Matrix4x4 World, Vector3 Scale)[] _staticCasters = Array.Empty<(Drawable, Matrix4x4, Vector3)>();
+    // The static renderers that may throw a flashlight shadow, filed by place as the game files them.
+    private readonly CasterGrid _staticCasters = new();
+    private readonly List<CasterGrid.Caster> _near = new();
+    private readonly Dictionary<Material, SurfaceLook> _casterLooks = new();
     private ViewPass? _pass;
     private ViewSample? _view;
     private BenchFrameLog? _log, _floorLog;
@@ -49,25 +54,26 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     {
         var rs = world.RenderSettings;
         _batcher.Update(rs);
-        var batches = _batcher.Batches;
-        _statics = new Drawable[batches.Count];
-        for (int i = 0; i < batches.Count; i++) _statics[i] = new Drawable { Mesh = batches[i].Mesh, Look = Capture(batches[i].Material), Batch = batches[i] };
+        foreach (var region in _batcher.Regions) _staticLooks.TryAdd(region.Material, Capture(region.Material));
         var moving = new List<Drawable>();
-        var casters = new List<(Drawable, Matrix4x4, Vector3)>();
         foreach (var r in rs.Renderers)
         {
             if (r is MeshRenderer { Mesh: { } mesh } sr && StaticBatcher.IsBatchable(sr) && ShadowMap.Casts(sr.Material))
-                casters.Add((new Drawable { Mesh = _uploads.Mesh(mesh), Look = Capture(sr.Material) }, sr.Transform.LocalToWorld, sr.Transform.LossyScale));
+            {
+                for (var m = mesh; m != null; m = m.Lod) _uploads.Mesh(m);
+                _casterLooks.TryAdd(sr.Material, Capture(sr.Material));
+            }
             if (r is not MeshRenderer mr || mr.Mesh == null || StaticBatcher.IsBatchable(mr)) continue;
             _movers.Add(mr);
-            moving.Add(new Drawable { Mesh = _uploads.Mesh(mr.Mesh), Look = Capture(mr.Material) });
+            for (var m = mr.Mesh.Lod; m != null; m = m.Lod) _uploads.Mesh(m);
+            moving.Add(new Drawable { Mesh = _uploads.Mesh(mr.Mesh), Look = Capture(mr.Material), Source = mr.Mesh });
         }
         _moving = moving.ToArray();
-        _staticCasters = casters.ToArray();
+        _staticCasters.Build(rs.Renderers);
         _view = new ViewSample(_movers.Count);
         _pass = new ViewPass();
         if (!_view.Take(world, _movers)) return;
-        _floor = new FloorFrame(FloorLook(batches));
+        _floor = new FloorFrame(FloorLook(_batcher.Regions));
         for (int i = 0; i < WarmupFrames; i++) { DrawFrame(_view); DrawFloor(_view); }
         _log = new BenchFrameLog(MaxFrames);
         _floorLog = new BenchFrameLog(MaxFrames);
@@ -137,14 +143,14 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     }
 
     // The floor's layer wears the level's most batched lit surface (the ground, in the forest): a real texture under real lights.
-    private SurfaceLook FloorLook(List<StaticBatcher.Batch> batches)
+    private SurfaceLook FloorLook(List<StaticBatcher.Region> regions)
     {
         var counts = new Dictionary<Material, int>();
         Material? best = null;
-        foreach (var b in batches)
+        foreach (var b in regions)
         {
             if (b.Material.Shader != ShaderKind.Lit || b.Material.Transparent || b.Material.Additive) continue;
-            counts[b.Material] = counts.GetValueOrDefault(b.Material) + 1;
+            counts[b.Material] = counts.GetValueOrDefault(b.Material) + b.Cells.Count;
             if (best == null || counts[b.Material] > counts[best]) best = b.Material;
         }
         return Capture(best ?? new Material("floor", ShaderKind.Lit));
@@ -155,11 +161,11 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
 
     void IViewContent.DrawStatics(ViewPass pass)
     {
-        for (int i = 0; i < _statics.Length; i++)
+        _batcher.Choose(_view!.Frame, _picks);
+        for (int i = 0; i < _picks.Count; i++)
         {
-            ref var d = ref _statics[i];
-            if (pass.Visible(d.Mesh, Matrix4x4.Identity, Vector3.One, out var center))
-                pass.Draw(d.Batch!.MeshFor(_view!.Frame.Pose.Position, _view.Frame.FarDistance), d.Look, Matrix4x4.Identity, center);
+            var p = _picks[i];
+            pass.Draw(p.Mesh, _staticLooks[p.Material], Matrix4x4.Identity, p.Center);
         }
     }
 
@@ -170,14 +176,19 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
 
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
-        for (int i = 0; i < _staticCasters.Length; i++)
+        var frame = _view!.Frame;
+        _staticCasters.Near(frame.ShadowFrom, frame.ShadowFar, _near);
+        for (int i = 0; i < _near.Count; i++)
         {
-            ref var c = ref _staticCasters[i];
-            map.Cast(c.Look.Mesh, c.Look.Look, c.World, c.Scale);
+            var c = _near[i];
+            if (!map.Reaches(c.Center, c.Radius)) continue;
+            // The level the game casts at: the lighter mesh past the view's nearest level.
+            var level = frame.LevelFor(c.Mesh, Vector3.Distance(c.Center, frame.Pose.Position) - c.Radius);
+            map.Cast(_uploads.Mesh(level), _casterLooks[c.Material], c.World, c.Scale);
         }
         var v = _view!;
         for (int m = 0; m < _moving.Length; m++)
-            if (v.MoverShown[m]) map.Cast(_moving[m].Mesh, _moving[m].Look, v.MoverPose[m], v.MoverScale[m]);
+            if (v.MoverShown[m]) map.Cast(Level(_moving[m], v.MoverPose[m], v.MoverScale[m]), _moving[m].Look, v.MoverPose[m], v.MoverScale[m]);
     }
 
     void IViewContent.DrawMovers(ViewPass pass)
@@ -187,8 +198,19 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         {
             if (!v.MoverShown[m]) continue;
             ref var d = ref _moving[m];
-            if (pass.Visible(d.Mesh, v.MoverPose[m], v.MoverScale[m], out var center)) pass.Draw(d.Mesh, d.Look, v.MoverPose[m], center);
+            if (pass.Visible(d.Mesh, v.MoverPose[m], v.MoverScale[m], out var center)) pass.Draw(Level(d, v.MoverPose[m], v.MoverScale[m]), d.Look, v.MoverPose[m], center);
         }
+    }
+
+    // The mesh a mover is drawn with at its distance, as the game picks it.
+    private GpuMesh Level(in Drawable d, in Matrix4x4 world, Vector3 s)
+    {
+        if (d.Source.Lod == null) return d.Mesh;
+        var center = Vector3.Transform(d.Mesh.Center, world);
+        float radius = d.Mesh.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var frame = _view!.Frame;
+        var level = frame.LevelFor(d.Source, Vector3.Distance(center, frame.Pose.Position) - radius);
+        return ReferenceEquals(level, d.Source) ? d.Mesh : _uploads.Mesh(level);
     }
 
     private bool _disposed;

@@ -19,6 +19,8 @@ public sealed class BenchReport
     public int FlushEvery { get; set; }
     /// <summary>Whether distant static batches were drawn from their far versions (window only).</summary>
     public bool FarBatches { get; set; }
+    /// <summary>How the static batches were cut and drawn (window only): levels of detail, cell side, order.</summary>
+    public string Statics { get; set; } = "";
     public double MenuSeconds { get; set; }
     public double WarmupSeconds { get; set; }
     public double WalkSeconds { get; set; }
@@ -108,7 +110,7 @@ public sealed class BenchReport
                       $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
         if (Mode == "window")
             sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}, triangles per frame {w.TrianglesMean}, flushed every {FlushEvery}, " +
-                          $"far batches {(FarBatches ? "on" : "off")}");
+                          $"far batches {(FarBatches ? "on" : "off")}, statics: {Statics}");
         if (Baseline is { } b)
             sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +
                           $"{b.DrawCallsMean} draw calls per frame; game / baseline median {GameToBaselineMedianRatio:0.000}");

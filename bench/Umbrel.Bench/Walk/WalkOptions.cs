@@ -8,10 +8,12 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
+        "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
+        "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
         "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
@@ -36,6 +38,10 @@ public sealed class WalkOptions
     /// <summary>Draws between flushes to the GPU, for game, baseline and floor alike (null: the game's own setting).</summary>
     public int? FlushEvery { get; private set; }
     public bool FarBatches { get; private set; } = true;
+    public bool Lods { get; private set; } = true;
+    public bool NearestFirst { get; private set; } = true;
+    /// <summary>Side of the static batches' cells in metres (null: the game's own).</summary>
+    public float? Cell { get; private set; }
 
     /// <summary>Parses the arguments after the command's name; on a mistake returns null with a one-line message.</summary>
     public static WalkOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -69,6 +75,12 @@ public sealed class WalkOptions
                     w.Trees = trees;
                     break;
                 case "--far-batches" when v is "on" or "off": w.FarBatches = v == "on"; break;
+                case "--lods" when v is "on" or "off": w.Lods = v == "on"; break;
+                case "--lods": error = $"--lods needs on or off (got '{OneLine.Echo(v)}')"; return null;
+                case "--nearest-first" when v is "on" or "off": w.NearestFirst = v == "on"; break;
+                case "--nearest-first": error = $"--nearest-first needs on or off (got '{OneLine.Echo(v)}')"; return null;
+                case "--cell" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var cell) && cell is >= 4 and <= 256: w.Cell = cell; break;
+                case "--cell": error = $"--cell needs a size in metres from 4 to 256 (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--flush-every" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every is >= 0 and <= 4096:
                     w.FlushEvery = every;

@@ -46,6 +46,9 @@ public static class WalkRunner
                 Mode = walk.Headless ? "headless" : "window", Machine = BenchReport.DescribeMachine(), Renderer = host.Renderer,
                 Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
                 FarBatches = host.HasWindow && StaticBatcher.FarBatches,
+                Statics = host.HasWindow
+                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}"
+                    : "",
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
 

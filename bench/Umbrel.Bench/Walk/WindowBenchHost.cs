@@ -24,6 +24,9 @@ internal sealed class WindowBenchHost : IBenchHost
         if (!GameWindow.Open(walk.Width, walk.Height, "Umbrel", walk.Fullscreen, out error)) return null;
         if (walk.FlushEvery is { } every) ViewPass.FlushEvery = every;
         StaticBatcher.FarBatches = walk.FarBatches;
+        StaticBatcher.Lods = walk.Lods;
+        StaticBatcher.NearestFirst = walk.NearestFirst;
+        if (walk.Cell is { } cell) StaticBatcher.CellSize = cell;
         var session = new WindowSession(buildList, options, startScene, options.Input);
         return new WindowBenchHost(session, closeWindow);
     }

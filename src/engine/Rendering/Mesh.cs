@@ -19,6 +19,12 @@ public sealed class Mesh
     public int[] Triangles { get; set; } = Array.Empty<int>();
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A lighter stand-in of this mesh for when it is seen from afar (fewer sides, no twigs), itself with a lighter
+    /// one for the fog's edge; the renderer picks by distance. Null: this mesh is drawn at every distance.
+    /// </summary>
+    public Mesh? Lod { get; set; }
+
     /// <summary>Marks the data changed so the host uploads it again.</summary>
     public void Apply()
     {

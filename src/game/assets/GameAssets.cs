@@ -111,7 +111,21 @@ public static class GameAssets
     /// one mesh, placed with the terrain's origin. Not cached: each call builds a new run.
     /// </summary>
     public static Model FenceAlongGround(Vector2 from, Vector2 to, string name)
-        => new(name, new ModelPart("fence", PropMeshes.FenceRun(from, to, GroundHeight, Seed + name.Length * 13 + (int)from.X, name), _planksMat.Value));
+    {
+        // In pieces of at most 16 m, each culled on its own: a run's 250 m would be drawn whole wherever a bit of it shows.
+        int pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) / FencePiece));
+        var parts = new ModelPart[pieces];
+        int seed = Seed + name.Length * 13 + (int)from.X;
+        for (int i = 0; i < pieces; i++)
+        {
+            var a = Vector2.Lerp(from, to, i / (float)pieces);
+            var b = Vector2.Lerp(from, to, (i + 1) / (float)pieces);
+            parts[i] = new ModelPart($"fence_{i}", PropMeshes.FenceRun(a, b, GroundHeight, seed + i * 7, $"{name}_{i}", firstPost: i == 0), _planksMat.Value);
+        }
+        return new Model(name, parts);
+    }
+
+    private const float FencePiece = 16f;
 
     // ---- The stalker ----
 

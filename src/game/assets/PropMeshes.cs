@@ -13,7 +13,16 @@ public static class PropMeshes
     /// <summary>A lumpy boulder about <paramref name="size"/> metres across, a quarter of it buried.</summary>
     public static Mesh Rock(int seed, float size)
     {
-        var (verts, tris) = Icosphere(2);
+        // The same lumps on a coarser sphere: past 20 m or so the facets are a few pixels, at the fog's edge a blot.
+        var rock = Rock(seed, size, 2);
+        rock.Lod = Rock(seed, size, 1);
+        rock.Lod.Lod = Rock(seed, size, 0);
+        return rock;
+    }
+
+    private static Mesh Rock(int seed, float size, int subdivisions)
+    {
+        var (verts, tris) = Icosphere(subdivisions);
         var rng = new Rng(seed);
         var stretch = new Vector3(rng.Range(1.0f, 1.5f), rng.Range(0.55f, 0.85f), rng.Range(0.8f, 1.2f));
         var uv = new Vector2[verts.Length];
@@ -256,21 +265,25 @@ public static class PropMeshes
     /// A board fence along x from <paramref name="from"/> to <paramref name="to"/> (local x, z), 2.4 m tall,
     /// its posts and boards standing on the ground given by <paramref name="groundAt"/>. One mesh per run.
     /// </summary>
-    public static Mesh FenceRun(Vector2 from, Vector2 to, Func<float, float, float> groundAt, int seed, string name = "fence")
+    public static Mesh FenceRun(Vector2 from, Vector2 to, Func<float, float, float> groundAt, int seed, string name = "fence",
+        bool firstPost = true)
     {
         var rng = new Rng(seed);
         var b = new MeshBuilder();
+        // Seen from 20 m and more the boards' gaps and ragged tops are under a pixel: one panel a bay.
+        var lighter = new MeshBuilder();
         float length = Vector2.Distance(from, to);
         var dir = (to - from) / MathF.Max(length, 1e-4f);
         var normal = new Vector2(-dir.Y, dir.X);
         float yaw = MathF.Atan2(dir.X, dir.Y);
         int posts = Math.Max(1, (int)MathF.Ceiling(length / 2.5f));
-        for (int p = 0; p <= posts; p++)
+        for (int p = firstPost ? 0 : 1; p <= posts; p++)
         {
             var at = from + dir * (length * p / posts);
             float g = groundAt(at.X, at.Y);
-            b.Transform = Matrix4x4.CreateRotationY(yaw - MathF.PI / 2) * Matrix4x4.CreateTranslation(at.X, g, at.Y);
+            b.Transform = lighter.Transform = Matrix4x4.CreateRotationY(yaw - MathF.PI / 2) * Matrix4x4.CreateTranslation(at.X, g, at.Y);
             b.Box(new Vector3(0, 0.85f, -0.1f), new Vector3(0.16f, 2.9f, 0.16f), 0.5f);
+            lighter.Box(new Vector3(0, 0.85f, -0.1f), new Vector3(0.16f, 2.9f, 0.16f), 0.5f);
         }
         // Two rails, then vertical boards: a few missing, some leaning, tops uneven.
         for (int p = 0; p < posts; p++)
@@ -279,6 +292,12 @@ public static class PropMeshes
             float ga = groundAt(a.X, a.Y), gc = groundAt(c.X, c.Y);
             foreach (float y in new[] { 0.5f, 1.9f })
                 RailBetween(b, new Vector3(a.X, ga + y, a.Y), new Vector3(c.X, gc + y, c.Y), normal);
+            // The bay's boards as one slab from the lower of its two ends, standing on the ground like the boards do.
+            var mid = (a + c) * 0.5f;
+            float g = MathF.Min(ga, gc);
+            lighter.Transform = Matrix4x4.CreateRotationY(yaw - MathF.PI / 2) * Matrix4x4.CreateTranslation(mid.X + normal.X * 0.06f, g, mid.Y + normal.Y * 0.06f);
+            float top = 2.25f + MathF.Abs(ga - gc) * 0.5f;
+            lighter.Box(new Vector3(0, (top - 0.3f) / 2, 0), new Vector3(Vector2.Distance(a, c), top + 0.3f, 0.03f), 0.5f);
         }
         float boardW = 0.16f, spacing = 0.19f;
         for (float s = 0.1f; s < length - 0.05f; s += spacing)
@@ -292,7 +311,9 @@ public static class PropMeshes
                 * Matrix4x4.CreateTranslation(at.X + normal.X * 0.06f, g, at.Y + normal.Y * 0.06f);
             b.Box(new Vector3(0, (top - 0.3f) / 2, 0), new Vector3(boardW, top + 0.3f, 0.03f), 0.5f);
         }
-        return b.Build(name);
+        var mesh = b.Build(name);
+        mesh.Lod = lighter.Build(name + "_far");
+        return mesh;
     }
 
     private static void RailBetween(MeshBuilder b, Vector3 a, Vector3 c, Vector2 normal)

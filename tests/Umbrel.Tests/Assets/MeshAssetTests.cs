@@ -48,34 +48,85 @@ public class MeshAssetTests
     {
         var model = get();
         foreach (var part in model.Parts)
-        {
-            var m = part.Mesh;
-            Assert.True(m.Triangles.Length > 0 && m.Triangles.Length % 3 == 0, $"{name}/{part.Name}: triangle list");
-            Assert.All(m.Triangles, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
-            Assert.Equal(m.Vertices.Length, m.Normals.Length);
-            Assert.Equal(m.Vertices.Length, m.UV.Length);
-            if (m.Colors != null) Assert.Equal(m.Vertices.Length, m.Colors.Length);
-            Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.99f, 1.01f));
-            Assert.All(m.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
-            Assert.NotNull(part.Material);
-
-            // Winding and normals must agree (clockwise from the front): a flipped part shows its inside.
-            float agree = 0, total = 0;
-            for (int t = 0; t < m.Triangles.Length; t += 3)
+            for (var m = part.Mesh; m != null; m = m.Lod)
             {
-                int a = m.Triangles[t], b = m.Triangles[t + 1], c = m.Triangles[t + 2];
-                var face = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
-                float area = face.Length();
-                if (area < 1e-9f) continue;
-                var n = m.Normals[a] + m.Normals[b] + m.Normals[c];
-                total += area;
-                if (Vector3.Dot(face, n) > 0) agree += area;
+                Assert.True(m.Triangles.Length > 0 && m.Triangles.Length % 3 == 0, $"{name}/{part.Name}: triangle list");
+                Assert.All(m.Triangles, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
+                Assert.Equal(m.Vertices.Length, m.Normals.Length);
+                Assert.Equal(m.Vertices.Length, m.UV.Length);
+                if (m.Colors != null) Assert.Equal(m.Vertices.Length, m.Colors.Length);
+                Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.99f, 1.01f));
+                Assert.All(m.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
+                Assert.NotNull(part.Material);
+
+                // Winding and normals must agree (clockwise from the front): a flipped part shows its inside.
+                float agree = 0, total = 0;
+                for (int t = 0; t < m.Triangles.Length; t += 3)
+                {
+                    int a = m.Triangles[t], b = m.Triangles[t + 1], c = m.Triangles[t + 2];
+                    var face = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
+                    float area = face.Length();
+                    if (area < 1e-9f) continue;
+                    var n = m.Normals[a] + m.Normals[b] + m.Normals[c];
+                    total += area;
+                    if (Vector3.Dot(face, n) > 0) agree += area;
+                }
+                Assert.True(agree / total > 0.97f, $"{name}/{part.Name}: only {agree / total:P0} of the surface faces along its normals");
             }
-            Assert.True(agree / total > 0.97f, $"{name}/{part.Name}: only {agree / total:P0} of the surface faces along its normals");
-        }
         var (min, max) = model.Bounds;
         Assert.InRange(max.Y - min.Y, minHeight, maxHeight + 0.7f);
         Assert.True(min.Y > -0.75f, $"{name}: reaches {min.Y:0.00} m below its origin");
+    }
+
+    public static TheoryData<string, Func<Model>> Lighter => new()
+    {
+        { "pine 0", () => GameAssets.Pines[0] },
+        { "pine 3", () => GameAssets.Pines[3] },
+        { "dead tree 1", () => GameAssets.DeadTrees[1] },
+        { "rock 2", () => GameAssets.Rocks[2] },
+        { "fence", () => GameAssets.FenceSegment },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lighter))]
+    public void Lighter_versions_keep_the_outline_with_far_fewer_triangles(string name, Func<Model> get)
+    {
+        var parts = get().Parts;
+        Assert.All(parts, p => Assert.NotNull(p.Mesh.Lod));
+        var (min, max) = Level(0);
+        int triangles = Triangles(0);
+        int levels = parts.Max(p => p.Mesh.Lod!.Lod != null ? 2 : 1);
+        for (int level = 1; level <= levels; level++)
+        {
+            int lighter = Triangles(level);
+            Assert.True(lighter <= triangles * 0.6f, $"{name}: level {level} keeps {lighter} of {triangles} triangles");
+            // Seen from afar what counts is the silhouette: about as tall, and as wide give or take a quarter.
+            var (lo, hi) = Level(level);
+            Assert.InRange(hi.Y - lo.Y, (max.Y - min.Y) * 0.85f, (max.Y - min.Y) * 1.05f);
+            float wide = MathF.Max(max.X - min.X, max.Z - min.Z), lighterWide = MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
+            Assert.InRange(lighterWide, wide * 0.75f, wide * 1.1f);
+            triangles = lighter;
+        }
+
+        static Mesh At(Mesh m, int level)
+        {
+            for (int i = 0; i < level && m.Lod != null; i++) m = m.Lod;
+            return m;
+        }
+
+        int Triangles(int level) => parts.Sum(p => At(p.Mesh, level).Triangles.Length / 3);
+
+        (Vector3 Min, Vector3 Max) Level(int level)
+        {
+            var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+            foreach (var p in parts)
+            {
+                var (a, b) = At(p.Mesh, level).Bounds;
+                lo = Vector3.Min(lo, a);
+                hi = Vector3.Max(hi, b);
+            }
+            return (lo, hi);
+        }
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Umbrel.Engine.Rendering;
+
+namespace Umbrel.RaylibHost;
+
+/// <summary>
+/// The batched static renderers that throw shadows, filed by where they stand in square cells, so that a frame's
+/// shadow pass looks only at the few cells within the light's reach: its work stays the same however many trees
+/// the level has. Built again whenever the static batches are.
+/// </summary>
+internal sealed class CasterGrid
+{
+    public const float Cell = 16f;
+
+    /// <summary>A caster as it stood when filed: static ones do not move, or the batches and this grid are built again.</summary>
+    internal readonly record struct Caster(Material Material, Mesh Mesh, Vector3 Center, float Radius, Matrix4x4 World, Vector3 Scale);
+
+    private readonly Dictionary<(int, int), List<Caster>> _cells = new();
+    // The largest caster's radius: a cell is looked in when a caster filed there could reach into the light's sphere.
+    private float _largest;
+
+    public int Count { get; private set; }
+
+    /// <summary>Files the batchable static renderers of <paramref name="renderers"/> whose material throws shadows.</summary>
+    public void Build(IReadOnlyList<Renderer> renderers)
+    {
+        foreach (var list in _cells.Values) list.Clear();
+        _largest = 0f;
+        Count = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || !StaticBatcher.IsBatchable(r)
+                || !ShadowMap.Casts(r.Material)) continue;
+            var (min, max) = r.Mesh.Bounds;
+            var s = r.Transform.LossyScale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var center = r.Transform.TransformPoint((min + max) * 0.5f);
+            float radius = Vector3.Distance(min, max) * 0.5f * scale;
+            var key = Key(center);
+            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new List<Caster>();
+            cell.Add(new Caster(r.Material, r.Mesh, center, radius, r.Transform.LocalToWorld, s));
+            _largest = MathF.Max(_largest, radius);
+            Count++;
+        }
+    }
+
+    /// <summary>The casters filed in cells that may hold one within <paramref name="reach"/> of <paramref name="from"/>, into
+    /// <paramref name="found"/> (cleared first; no allocation once it has room). The caller tests each against the light.</summary>
+    public void Near(Vector3 from, float reach, List<Caster> found)
+    {
+        found.Clear();
+        float r = reach + _largest;
+        var (x0, z0) = Key(from - new Vector3(r, 0, r));
+        var (x1, z1) = Key(from + new Vector3(r, 0, r));
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (_cells.TryGetValue((x, z), out var cell)) found.AddRange(cell);
+    }
+
+    private static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+
+    public void Clear()
+    {
+        _cells.Clear();
+        _largest = 0f;
+        Count = 0;
+    }
+}
