@@ -114,7 +114,9 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         ReportTo(world);
         _scene.ForgetShadows();
         _cache.PrepareFor(world.RenderSettings);
+        world.LoadSteps.Mark("uploads");
         _scene.Batcher.Update(world.RenderSettings);
+        world.LoadSteps.Mark("static batches");
     }
 
     // One window serves world after world (the window tests do that): content problems go to the log of the world drawn now.

@@ -44,7 +44,9 @@ public sealed class WindowSession : IDisposable
         {
             Renderer.SceneReplaced(World);
             _audio?.ReleaseUnused();
+            World.LoadSteps.Mark("sounds released");
             _cleanup.AfterLoad();
+            World.LoadSteps.Mark("collection");
         };
         _cleanup.Reset();
         if (startScene >= 0) World.LoadSceneImmediately(startScene);

@@ -94,6 +94,7 @@ public static class WalkCommand
         }
         report.Judge();
         stdout.Write(report.ToText());
+        if (report.AllocationTrace != null) stdout.Write("allocating frames of the walk:\n" + report.AllocationTrace);
         report.Write(benchOut);
         stdout.WriteLine($"  figures written to {benchOut}");
         return report.Budgets.TrueForAll(b => b.Met) ? 0 : 3;
