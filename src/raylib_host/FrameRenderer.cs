@@ -109,6 +109,9 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 
     /// <summary>A new scene replaced the old one: what only the old one drew leaves the GPU, its static batches
     /// included (even when the new scene has no camera to draw them).</summary>
+    /// <summary>Of each frame, the time given to uploading the next scene's content ahead (a menu frame has plenty to spare).</summary>
+    private const double AheadBudgetMs = 4;
+
     public void SceneReplaced(World world)
     {
         ReportTo(world);
@@ -231,6 +234,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         // Debug lines live for the frame that drew them.
         world.RenderSettings.DebugLines.Clear();
         _cache.EndFrame(world.RenderSettings);
+        _cache.UploadAhead(world.RenderSettings, AheadBudgetMs);
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameMsSum += LastFrameMs;
         _frameCount++;
