@@ -21,13 +21,11 @@ internal static class FarBatch
     public static MeshUploader.Prepared? Of(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
         ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices, List<(int Vertex, int Vertices, int Index, int Indices)> parts)
     {
-        var clusters = new Dictionary<(int, int, int), int>();
-        var remap = new int[positions.Length];
-        var pos = new List<Vector3>();
-        var nor = new List<Vector3>();
-        var tex = new List<Vector2>();
-        var col = new List<Color>();
-        var count = new List<int>();
+        var scratch = _scratch ??= new Scratch();
+        scratch.Clear();
+        var (clusters, pos, nor, tex, col, count, tris) = (scratch.Clusters, scratch.Pos, scratch.Nor, scratch.Tex, scratch.Col, scratch.Count, scratch.Tris);
+        if (scratch.Remap.Length < positions.Length) scratch.Remap = new int[Math.Max(positions.Length, scratch.Remap.Length * 2)];
+        var remap = scratch.Remap;
         for (int i = 0; i < positions.Length; i++)
         {
             var p = positions[i];
@@ -46,7 +44,6 @@ internal static class FarBatch
             count[c]++;
             remap[i] = c;
         }
-        var tris = new List<int>();
         foreach (var (v, _, first, n) in parts)
             for (int t = first; t + 2 < first + n; t += 3)
             {
@@ -64,5 +61,24 @@ internal static class FarBatch
             ns[i] = Mathx.SafeNormalize(nor[i]);
         }
         return MeshUploader.Prepare(ps, ns, tex.ToArray(), col.ToArray(), tris.ToArray());
+    }
+
+    // Each merging thread keeps its working lists from batch to batch: made anew for each, the lists and the lookup
+    // grew by doubling through every batch of the level and left it all as garbage of the load.
+    [ThreadStatic] private static Scratch? _scratch;
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<(int, int, int), int> Clusters = new();
+        public readonly List<Vector3> Pos = new(), Nor = new();
+        public readonly List<Vector2> Tex = new();
+        public readonly List<Color> Col = new();
+        public readonly List<int> Count = new(), Tris = new();
+        public int[] Remap = [];
+
+        public void Clear()
+        {
+            Clusters.Clear(); Pos.Clear(); Nor.Clear(); Tex.Clear(); Col.Clear(); Count.Clear(); Tris.Clear();
+        }
     }
 }
