@@ -6,7 +6,7 @@ using System.Text;
 namespace Umbrel.Bench.Walk;
 
 /// <summary>
-/// The walk's allocation trace (--alloc-trace): for every frame that allocated, its number, the bytes, what the hunt
+/// The walk's allocation trace (--alloc-trace): for every frame that allocated (or took over 60 ms), its number, the bytes and time, what the hunt
 /// did in it (a page taken, the static, the end, a scene load), and the types the runtime sampled while it ran
 /// (one sample per ~100 KB allocated, so the large allocations show by name). Collections are listed with their frame
 /// and reason. The runtime's events come on a thread of their own; the walk's frames only note their start and end times.
@@ -18,12 +18,13 @@ internal sealed class AllocTrace : EventListener
 
     private readonly ConcurrentQueue<(long Ticks, string Text)> _events = new();
     private readonly long[] _start, _end, _bytes;
+    private readonly double[] _ms;
     private readonly string?[] _notes;
     private int _count;
 
     public AllocTrace(int capacity)
     {
-        _start = new long[capacity]; _end = new long[capacity]; _bytes = new long[capacity];
+        _start = new long[capacity]; _end = new long[capacity]; _bytes = new long[capacity]; _ms = new double[capacity];
         _notes = new string?[capacity];
     }
 
@@ -56,14 +57,17 @@ internal sealed class AllocTrace : EventListener
     public static long Now() => DateTime.UtcNow.Ticks;
 
     /// <summary>One frame of the walk: when it ran, what it allocated and what happened in it (null: nothing).</summary>
-    public void Frame(long start, long end, long bytes, string? note)
+    public void Frame(long start, long end, long bytes, double ms, string? note)
     {
         if (_count == _start.Length) return;
         int i = _count++;
-        _start[i] = start; _end[i] = end; _bytes[i] = bytes; _notes[i] = note;
+        _start[i] = start; _end[i] = end; _bytes[i] = bytes; _ms[i] = ms; _notes[i] = note;
     }
 
-    /// <summary>The frames that allocated or collected, with the samples that fell in each.</summary>
+    /// <summary>Frames this long are listed too, whether they allocated or not.</summary>
+    public const double SlowMs = 60;
+
+    /// <summary>The frames that allocated, collected or took over <see cref="SlowMs"/>, with the samples that fell in each.</summary>
     public string Summary()
     {
         var events = _events.ToArray();
@@ -75,8 +79,9 @@ internal sealed class AllocTrace : EventListener
             while (k < events.Length && events[k].Ticks < _start[i]) k++;
             int first = k;
             while (k < events.Length && events[k].Ticks <= _end[i]) k++;
-            if (_bytes[i] == 0 && first == k) continue;
-            sb.Append(CultureInfo.InvariantCulture, $"  frame {i}: {_bytes[i]} B");
+            bool slow = _ms[i] > SlowMs;
+            if (_bytes[i] == 0 && first == k && !slow) continue;
+            sb.Append(CultureInfo.InvariantCulture, $"  frame {i}: {_bytes[i]} B, {_ms[i]:0.0} ms");
             if (_notes[i] != null) sb.Append(" [").Append(_notes[i]).Append(']');
             sb.AppendLine();
             for (int j = first; j < k; j++) sb.Append("      ").AppendLine(events[j].Text);

@@ -148,7 +148,7 @@ public static class WalkRunner
                 if (on != staticOn) note = (note == null ? "" : note + ", ") + (on ? "static came on" : "static went off");
                 staticOn = on;
                 if (world.Scenes.IsLoadPending) note = (note == null ? "" : note + ", ") + "a scene load asked for";
-                trace.Frame(started, finished, bytes, note);
+                trace.Frame(started, finished, bytes, ms, note);
                 pages = CollectPapers.papers;
                 staticFrames = hunt.StaticFrames;
             }
