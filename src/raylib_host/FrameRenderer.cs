@@ -99,6 +99,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public int StaticBatchRebuilds => _scene.Batcher.Rebuilds;
     /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
     public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.Batches.Count;
+    /// <summary>Of those, the ones uploaded ahead for the scene to come (see <see cref="RenderSettings.AheadTextures"/>).</summary>
+    public int HeldAheadResources(RenderSettings rs) => _cache.HeldAhead(rs);
     public bool StereoActive { get; private set; }
     /// <summary>How far the stereo view's last GUI reached either side of the middle (see <see cref="VrStereo.HudPlacement"/>).</summary>
     public float StereoGuiHalfWidth { get; private set; }

@@ -295,6 +295,15 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
+    /// <summary>How many of the scene to come's textures and meshes are on the GPU now.</summary>
+    public int HeldAhead(RenderSettings rs)
+    {
+        int n = 0;
+        foreach (var t in rs.AheadTextures) if (_textures.ContainsKey(t)) n++;
+        foreach (var m in rs.AheadMeshes) if (_meshes.ContainsKey(m)) n++;
+        return n;
+    }
+
     /// <summary>Called once a frame: frees released targets and anything not drawn for a while that no renderer
     /// of the scene uses (a page out of sight stays, so it is not uploaded again when it comes back into view).</summary>
     public void EndFrame(RenderSettings rs)
