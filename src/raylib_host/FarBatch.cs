@@ -19,9 +19,9 @@ internal static class FarBatch
     /// <summary>The far mesh of merged world-space vertices and OpenGL-wound 16-bit indices (per part), ready to upload;
     /// null when snapping saves too little.</summary>
     public static MeshUploader.Prepared? Of(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
-        ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices, List<(int Vertex, int Vertices, int Index, int Indices)> parts)
+        ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices, List<(int Vertex, int Vertices, int Index, int Indices)> parts,
+        Scratch scratch)
     {
-        var scratch = _scratch ??= new Scratch();
         scratch.Clear();
         var (clusters, pos, nor, tex, col, count, tris) = (scratch.Clusters, scratch.Pos, scratch.Nor, scratch.Tex, scratch.Col, scratch.Count, scratch.Tris);
         if (scratch.Remap.Length < positions.Length) scratch.Remap = new int[Math.Max(positions.Length, scratch.Remap.Length * 2)];
@@ -63,11 +63,9 @@ internal static class FarBatch
         return MeshUploader.Prepare(ps, ns, tex.ToArray(), col.ToArray(), tris.ToArray());
     }
 
-    // Each merging thread keeps its working lists from batch to batch: made anew for each, the lists and the lookup
-    // grew by doubling through every batch of the level and left it all as garbage of the load.
-    [ThreadStatic] private static Scratch? _scratch;
-
-    private sealed class Scratch
+    /// <summary>Working lists handed from batch to batch of one rebuild (see StaticBatcher's pools): made anew for each
+    /// batch, the lists and the lookup grew by doubling through every batch of the level and left it all as garbage.</summary>
+    internal sealed class Scratch
     {
         public readonly Dictionary<(int, int, int), int> Clusters = new();
         public readonly List<Vector3> Pos = new(), Nor = new();
