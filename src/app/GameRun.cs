@@ -48,6 +48,24 @@ public static class GameRun
         }
     }
 
+    /// <summary>
+    /// Records which methods this run has the JIT compile (those without precompiled code: mostly the runtime's
+    /// collections made for the game's own types) in a profile under <paramref name="folder"/>, and from the second
+    /// run on compiles the ones the last run needed on a background thread as it starts, ahead of the menu and the
+    /// level's load, which would otherwise stop for each. A folder that cannot be made only costs the head start.
+    /// </summary>
+    public static void StartJitProfile(string folder, string program)
+    {
+        try
+        {
+            var dir = Path.Combine(folder, "jit");
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(program + ".jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Where a failure's details are, for its one-line message.</summary>
     public static string Details(Log log) => log.FilePath != null ? OneLine.Echo(log.FilePath) : "the log";
 

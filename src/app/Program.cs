@@ -45,6 +45,7 @@ public static class Program
         }
         return GameRun.InDataFolder(Name, dataDir, stdout, stderr, (log, facts) =>
         {
+            GameRun.StartJitProfile(dataDir, Name);
             if (GameRun.SceneIndex(buildList, cl.Scene) is not { } startScene)
                 return Fail(stderr, 2, $"no scene '{OneLine.Echo(cl.Scene)}' in the build list (see --help)");
             if (cl.Vr)

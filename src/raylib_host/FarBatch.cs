@@ -19,15 +19,13 @@ internal static class FarBatch
     /// <summary>The far mesh of merged world-space vertices and OpenGL-wound 16-bit indices (per part), ready to upload;
     /// null when snapping saves too little.</summary>
     public static MeshUploader.Prepared? Of(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
-        ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices, List<(int Vertex, int Vertices, int Index, int Indices)> parts)
+        ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices, List<(int Vertex, int Vertices, int Index, int Indices)> parts,
+        Scratch scratch)
     {
-        var clusters = new Dictionary<(int, int, int), int>();
-        var remap = new int[positions.Length];
-        var pos = new List<Vector3>();
-        var nor = new List<Vector3>();
-        var tex = new List<Vector2>();
-        var col = new List<Color>();
-        var count = new List<int>();
+        scratch.Clear();
+        var (clusters, pos, nor, tex, col, count, tris) = (scratch.Clusters, scratch.Pos, scratch.Nor, scratch.Tex, scratch.Col, scratch.Count, scratch.Tris);
+        if (scratch.Remap.Length < positions.Length) scratch.Remap = new int[Math.Max(positions.Length, scratch.Remap.Length * 2)];
+        var remap = scratch.Remap;
         for (int i = 0; i < positions.Length; i++)
         {
             var p = positions[i];
@@ -46,7 +44,6 @@ internal static class FarBatch
             count[c]++;
             remap[i] = c;
         }
-        var tris = new List<int>();
         foreach (var (v, _, first, n) in parts)
             for (int t = first; t + 2 < first + n; t += 3)
             {
@@ -64,5 +61,22 @@ internal static class FarBatch
             ns[i] = Mathx.SafeNormalize(nor[i]);
         }
         return MeshUploader.Prepare(ps, ns, tex.ToArray(), col.ToArray(), tris.ToArray());
+    }
+
+    /// <summary>Working lists handed from batch to batch of one rebuild (see StaticBatcher's pools): made anew for each
+    /// batch, the lists and the lookup grew by doubling through every batch of the level and left it all as garbage.</summary>
+    internal sealed class Scratch
+    {
+        public readonly Dictionary<(int, int, int), int> Clusters = new();
+        public readonly List<Vector3> Pos = new(), Nor = new();
+        public readonly List<Vector2> Tex = new();
+        public readonly List<Color> Col = new();
+        public readonly List<int> Count = new(), Tris = new();
+        public int[] Remap = [];
+
+        public void Clear()
+        {
+            Clusters.Clear(); Pos.Clear(); Nor.Clear(); Tex.Clear(); Col.Clear(); Count.Clear(); Tris.Clear();
+        }
     }
 }

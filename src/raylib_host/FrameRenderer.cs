@@ -99,6 +99,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public int StaticBatchRebuilds => _scene.Batcher.Rebuilds;
     /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
     public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.BatchCount;
+    /// <summary>Of those, the ones uploaded ahead for the scene to come (see <see cref="RenderSettings.AheadTextures"/>).</summary>
+    public int HeldAheadResources(RenderSettings rs) => _cache.HeldAhead(rs);
     public bool StereoActive { get; private set; }
     /// <summary>How far the stereo view's last GUI reached either side of the middle (see <see cref="VrStereo.HudPlacement"/>).</summary>
     public float StereoGuiHalfWidth { get; private set; }
@@ -109,12 +111,17 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
 
     /// <summary>A new scene replaced the old one: what only the old one drew leaves the GPU, its static batches
     /// included (even when the new scene has no camera to draw them).</summary>
+    /// <summary>Of each frame, the time given to uploading the next scene's content ahead (a menu frame has plenty to spare).</summary>
+    private const double AheadBudgetMs = 4;
+
     public void SceneReplaced(World world)
     {
         ReportTo(world);
         _scene.ForgetShadows();
         _cache.PrepareFor(world.RenderSettings);
+        world.LoadSteps.Mark("uploads");
         _scene.Batcher.Update(world.RenderSettings);
+        world.LoadSteps.Mark("static batches");
     }
 
     // One window serves world after world (the window tests do that): content problems go to the log of the world drawn now.
@@ -229,6 +236,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         // Debug lines live for the frame that drew them.
         world.RenderSettings.DebugLines.Clear();
         _cache.EndFrame(world.RenderSettings);
+        _cache.UploadAhead(world.RenderSettings, AheadBudgetMs);
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameMsSum += LastFrameMs;
         _frameCount++;

@@ -260,6 +260,11 @@ internal sealed class GpuCache : IDisposable
             if (r.Material.MainTexture is { } tex) { _used.Add(tex); if (upload) Texture(tex); }
         }
         if (rs.Skybox?.MainTexture is { } sky) { _used.Add(sky); if (upload) Texture(sky); }
+        var gui = rs.GuiTextures;
+        for (int i = 0; i < gui.Count; i++) { _used.Add(gui[i]); if (upload) Texture(gui[i]); }
+        // Content for the scene to come is kept, and uploaded a little at a time by UploadAhead, never all at once here.
+        for (int i = 0; i < rs.AheadTextures.Count; i++) _used.Add(rs.AheadTextures[i]);
+        for (int i = 0; i < rs.AheadMeshes.Count; i++) _used.Add(rs.AheadMeshes[i]);
     }
 
     private void DropMarked()
@@ -268,6 +273,37 @@ internal sealed class GpuCache : IDisposable
         _dropMeshes.Clear();
         foreach (var t in _dropTextures) { UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
         _dropTextures.Clear();
+    }
+
+    /// <summary>Uploads what the scene to come will draw (<see cref="RenderSettings.AheadTextures"/>), for at most
+    /// <paramref name="budgetMs"/> of this frame; a frame with nothing left to upload only looks the lists over.</summary>
+    public void UploadAhead(RenderSettings rs, double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        var textures = rs.AheadTextures;
+        for (int i = 0; i < textures.Count; i++)
+        {
+            if (_textures.TryGetValue(textures[i], out var t) && t.Version == textures[i].Version) continue;
+            Texture(textures[i]);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) return;
+        }
+        var meshes = rs.AheadMeshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            if (_meshes.TryGetValue(meshes[i], out var m) && m.Version == meshes[i].Version) continue;
+            Mesh(meshes[i]);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) return;
+        }
+    }
+
+    /// <summary>How many of the scene to come's textures and meshes are on the GPU now.</summary>
+    public int HeldAhead(RenderSettings rs)
+    {
+        int n = 0;
+        foreach (var t in rs.AheadTextures) if (_textures.ContainsKey(t)) n++;
+        foreach (var m in rs.AheadMeshes) if (_meshes.ContainsKey(m)) n++;
+        return n;
     }
 
     /// <summary>Called once a frame: frees released targets and anything not drawn for a while that no renderer

@@ -257,6 +257,7 @@ internal sealed class StaticBatcher : IDisposable
         public readonly ArrayPool<Vector2> Uv = ArrayPool<Vector2>.Create();
         public readonly ArrayPool<uint> Colors = ArrayPool<uint>.Create();
         public readonly ArrayPool<ushort> Indices = ArrayPool<ushort>.Create();
+        public readonly System.Collections.Concurrent.ConcurrentBag<FarBatch.Scratch> Far = new();
     }
 
     /// <summary>One batch's merged vertices in world space, ready for the GPU (OpenGL winding, 16-bit indices), in
@@ -369,8 +370,10 @@ internal sealed class StaticBatcher : IDisposable
         merged.Radius = Vector3.Distance(min, max) * 0.5f;
         if (job.Snap)
         {
+            var scratch = pools.Far.TryTake(out var s) ? s : new FarBatch.Scratch();
             merged.Far = FarBatch.Of(merged.Positions.AsSpan(0, v0), merged.Normals.AsSpan(0, v0), merged.Uv.AsSpan(0, v0),
-                merged.Colors.AsSpan(0, v0), merged.Indices.AsSpan(0, i0), merged.Parts);
+                merged.Colors.AsSpan(0, v0), merged.Indices.AsSpan(0, i0), merged.Parts, scratch);
+            pools.Far.Add(scratch);
             // Lighter meshes alone are a far version too; without either the cells are drawn as they are.
             merged.Skip = merged.Far == null && !lighter;
         }

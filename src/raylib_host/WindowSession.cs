@@ -45,9 +45,12 @@ public sealed class WindowSession : IDisposable
         World.Screen.Fullscreen = GameWindow.IsFullscreen;
         World.Scenes.SceneLoaded += _ =>
         {
+            _sceneReplaced = true;
             Renderer.SceneReplaced(World);
             _audio?.ReleaseUnused();
+            World.LoadSteps.Mark("sounds released");
             _cleanup.AfterLoad();
+            World.LoadSteps.Mark("collection");
         };
         _cleanup.Reset();
         if (startScene >= 0) World.LoadSceneImmediately(startScene);
@@ -59,9 +62,20 @@ public sealed class WindowSession : IDisposable
     /// <summary>Full collections made after scene loads (see <see cref="LoadCleanup"/>).</summary>
     public int LoadCollections => _cleanup.Collections;
 
+    /// <summary>The longest the first frame of a new scene counts. The load's own time passed in no game world, and
+    /// counted in full (up to a third of a second) it made that first frame run 17 physics steps at once.</summary>
+    public const float MaxFirstFrameSeconds = 1f / 30f;
+
+    private bool _sceneReplaced;
+
     /// <summary>Runs one frame of <paramref name="seconds"/> of real time.</summary>
     public void Frame(float seconds)
     {
+        if (_sceneReplaced)
+        {
+            _sceneReplaced = false;
+            seconds = MathF.Min(seconds, MaxFirstFrameSeconds);
+        }
         var screen = World.Screen;
         if (screen.RequestedSize is { } size)
         {

@@ -1,7 +1,7 @@
 namespace Umbrel.WindowTests;
 
 /// <summary>Each level shown and left twice in the window: back in the menu, the GPU and the sound device hold
-/// what the menu alone holds, whatever the level uploaded.</summary>
+/// what the menu alone holds, whatever the level uploaded (besides what the menu uploads ahead for the forest).</summary>
 [Collection("Window")]
 public sealed class LevelReloadGpuTests
 {
@@ -16,7 +16,7 @@ public sealed class LevelReloadGpuTests
     {
         using var run = WindowRun.Game("Menu", 640, 360);
         run.Step(3);
-        int menuGpu = run.Renderer.HeldGpuResources, menuSound = run.OnWindow(w => w.Audio.Backend.HeldResources);
+        int menuGpu = Settled(run), menuSound = run.OnWindow(w => w.Audio.Backend.HeldResources);
         int index = Umbrel.Game.Scenes.GameBuildList.Create().IndexOf(level);
         for (int cycle = 0; cycle < 2; cycle++)
         {
@@ -27,8 +27,21 @@ public sealed class LevelReloadGpuTests
 
             run.OnWindow(w => w.Scenes.LoadScene("Menu"));
             run.Step(4);
-            Assert.Equal(menuGpu, run.Renderer.HeldGpuResources);
+            Assert.Equal(menuGpu, Settled(run));
             Assert.Equal(menuSound, run.OnWindow(w => w.Audio.Backend.HeldResources));
         }
+    }
+
+    /// <summary>What the menu holds once the forest's content is made and uploaded ahead (some seconds at most).</summary>
+    private static int Settled(WindowRun run)
+    {
+        for (int i = 0; i < 3000; i++)
+        {
+            bool done = run.OnWindow(w => w.RenderSettings.AheadTextures.Count > 0
+                && run.Renderer.HeldAheadResources(w.RenderSettings) == w.RenderSettings.AheadTextures.Count + w.RenderSettings.AheadMeshes.Count);
+            if (done) break;
+            run.Step();
+        }
+        return run.Renderer.HeldGpuResources;
     }
 }

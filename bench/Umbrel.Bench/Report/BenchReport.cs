@@ -36,6 +36,8 @@ public sealed class BenchReport
     public WalkFigures? Floor { get; set; }
     public double? GameToFloorMedianRatio { get; set; }
     public List<Budget> Budgets { get; set; } = new();
+    /// <summary>The walk's allocating frames, when --alloc-trace asked for them.</summary>
+    public string? AllocationTrace { get; set; }
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -119,6 +121,9 @@ public sealed class BenchReport
                           $"max {f.FrameMs.Max}; game / floor median {GameToFloorMedianRatio:0.000}");
         sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu ({MenuSeconds} s) to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
                       $"(build frame {Loads.MainLevelBuildFrameMs} ms: {Loads.BuildFrame}; first frame {Loads.MainLevelFirstFrameMs} ms: {Loads.FirstFrame})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  build frame's scene replacement by step, ms: {Loads.BuildSteps}; last load cycle's: {LoadCycles.LastLoadSteps}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  methods compiled by the JIT: {Loads.JitMethodsToFirstFrame} to the first frame ({Loads.JitMsToFirstFrame} ms), " +
+                      $"{Loads.JitMethodsInMainLevelLoad} in the main level's load ({Loads.JitMsInMainLevelLoad} ms)");
         var c = LoadCycles;
         sb.AppendLine($"  {c.Cycles} load cycles: load median {c.LoadMs?.Median} ms; heap after first {c.HeapAfterFirstBytes} B, after last " +
                       $"{c.HeapAfterLastBytes} B (growth {c.HeapGrowthBytes} B); held in level {c.GpuResourcesInLevel} GPU / " +

@@ -14,4 +14,6 @@ public sealed class CycleFigures
     public int GpuResourcesAfterUnload { get; set; }
     public int AudioResourcesAfterUnload { get; set; }
     public Stats LoadMs { get; set; } = null!;
+    /// <summary>The last cycle's scene replacement by step (milliseconds).</summary>
+    public string? LastLoadSteps { get; set; }
 }

@@ -11,4 +11,11 @@ public sealed class LoadFigures
     /// <summary>Where each of those two frames went.</summary>
     public FrameSplit? BuildFrame { get; set; }
     public FrameSplit? FirstFrame { get; set; }
+    /// <summary>The build frame's scene replacement by step (milliseconds).</summary>
+    public string? BuildSteps { get; set; }
+    /// <summary>Methods the JIT compiled (those without precompiled code, or tiered up), and its time, up to the first frame and in the main level's load.</summary>
+    public long JitMethodsToFirstFrame { get; set; }
+    public double JitMsToFirstFrame { get; set; }
+    public long JitMethodsInMainLevelLoad { get; set; }
+    public double JitMsInMainLevelLoad { get; set; }
 }

@@ -56,6 +56,9 @@ public static class WalkCommand
 
         int code = GameRun.InDataFolder(Program, dataDir, stdout, stderr, log =>
         {
+            // In the user's folder, which outlives the walk's own: the next walk starts with this one's profile, as a
+            // player's second launch does.
+            GameRun.StartJitProfile(userDataFolder, Program);
             var buildList = GameBuildList.Create();
             if (GameRun.SceneIndex(buildList, walk.Scene) is not { } scene)
                 return OneLine.Fail(stderr, Program, 2, $"no scene '{OneLine.Echo(walk.Scene)}' in the build list (see --help)");
@@ -94,6 +97,7 @@ public static class WalkCommand
         }
         report.Judge();
         stdout.Write(report.ToText());
+        if (report.AllocationTrace != null) stdout.Write("allocating frames of the walk:\n" + report.AllocationTrace);
         report.Write(benchOut);
         stdout.WriteLine($"  figures written to {benchOut}");
         return report.Budgets.TrueForAll(b => b.Met) ? 0 : 3;

@@ -8,12 +8,13 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
         "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
         "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
+        "  --alloc-trace lists every frame of the walk that allocated or collected, with what the hunt did in it and the types sampled\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
         "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
@@ -42,6 +43,8 @@ public sealed class WalkOptions
     public bool NearestFirst { get; private set; } = true;
     /// <summary>Side of the static batches' cells in metres (null: the game's own).</summary>
     public float? Cell { get; private set; }
+    /// <summary>List the walk's allocating frames (see <see cref="AllocTrace"/>).</summary>
+    public bool AllocTrace { get; private set; }
 
     /// <summary>Parses the arguments after the command's name; on a mistake returns null with a one-line message.</summary>
     public static WalkOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -55,6 +58,7 @@ public sealed class WalkOptions
             {
                 case "--headless": w.Headless = true; continue;
                 case "--fullscreen": w.Fullscreen = true; continue;
+                case "--alloc-trace": w.AllocTrace = true; continue;
                 case "--help" or "-h": w.Help = true; continue;
             }
             string? v = i + 1 < args.Count ? args[++i] : null;

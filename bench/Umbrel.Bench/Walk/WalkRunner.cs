@@ -3,6 +3,7 @@ using Umbrel.Bench.Report;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Scenes;
 using Umbrel.Game;
+using Umbrel.Game.PageHunt;
 using Umbrel.RaylibHost;
 
 namespace Umbrel.Bench.Walk;
@@ -54,16 +55,23 @@ public static class WalkRunner
 
             clock.Frame();
             report.Loads.StartToFirstFrameMs = Math.Round((DateTime.UtcNow - processStart).TotalMilliseconds, 1);
+            report.Loads.JitMethodsToFirstFrame = System.Runtime.JitInfo.GetCompiledMethodCount();
+            report.Loads.JitMsToFirstFrame = Math.Round(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, 1);
             // A player reads the menu for a moment before pressing play.
             clock.RunFor(plan.MenuSeconds);
 
+            long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime();
             var loadWatch = Stopwatch.StartNew();
             world.Scenes.LoadScene(levelIndex);
             report.Loads.MainLevelBuildFrameMs = BenchFrameLog.Round(clock.Frame());
             report.Loads.BuildFrame = FrameSplit.Of(world.Times);
+            report.Loads.BuildSteps = world.LoadSteps.ToString();
             report.Loads.MainLevelFirstFrameMs = BenchFrameLog.Round(clock.Frame());
             report.Loads.FirstFrame = FrameSplit.Of(world.Times);
             report.Loads.MenuToMainLevelReadyMs = BenchFrameLog.Round(loadWatch.Elapsed.TotalMilliseconds);
+            report.Loads.JitMethodsInMainLevelLoad = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods;
+            report.Loads.JitMsInMainLevelLoad = Math.Round((System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds, 1);
             var level = world.CurrentScene;
             report.Route.TreeFactor = walk.Trees;
             if (TreeMultiplier.Multiply(world, walk.Trees, options.Seed) is > 0 and var added)
@@ -71,8 +79,15 @@ public static class WalkRunner
 
             pilot.Engaged = true;
             clock.RunFor(plan.WarmupSeconds);
+            using var trace = walk.AllocTrace ? new AllocTrace((int)(plan.HuntSeconds * 2000) + 16) : null;
             report.Walk = Walk(host, clock, level, walk.WholeHunt ? plan.HuntSeconds : plan.WalkSeconds, walk.WholeHunt ? plan.AfterEndSeconds : -1,
-                observer, report.Route);
+                observer, report.Route, trace);
+            if (trace != null)
+            {
+                // The runtime's last events reach the listener a moment after they happen.
+                Thread.Sleep(500);
+                report.AllocationTrace = trace.Summary();
+            }
             report.Route.PlayerFound = pilot.HasPlayer;
             report.Route.DistanceWalkedM = Math.Round(pilot.DistanceWalked, 1);
             report.Route.WaypointsReached = pilot.WaypointsReached;
@@ -92,7 +107,7 @@ public static class WalkRunner
     /// <param name="seconds">The longest the walk lasts.</param>
     /// <param name="afterEnd">Seconds walked on once the hunt is lost or won; below 0, the walk takes no notice of its end.</param>
     private static WalkFigures Walk(IBenchHost host, FrameClock clock, Scene level, float seconds, float afterEnd, IWalkObserver? observer,
-        RouteFigures route)
+        RouteFigures route, AllocTrace? trace)
     {
         var world = host.World;
         long drawCalls = 0, triangles = 0;
@@ -108,11 +123,15 @@ public static class WalkRunner
         long library = world.Physics.LibraryAllocatedBytes;
         log.Begin();
         double walked = 0;
+        int pages = CollectPapers.papers, staticFrames = 0;
+        bool staticOn = false;
         while (walked < seconds)
         {
+            long started = trace != null ? AllocTrace.Now() : 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             double ms = clock.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long finished = trace != null ? AllocTrace.Now() : 0;
             walked += clock.Dt;
             if (!ReferenceEquals(world.CurrentScene, level))
             {
@@ -121,7 +140,21 @@ public static class WalkRunner
                 route.Notes.Add($"the walk left the level for '{world.CurrentScene.Name}' after {walked:0.0} s");
                 break;
             }
+            bool wasOver = hunt.EndedAt != null;
             hunt.After(walked);
+            if (trace != null)
+            {
+                string? note = null;
+                if (CollectPapers.papers != pages) note = $"page taken ({CollectPapers.papers})";
+                if (hunt.EndedAt != null && !wasOver) note = (note == null ? "" : note + ", ") + "the hunt ended";
+                bool on = hunt.StaticFrames != staticFrames;
+                if (on != staticOn) note = (note == null ? "" : note + ", ") + (on ? "static came on" : "static went off");
+                staticOn = on;
+                if (world.Scenes.IsLoadPending) note = (note == null ? "" : note + ", ") + "a scene load asked for";
+                trace.Frame(started, finished, bytes, ms, note);
+                pages = CollectPapers.papers;
+                staticFrames = hunt.StaticFrames;
+            }
             log.Add((long)(ms * Stopwatch.Frequency / 1000.0), world.Times, bytes);
             drawCalls += host.DrawCalls;
             triangles += host.Triangles;
@@ -158,6 +191,7 @@ public static class WalkRunner
             var watch = Stopwatch.StartNew();
             world.Scenes.LoadScene(levelIndex);
             clock.Frame();
+            figures.LastLoadSteps = world.LoadSteps.ToString();
             clock.Frame();
             loads[c] = watch.Elapsed.TotalMilliseconds;
             for (int f = 0; f < plan.FramesPerCycle; f++) clock.Frame();

@@ -73,6 +73,8 @@ public sealed class World : IDisposable
 
     /// <summary>How long the parts of the last frame took (benchmarks and the debug panel read it).</summary>
     public FrameTimes Times { get; } = new();
+    /// <summary>Where the last scene load's time went.</summary>
+    public LoadSteps LoadSteps { get; } = new();
 
     /// <summary>Raised at the end of each frame (after the scene switch); hosts and tests may observe.</summary>
     public event Action<World>? FrameEnded;
@@ -112,7 +114,9 @@ public sealed class World : IDisposable
             Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list.");
             return;
         }
+        LoadSteps.Begin();
         UnloadCurrent();
+        LoadSteps.Mark("unload");
         var scene = new Scene(this, entry.Name, buildIndex);
         CurrentScene = scene;
         _building = true;
@@ -120,10 +124,12 @@ public sealed class World : IDisposable
         catch (Exception ex) { Log.Error($"Scene '{entry.Name}' failed to build: {ex}"); }
         finally { _building = false; }
         scene.IsLoaded = true;
+        LoadSteps.Mark("build");
         // Components are created in the builder's order once every field is set.
         var queue = _awakeQueue.ToArray();
         _awakeQueue.Clear();
         foreach (var b in queue) ActivateIfReady(b);
+        LoadSteps.Mark("wake");
         Input.ResetEdges();
         Scenes.AfterSceneReplaced(scene);
     }
@@ -428,6 +434,8 @@ public sealed class World : IDisposable
         if (MethodCache.Overrides(t, "FixedUpdate")) _fixedUpdates.Add(b);
         if (MethodCache.Overrides(t, "LateUpdate")) _lateUpdates.Add(b);
         if (MethodCache.Overrides(t, "OnGUI")) _guis.Add(b);
+        // Looked up now rather than at the first contact in play, where the lookup allocates.
+        foreach (var contact in ContactStepNames) MethodCache.Overrides(t, contact);
         if (_building || b.GameObject.Scene != CurrentScene || _cloning) _awakeQueue.Add(b);
         else ActivateIfReady(b);
     }

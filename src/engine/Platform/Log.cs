@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Umbrel.Engine.Platform;
 
 public enum LogLevel { Info, Warning, Error }
@@ -80,14 +82,14 @@ public sealed class Log : IDisposable
                 string line = text.Contains('\n') || text.Contains('\r') ? text.ReplaceLineEndings(" ") : text;
                 if (ToConsole && !_consoleLost)
                 {
-                    try { (ConsoleWriter ?? Console.Out).WriteLine($"[{LevelName(level)}] {line}"); }
+                    try { (ConsoleWriter ?? Console.Out).WriteLine(Compose(default, level, line)); }
                     catch (Exception ex) when (ex is IOException or ObjectDisposedException)
                     {
                         _consoleLost = true;
                         consoleLost = $"Console cannot be written ({ex.Message}); logging goes on without it.";
                     }
                 }
-                if (_file != null) WriteToFile(Line(entry), out fileLost);
+                if (_file != null) WriteToFile(Compose(entry.At, level, line), out fileLost);
             }
         }
         Written?.Invoke(entry);
@@ -105,9 +107,30 @@ public sealed class Log : IDisposable
         if (lost != null) Write(LogLevel.Warning, lost);
     }
 
+    // The line is put together in a buffer kept for the purpose (under the lock), so a log entry written while a
+    // level plays allocates nothing beyond its own text.
+    private char[] _line = new char[256];
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    /// <summary>"[level] text", after the time stamp when <paramref name="at"/> is given (the file's form, see <see cref="Line"/>).</summary>
+    private ReadOnlySpan<char> Compose(DateTime at, LogLevel level, string text)
+    {
+        string name = LevelName(level);
+        int need = StampFormat.Length + 1 + name.Length + 3 + text.Length;
+        if (_line.Length < need) _line = new char[Math.Max(need, _line.Length * 2)];
+        var span = _line.AsSpan();
+        int n = 0;
+        if (at != default && at.TryFormat(span, out n, StampFormat, CultureInfo.InvariantCulture)) span[n++] = ' ';
+        span[n++] = '[';
+        name.CopyTo(span[n..]); n += name.Length;
+        span[n++] = ']'; span[n++] = ' ';
+        text.CopyTo(span[n..]); n += text.Length;
+        return span[..n];
+    }
+
     // A log file that cannot be written (a full disk, a vanished drive) must never stop the game:
     // the file is dropped on its first failure and logging goes on to the console and the capture.
-    private void WriteToFile(string line, out string? lost)
+    private void WriteToFile(ReadOnlySpan<char> line, out string? lost)
     {
         lost = null;
         try

@@ -8,6 +8,9 @@ public sealed class RenderSettings
     private readonly List<Light> _lights = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<TextLabel> _labels = new();
+    private readonly List<Texture2D> _guiTextures = new();
+    private readonly List<Texture2D> _aheadTextures = new();
+    private readonly List<Mesh> _aheadMeshes = new();
 
     public bool Fog;
     public Color FogColor = new(0.05f, 0.05f, 0.06f, 1f);
@@ -32,6 +35,30 @@ public sealed class RenderSettings
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<TextLabel> Labels => _labels;
+    /// <summary>Textures the scene's GUI draws now and then (an ad's picture): hosts upload them with the scene and keep
+    /// them while it runs, so their first showing, maybe minutes in, does not stall a frame on the upload.</summary>
+    public IReadOnlyList<Texture2D> GuiTextures => _guiTextures;
+
+    /// <summary>Content the scene to come will draw (the level behind a menu): hosts upload a little of it each frame while
+    /// this scene runs and keep it, so the level's load finds it on the GPU already.</summary>
+    public IReadOnlyList<Texture2D> AheadTextures => _aheadTextures;
+    public IReadOnlyList<Mesh> AheadMeshes => _aheadMeshes;
+
+    public void UploadAhead(Texture2D texture)
+    {
+        if (!_aheadTextures.Contains(texture)) _aheadTextures.Add(texture);
+    }
+
+    public void UploadAhead(Mesh mesh)
+    {
+        if (!_aheadMeshes.Contains(mesh)) _aheadMeshes.Add(mesh);
+    }
+
+    /// <summary>Marks a texture the GUI will draw in this scene (see <see cref="GuiTextures"/>).</summary>
+    public void PrepareGuiTexture(Texture2D texture)
+    {
+        if (!_guiTextures.Contains(texture)) _guiTextures.Add(texture);
+    }
     /// <summary>Lines of the development view, drawn while the debug panel shows.</summary>
     public DebugLines DebugLines { get; } = new();
 
@@ -59,6 +86,9 @@ public sealed class RenderSettings
         _lights.Clear();
         _cameras.Clear();
         _labels.Clear();
+        _guiTextures.Clear();
+        _aheadTextures.Clear();
+        _aheadMeshes.Clear();
         RendererListVersion++;
         StaticVersion++;
         Fog = false;

@@ -32,8 +32,12 @@ public sealed class RoutineRunner
 
     private readonly IGameClock _clock;
     private readonly IErrorReporter _errors;
-    private readonly List<Running> _running = new();
-    private readonly List<Running> _snapshot = new();
+    private readonly List<Running> _running = new(32);
+    private readonly List<Running> _snapshot = new(32);
+    // Finished records are used again, so starting a routine in play allocates only its handle (and the caller its
+    // iterator). A record goes back only when no resume pass is under way, since that pass's snapshot may still hold it.
+    private readonly Stack<Running> _free = new();
+    private int _resuming;
 
     internal RoutineRunner(IGameClock clock, IErrorReporter errors)
     {
@@ -45,13 +49,17 @@ public sealed class RoutineRunner
 
     internal Coroutine Start(IScheduleOwner owner, IEnumerator routine, string? name)
     {
-        var r = new Running { Handle = new Coroutine(owner, name) };
+        var r = _free.Count > 0 ? _free.Pop() : new Running();
+        r.Handle = new Coroutine(owner, name);
+        r.Wait = Wait.Frame;
         r.Stack.Push(routine);
         if (!owner.IsActive)
         {
             _errors.ReportError($"Coroutine couldn't be started because the game object '{owner.HolderName}' is inactive!");
             r.Handle.IsFinished = true;
-            return r.Handle;
+            var handle = r.Handle;
+            Release(r);
+            return handle;
         }
         _running.Add(r);
         Advance(r);
@@ -72,18 +80,22 @@ public sealed class RoutineRunner
         return it == null ? null : Start(owner, it, name);
     }
 
-    internal void Stop(Coroutine c) { c.IsFinished = true; _running.RemoveAll(r => r.Handle == c); }
+    internal void Stop(Coroutine c)
+    {
+        c.IsFinished = true;
+        RemoveFinished();
+    }
 
     internal void StopByName(IScheduleOwner owner, string name)
     {
         foreach (var r in _running) if (r.Handle.Owner == owner && r.Handle.Name == name) r.Handle.IsFinished = true;
-        _running.RemoveAll(r => r.Handle.IsFinished);
+        RemoveFinished();
     }
 
     internal void StopAll(IScheduleOwner owner)
     {
         foreach (var r in _running) if (r.Handle.Owner == owner) r.Handle.IsFinished = true;
-        _running.RemoveAll(r => r.Handle.IsFinished);
+        RemoveFinished();
     }
 
     /// <summary>Ends the routines of every owner on <paramref name="holder"/>.</summary>
@@ -91,10 +103,38 @@ public sealed class RoutineRunner
     {
         bool any = false;
         foreach (var r in _running) if (r.Handle.Owner.Holder == holder) { r.Handle.IsFinished = true; any = true; }
-        if (any) _running.RemoveAll(r => r.Handle.IsFinished);
+        if (any) RemoveFinished();
     }
 
-    internal void Clear() { foreach (var r in _running) r.Handle.IsFinished = true; _running.Clear(); }
+    internal void Clear()
+    {
+        foreach (var r in _running) r.Handle.IsFinished = true;
+        RemoveFinished();
+    }
+
+    /// <summary>Takes the finished routines out of the list, in place and keeping the order of the rest.</summary>
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.Handle.IsFinished) Release(r);
+            else _running[kept++] = r;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+
+    private void Release(Running r)
+    {
+        if (_resuming > 0) return; // a snapshot may still hold it: left to the collector
+        r.Stack.Clear();
+        r.Handle = null!; // nothing of an unloaded scene stays reachable through the free records
+        r.Condition = null;
+        r.Child = null;
+        r.Async = null;
+        _free.Push(r);
+    }
 
     /// <summary>Resumes routines waiting for a frame, for time, for a condition, a child or a load.</summary>
     internal void RunFrame() => Resume(static (r, clock) => r.Wait switch
@@ -114,7 +154,16 @@ public sealed class RoutineRunner
     {
         if (_running.Count == 0) return;
         _snapshot.Clear();
-        _snapshot.AddRange(_running);
+        for (int i = 0; i < _running.Count; i++) _snapshot.Add(_running[i]);
+        _resuming++;
+        try { ResumeSnapshot(ready); }
+        finally { _resuming--; }
+        _snapshot.Clear();
+        RemoveFinished();
+    }
+
+    private void ResumeSnapshot(Func<Running, IGameClock, bool> ready)
+    {
         foreach (var r in _snapshot)
         {
             if (r.Handle.IsFinished) continue;
@@ -123,7 +172,6 @@ public sealed class RoutineRunner
             catch (Exception ex) { _errors.ReportException(r.Handle.Owner, r.Handle.Name ?? "routine", ex); Finish(r); continue; }
             if (isReady) Advance(r);
         }
-        _running.RemoveAll(static r => r.Handle.IsFinished);
     }
 
     private static void Finish(Running r) => r.Handle.IsFinished = true;

@@ -1,24 +1,41 @@
 using Umbrel.Engine.Core;
+using Umbrel.Engine.Rendering;
 
 namespace Umbrel.Game.Assets;
 
 /// <summary>
 /// Makes the forest's content on background threads while the menu is up, so that pressing play does not
 /// wait for terrain, trees, textures and music to be generated. Once per run; whatever is still being made
-/// when the level loads is simply waited for.
+/// when the level loads is simply waited for. Once it is made, the host is handed what the forest draws, to
+/// upload a little each frame while the menu stays up.
 /// </summary>
 public sealed class ContentWarmUp : Behaviour
 {
-    private static int _started;
+    private static Task<bool>? _warming;
+    private static readonly object Gate = new();
+    private bool _handedOver;
 
     protected override void Start()
     {
-        if (Interlocked.Exchange(ref _started, 1) == 1) return;
         var log = Log;
-        _ = Task.Run(() =>
-        {
-            try { GameAssets.WarmUpForest(); }
-            catch (Exception ex) { log.Warning($"The forest could not be made ahead of time: {ex.Message}"); }
-        });
+        lock (Gate)
+            _warming ??= Task.Run(() =>
+            {
+                try { GameAssets.WarmUpForest(); return true; }
+                catch (Exception ex) { log.Warning($"The forest could not be made ahead of time: {ex.Message}"); return false; }
+            });
+    }
+
+    protected override void Update()
+    {
+        if (_handedOver || _warming is not { IsCompleted: true } warming) return;
+        _handedOver = true;
+        if (!warming.Result) return;
+        var textures = new List<Texture2D>();
+        var meshes = new List<Mesh>();
+        GameAssets.ForestDrawn(textures, meshes);
+        var rs = World.RenderSettings;
+        foreach (var t in textures) rs.UploadAhead(t);
+        foreach (var m in meshes) rs.UploadAhead(m);
     }
 }

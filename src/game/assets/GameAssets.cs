@@ -390,6 +390,30 @@ public static class GameAssets
             () => _ = Ads.KolvHousePicture.Get());
     }
 
+    /// <summary>What the forest draws, for the host to upload ahead while the menu is up (call once the forest is warmed
+    /// up, or it is made here): the models' meshes and textures, the overlays, the scares and the house ad's picture.</summary>
+    public static void ForestDrawn(List<Texture2D> textures, List<Mesh> meshes)
+    {
+        void Add(Model m)
+        {
+            foreach (var part in m.Parts)
+            {
+                meshes.Add(part.Mesh);
+                if (part.Material.MainTexture is { } t) textures.Add(t);
+            }
+        }
+        if (GroundMaterial.MainTexture is { } ground) textures.Add(ground);
+        foreach (var set in new[] { Pines, DeadTrees, Rocks, Pages })
+            foreach (var m in set) Add(m);
+        foreach (var m in new[] { Tunnel, Truck, WaterTank, RuinedWall, FenceSegment, Shed, Stalker, Door, DoorMirrored, Bed }) Add(m);
+        foreach (var material in new[] { DimWallpaperMaterial, FloorMaterial })
+            if (material.MainTexture is { } t) textures.Add(t);
+        textures.Add(StaticTexture);
+        textures.AddRange(ScareFlashes);
+        textures.Add(GhastPicture);
+        textures.Add(Ads.KolvHousePicture.Get());
+    }
+
     private static T[] Variants<T>(int count, Func<int, T> make)
     {
         var a = new T[count];

@@ -47,8 +47,9 @@ public sealed class CaptionFeed : IFrameService
     // Sounds whose loudness is known only after the frame that started them set it (the breathing).
     private readonly Pending[] _pending = new Pending[8];
     private int _pendingCount;
-    private readonly Dictionary<AudioClip, CaptionEntry?> _known = new();
-    private readonly Dictionary<CaptionEntry, float> _lastLevel = new();
+    // Sized for every clip a level plays, so a sound first heard late in the hunt does not grow them.
+    private readonly Dictionary<AudioClip, CaptionEntry?> _known = new(128);
+    private readonly Dictionary<CaptionEntry, float> _lastLevel = new(128);
     private World? _world;
     private Action<AudioVoice>? _onVoice;
     private Scene? _scene;

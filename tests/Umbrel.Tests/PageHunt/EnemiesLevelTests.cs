@@ -223,8 +223,6 @@ public class EnemiesLevelTests
         host.Step(2);
         player.Transform.Position = EnemiesLayout.Road(100f, 0f, 0.1f);
         world.Find("Enemy")!.Transform.Position = EnemiesLayout.Road(80f, 0f, EnemiesLevel.CreeperCentre);
-        // Terrain collision is made tile by tile as bodies first come near: make it all now.
-        world.Physics.SphereCast(new Vector3(60f, 100f, 140f), 160f, -Vector3.UnitY, out _, 1f);
         for (int i = 0; i < 150; i++) { WalkUpTheRoad(host); host.Step(); }
 
         var physics = world.Physics;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Umbrel.Bench.Walk;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Hosting;
@@ -28,11 +27,7 @@ public class HuntAllocationTests
         using var host = new HeadlessHost(list, new WorldOptions { Settings = settings, Log = log, Services = services, Seed = 8, Input = pilot },
             startScene: list.IndexOf("MainBHouseWorking2"));
         pilot.Attach(host.World);
-        host.Step(300);
-        // Terrain collision is made tile by tile as bodies first come near (that allocates, once per tile);
-        // making all of it now leaves the frames themselves to be measured.
-        host.World.Physics.SphereCast(new Vector3(256, 200, 256), 380f, -Vector3.UnitY, out _, 1f);
-        host.Step(600);
+        host.Step(900);
         float walked = pilot.DistanceWalked;
         var physics = host.World.Physics;
 

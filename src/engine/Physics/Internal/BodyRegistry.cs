@@ -114,11 +114,13 @@ internal sealed class BodyRegistry
         if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0) return;
         for (int i = 0; i < _dirtyBodies.Count; i++) SyncBody(_dirtyBodies[i]);
         _dirtyBodies.Clear();
-        int before = ShapeOwners.Count;
+        int before = ShapeOwners.Count, terrainBefore = _placement.TerrainShapes;
         for (int i = 0; i < _dirtyColliders.Count; i++) SyncCollider(_dirtyColliders[i]);
         _dirtyColliders.Clear();
-        // Shapes inserted one by one make a loose tree; after a level's worth of them, regroup it once.
-        int added = ShapeOwners.Count - before;
+        // Shapes inserted one by one make a loose tree; after a level's worth of them, regroup it once. Terrain
+        // triangles are left out: they go in tile by tile in a grid, and regrouping their tens of thousands cost
+        // some 60 ms of every load.
+        int added = ShapeOwners.Count - before - (_placement.TerrainShapes - terrainBefore);
         if (added >= OptimizeAfterShapes && added * 4 >= ShapeOwners.Count) _library.World.DynamicTree.Optimize(1, 1f, false);
         for (int i = 0; i < Bodies.Count; i++)
         {

@@ -10,7 +10,7 @@ internal sealed class CapsuleDepenetration
 {
     private readonly LibraryWorld _library;
     private readonly CastFilter _filter;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(256); // room for a crowded spot from the start: growing it in play allocates
 
     public CapsuleDepenetration(LibraryWorld library, CastFilter filter)
     {

@@ -44,8 +44,12 @@ internal sealed class ColliderPlacement
         StaticTrees.Reset();
     }
 
+    /// <summary>Terrain triangles placed so far (they come in a grid, tile by tile, and need no regrouping).</summary>
+    public int TerrainShapes { get; private set; }
+
     public void AddTerrainShapes(ColliderProxy terrain, List<RigidBodyShape> shapes)
     {
+        TerrainShapes += shapes.Count;
         terrain.HostBody!.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in shapes) { ShapeOwners[s.ShapeId] = terrain; terrain.Shapes.Add(s); }
         StaticTrees.Added(shapes);
@@ -117,10 +121,7 @@ internal sealed class ColliderPlacement
         if (p.Terrain != null)
         {
             Terrains.Add(p);
-            // Tiles are made as things come near them during play; the lookups they go into are sized for all of them
-            // now, so none doubles (a copy of a large array, on the large-object heap) in the middle of the hunt.
             ShapeOwners.EnsureCapacity(ShapeOwners.Count + p.Terrain.TotalTriangles);
-            StaticTrees.Reserve(p.Terrain.TotalTriangles);
         }
         Count++;
         bool watched = host == ShapeHost.SharedStatic || (host == ShapeHost.Own && body.MotionType == MotionType.Static);
@@ -132,7 +133,17 @@ internal sealed class ColliderPlacement
             p.Collider.Transform.StaticColliders++;
         }
         else if (host == ShapeHost.Own) { p.MoverIndex = Movers.Count; Movers.Add(p); }
+        if (p.Terrain != null)
+        {
+            // Every tile now, while loading: made in play, each allocated and grew the library's tree mid-hunt.
+            _tiles.Clear();
+            p.Terrain.BuildAll(p, _tiles);
+            if (_tiles.Count > 0) AddTerrainShapes(p, _tiles);
+            _tiles.Clear();
+        }
     }
+
+    private readonly List<RigidBodyShape> _tiles = new();
 
     private StaticBucket OpenBucket()
     {

@@ -11,7 +11,7 @@ namespace Umbrel.Engine.Physics.Internal;
 internal sealed class PhysicsEventQueue
 {
     private readonly World _world;
-    private readonly List<PendingEvent> _events = new();
+    private readonly List<PendingEvent> _events = new(64); // sized so a busy step does not grow it in play
     private readonly Collision _collision = new();
 
     public PhysicsEventQueue(World world) { _world = world; }

@@ -9,7 +9,7 @@ namespace Umbrel.Engine.Physics.Internal;
 /// goes nearest child first and cuts every branch that starts beyond the nearest hit so far.
 /// </summary>
 /// <remarks>
-/// Shapes added while a level runs (terrain tiles as the player walks, a page put back) go to a
+/// Shapes added while a level runs (a page put back, a collider switched on) go to a
 /// small second tree, so they do not rebuild the big one; that is rebuilt only once the small one
 /// holds a quarter as many shapes, or once a quarter of all are gone. Removed shapes stay in their
 /// tree until then and are skipped.
@@ -41,14 +41,6 @@ internal sealed class StaticCastTrees
             if (shapes[i] is IColliderShape s) s.Removed = true;
         _removed += shapes.Count;
         if (_removed * 4 > _staticTree.ShapeCount + _recentShapes.Count) _rebuild = true;
-    }
-
-    /// <summary>Room for this many more static shapes in both trees and the list of recent ones, made now rather than while playing.</summary>
-    public void Reserve(int shapes)
-    {
-        _staticTree.Reserve(_staticTree.ShapeCount + shapes);
-        _recentTree.Reserve(_recentShapes.Count + shapes);
-        _recentShapes.EnsureCapacity(_recentShapes.Count + shapes);
     }
 
     public void Reset()

@@ -54,16 +54,6 @@ internal sealed class StaticTree
         _order[i] = i;
     }
 
-    /// <summary>Room for <paramref name="shapes"/> shapes and their nodes without growing.</summary>
-    public void Reserve(int shapes)
-    {
-        if (shapes > Shapes.Length) Grow(shapes);
-        // Four children a node: a third as many nodes as shapes is plenty.
-        int nodes = shapes / 3 + 1;
-        if (nodes > Nodes.Length) Array.Resize(ref Nodes, nodes);
-        if (_ordered.Length < Shapes.Length) _ordered = new RigidBodyShape[Shapes.Length];
-    }
-
     private void Grow(int n)
     {
         Array.Resize(ref Shapes, n);

@@ -6,10 +6,10 @@ using Umbrel.Engine.Core;
 namespace Umbrel.Engine.Physics.Internal;
 
 /// <summary>
-/// A terrain collider's height field, split into square tiles whose triangles are made only when
-/// something comes near them (a body, a character, a sweep). A whole forest floor as triangles costs
-/// most of a second and tens of megabytes; the few tiles anything touches cost a few milliseconds.
-/// Rays test the height field directly, tile made or not.
+/// A terrain collider's height field, split into square tiles of triangles. All of them are made when the
+/// collider is placed (at load), so no tile is made while the level plays: a tile made in play allocated
+/// some 190 KB, and the library's tree doubled its arrays on the large-object heap as tiles came in. A tile
+/// is still made on demand if something asks for one that is missing. Rays test the height field directly.
 /// </summary>
 internal sealed class TerrainTiles
 {
@@ -46,6 +46,17 @@ internal sealed class TerrainTiles
 
     /// <summary>Triangles of the whole field, had every tile been made: what the lookups are sized for at load.</summary>
     public int TotalTriangles => (_nx - 1) * (_nz - 1) * 2;
+
+    /// <summary>Makes the triangles of every tile not made yet.</summary>
+    public void BuildAll(ColliderProxy owner, List<RigidBodyShape> added)
+    {
+        for (int i = 0; i < _built.Length; i++)
+        {
+            if (_built[i]) continue;
+            _built[i] = true;
+            BuildTile(owner, i % _tilesX, i / _tilesX, added);
+        }
+    }
 
     /// <summary>Makes the triangles of every tile under a box given in the body's frame; returns the new shapes.</summary>
     public void Build(ColliderProxy owner, JBoundingBox localBox, List<RigidBodyShape> added)

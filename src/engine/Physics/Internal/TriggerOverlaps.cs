@@ -24,7 +24,7 @@ internal sealed class TriggerOverlaps
     private readonly LibraryWorld _library;
     private readonly PhysicsEventQueue _events;
     private HashSet<ColliderPair> _overlaps = new(), _overlapsNext = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(256); // room for a crowded spot from the start: growing it in play allocates
 
     public TriggerOverlaps(BodyRegistry registry, LibraryWorld library, PhysicsEventQueue events)
     {

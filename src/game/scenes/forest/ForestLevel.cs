@@ -129,6 +129,8 @@ public static class ForestLevel
     /// <summary>The level's ads: banner and interstitial in the normal variant, the 360-degree ad through its ad-call component in VR.</summary>
     private static void Ads(Scene scene, bool vr)
     {
+        // Its picture shows at the death and after the third page; on the GPU from the start, its first showing costs nothing.
+        scene.World.RenderSettings.PrepareGuiTexture(KolvHousePicture.Get());
         var ads = scene.Create("Ads");
         var placement = ads.AddComponent<admob>();
         placement.correctvr = vr;
