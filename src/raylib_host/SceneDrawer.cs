@@ -19,6 +19,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     private readonly GpuCache _cache;
     private readonly StaticBatcher _batcher = new();
     private readonly GpuMesh _sky = new();
+    private readonly WarmupView _warmup = new();
     private RenderSettings? _drawing;
     // The renderers outside the static batches, and the screen overlays, listed again only when the renderers change.
     private readonly List<MeshRenderer> _movers = new();
@@ -53,17 +54,32 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     {
         var rs = world.RenderSettings;
         _batcher.Update(rs);
+        ListRenderers(rs);
         _frame.Take(rs, pose, world.MainCamera?.ClearColor);
         _drawing = rs;
         _pass.RenderShadows(_frame, this);
         _drawing = null;
     }
 
-    /// <summary>A new scene: the shadow map and what was known of the old scene's meshes are let go.</summary>
-    public void ForgetShadows()
+    /// <summary>A new scene: the shadow map and what was known of the old scene's meshes are let go, and the
+    /// shader variants and shadow map the new one may need are made now rather than during play.</summary>
+    /// <returns>How many ways of drawing were warmed up (none without a camera to see them).</returns>
+    public int SceneReplaced(World world)
     {
+        var rs = world.RenderSettings;
         _pass.ForgetShadows();
         _spheres.Clear();
+        _casterGrid.Clear();
+        _staticCasters.Clear();
+        _filed = null;
+        _pass.Prepare(rs);
+        var eye = world.MainCamera;
+        if (eye == null) return 0;
+        if (rs.Skybox is { } sky) SkyFallback.MainTexture = sky.MainTexture;
+        _warmup.List(rs, _cache, rs.Skybox != null ? SkyFallback : null);
+        _frame.Take(rs, ViewPose.Filling(eye, GetScreenWidth(), GetScreenHeight()), eye.ClearColor);
+        _pass.Warm(_frame, _warmup);
+        return _warmup.Looks;
     }
 
     /// <summary>Draws the 3D scene into the current target's viewport, cleared first to <paramref name="clear"/> when given.</summary>
@@ -118,19 +134,57 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     }
 
     // Each renderer on its own, static ones too: a merged batch covers a whole cell of trees, and only the few
-    // trunks in the beam's reach are worth drawing from the light.
+    // trunks in the beam's reach are worth drawing from the light. The static ones are looked up near the beam.
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
-        var list = _drawing!.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        FileStaticCasters(_drawing!);
+        _frame.ShadowGroundBox(out var min, out var max);
+        _casterGrid.Gather(min, max, _nearCasters);
+        for (int i = 0; i < _nearCasters.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || !ShadowMap.Casts(r.Material)) continue;
+            var (r, center, radius) = _staticCasters[_nearCasters[i]];
+            if (!r.IsVisible || !map.Reaches(center, radius) || !ShadowMap.Casts(r.Material)) continue;
+            map.Cast(_cache.Mesh(r.Mesh!), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, r.Transform.LossyScale);
+        }
+        var movers = _movers;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var r = movers[i];
+            if (r.Mesh == null || !r.IsVisible || !ShadowMap.Casts(r.Material)) continue;
             var (center, radius) = Sphere(r.Mesh);
             var s = r.Transform.LossyScale;
             float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            // Out of reach it is never uploaded on its own: the merged batches draw it in the views.
             if (!map.Reaches(r.Transform.TransformPoint(center), radius * scale)) continue;
             map.Cast(_cache.Mesh(r.Mesh), SurfaceLook.Of(r.Material, default), r.Transform.LocalToWorld, s);
+        }
+    }
+
+    // The static casters with their world bounds, filed again only when the level's statics change (they do not move).
+    private readonly List<(MeshRenderer Renderer, Vector3 Center, float Radius)> _staticCasters = new();
+    private readonly CasterGrid _casterGrid = new();
+    private readonly List<int> _nearCasters = new();
+    private RenderSettings? _filed;
+    private int _filedVersion, _filedMeshes;
+
+    private void FileStaticCasters(RenderSettings rs)
+    {
+        int meshes = Mesh.AppliedCount;
+        if (ReferenceEquals(rs, _filed) && rs.StaticVersion == _filedVersion && meshes == _filedMeshes) return;
+        _filed = rs;
+        _filedVersion = rs.StaticVersion;
+        _filedMeshes = meshes;
+        _staticCasters.Clear();
+        _casterGrid.Clear();
+        var list = rs.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer { Mesh: { } mesh } r || !StaticBatcher.IsBatchable(r) || !ShadowMap.Casts(r.Material)) continue;
+            var (center, radius) = Sphere(mesh);
+            var s = r.Transform.LossyScale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var at = r.Transform.TransformPoint(center);
+            _casterGrid.Add(_staticCasters.Count, at, radius * scale);
+            _staticCasters.Add((r, at, radius * scale));
         }
     }
 
@@ -257,6 +311,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         _listed = null;
         _batcher.Dispose();
         _sky.Unload();
+        _warmup.Dispose();
         _pass.Dispose();
     }
 }

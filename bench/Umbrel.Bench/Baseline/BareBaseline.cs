@@ -33,13 +33,18 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     private Drawable[] _moving = Array.Empty<Drawable>();
     // The static renderers that may throw a flashlight shadow, each on its own as the game draws them into the map.
     private (Drawable Look, Matrix4x4 World, Vector3 Scale)[] _staticCasters = Array.Empty<(Drawable, Matrix4x4, Vector3)>();
+    private readonly CasterGrid _casterGrid = new();
+    private readonly List<int> _nearCasters = new();
     private ViewPass? _pass;
     private ViewSample? _view;
-    private BenchFrameLog? _log, _floorLog;
+    private BenchFrameLog? _log, _floorLog, _shadowLog, _viewsLog;
     private FloorFrame? _floor;
     private readonly FrameTimes _times = new();
     private WalkFigures? _figures, _floorFigures;
     private long _drawCalls;
+
+    /// <summary>Also times, after each twin frame, the shadow pass alone (waited for) and the views without its map.</summary>
+    public static bool Split { get; set; }
 
     public int WarmupFrames { get; init; } = 120;
     /// <summary>Room for a minute of frames at 2000 a second.</summary>
@@ -64,8 +69,16 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         }
         _moving = moving.ToArray();
         _staticCasters = casters.ToArray();
+        for (int i = 0; i < _staticCasters.Length; i++)
+        {
+            ref var c = ref _staticCasters[i];
+            var s = c.Scale;
+            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            _casterGrid.Add(i, Vector3.Transform(c.Look.Mesh.Center, c.World), c.Look.Mesh.Radius * scale);
+        }
         _view = new ViewSample(_movers.Count);
         _pass = new ViewPass();
+        _pass.Prepare(rs);
         if (!_view.Take(world, _movers)) return;
         _floor = new FloorFrame(FloorLook(batches));
         for (int i = 0; i < WarmupFrames; i++) { DrawFrame(_view); DrawFloor(_view); }
@@ -73,6 +86,13 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _floorLog = new BenchFrameLog(MaxFrames);
         _log.Begin();
         _floorLog.Begin();
+        if (Split)
+        {
+            _shadowLog = new BenchFrameLog(MaxFrames);
+            _viewsLog = new BenchFrameLog(MaxFrames);
+            _shadowLog.Begin();
+            _viewsLog.Begin();
+        }
         _drawCalls = 0;
     }
 
@@ -95,6 +115,27 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _times.Draw = ticks;
         _times.Total = ticks;
         _floorLog!.Add(ticks, _times, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (_shadowLog != null) TimeSplit(_view);
+    }
+
+    // The frame's two parts on their own: the shadow map drawn and waited for, then the views presented without it.
+    private void TimeSplit(ViewSample sample)
+    {
+        GlFlush.Wait();
+        long start = Stopwatch.GetTimestamp();
+        _pass!.RenderShadows(sample.Frame, this);
+        GlFlush.Wait();
+        long ticks = Stopwatch.GetTimestamp() - start;
+        _times.Draw = ticks;
+        _times.Total = ticks;
+        _shadowLog!.Add(ticks, _times, 0);
+        _pass.ForgetShadows();
+        start = Stopwatch.GetTimestamp();
+        using (new DrawingScope()) _pass.Draw(sample.Frame, this, clear: sample.ClearColor);
+        ticks = Stopwatch.GetTimestamp() - start;
+        _times.Draw = ticks;
+        _times.Total = ticks;
+        _viewsLog!.Add(ticks, _times, 0);
     }
 
     public void WalkEnded(World world)
@@ -104,14 +145,25 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _floorLog!.End();
         _figures = _log.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio);
         _floorFigures = _floorLog.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio);
+        if (_shadowLog != null)
+        {
+            _shadowLog.End();
+            _viewsLog!.End();
+            var shadow = _shadowLog.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio).FrameMs;
+            var views = _viewsLog.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio).FrameMs;
+            _split = $"split: shadow pass alone median {shadow.Median} ms (p99 {shadow.P99}), views without shadows median {views.Median} ms (p99 {views.P99})";
+        }
         _figures.DrawCallsMean = _figures.Frames > 0 ? Math.Round(_drawCalls / (double)_figures.Frames, 1) : 0;
     }
 
     // Materials are read once, at the start of the walk: the replay keeps their looks, not the materials.
     private SurfaceLook Capture(Material m) => SurfaceLook.Of(m, _uploads.Texture(m.MainTexture));
 
+    private string? _split;
+
     public void AfterGame(BenchReport report)
     {
+        if (_split != null) report.Route.Notes.Add(_split);
         if (_figures == null || _figures.Frames == 0) report.Route.Notes.Add("the bare baseline drew no frame alongside the walk");
         else
         {
@@ -168,11 +220,14 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     void IViewContent.DrawOverlayLines(ViewPose pose) { }
 
 
+    // The static casters near the beam, looked up as the game does.
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
-        for (int i = 0; i < _staticCasters.Length; i++)
+        _view!.Frame.ShadowGroundBox(out var min, out var max);
+        _casterGrid.Gather(min, max, _nearCasters);
+        for (int i = 0; i < _nearCasters.Count; i++)
         {
-            ref var c = ref _staticCasters[i];
+            ref var c = ref _staticCasters[_nearCasters[i]];
             map.Cast(c.Look.Mesh, c.Look.Look, c.World, c.Scale);
         }
         var v = _view!;

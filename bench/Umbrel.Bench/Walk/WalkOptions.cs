@@ -8,10 +8,11 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--split on|off]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
+        "  --split on also times the baseline's shadow pass alone and its views without shadows (slower walk)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
         "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
@@ -36,6 +37,8 @@ public sealed class WalkOptions
     /// <summary>Draws between flushes to the GPU, for game, baseline and floor alike (null: the game's own setting).</summary>
     public int? FlushEvery { get; private set; }
     public bool FarBatches { get; private set; } = true;
+    /// <summary>The baseline also times its shadow pass alone and its views without the shadow map.</summary>
+    public bool Split { get; private set; }
 
     /// <summary>Parses the arguments after the command's name; on a mistake returns null with a one-line message.</summary>
     public static WalkOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -69,6 +72,8 @@ public sealed class WalkOptions
                     w.Trees = trees;
                     break;
                 case "--far-batches" when v is "on" or "off": w.FarBatches = v == "on"; break;
+                case "--split" when v is "on" or "off": w.Split = v == "on"; break;
+                case "--split": error = $"--split needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--flush-every" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every is >= 0 and <= 4096:
                     w.FlushEvery = every;

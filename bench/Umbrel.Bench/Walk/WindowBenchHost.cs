@@ -24,6 +24,7 @@ internal sealed class WindowBenchHost : IBenchHost
         if (!GameWindow.Open(walk.Width, walk.Height, "Umbrel", walk.Fullscreen, out error)) return null;
         if (walk.FlushEvery is { } every) ViewPass.FlushEvery = every;
         StaticBatcher.FarBatches = walk.FarBatches;
+        Baseline.BareBaseline.Split = walk.Split;
         var session = new WindowSession(buildList, options, startScene, options.Input);
         return new WindowBenchHost(session, closeWindow);
     }
