@@ -44,14 +44,15 @@ internal sealed class CasterGrid
         }
     }
 
-    /// <summary>The casters filed in cells that may hold one within <paramref name="reach"/> of <paramref name="from"/>, into
-    /// <paramref name="found"/> (cleared first; no allocation once it has room). The caller tests each against the light.</summary>
-    public void Near(Vector3 from, float reach, List<Caster> found)
+    /// <summary>The casters filed in cells that may hold one inside the ground box from <paramref name="min"/> to
+    /// <paramref name="max"/> (x and z), into <paramref name="found"/> (cleared first; no allocation once it has room). The
+    /// caller tests each against the light.</summary>
+    public void Near(Vector2 min, Vector2 max, List<Caster> found)
     {
         found.Clear();
-        float r = reach + _largest;
-        var (x0, z0) = Key(from - new Vector3(r, 0, r));
-        var (x1, z1) = Key(from + new Vector3(r, 0, r));
+        float r = _largest;
+        var (x0, z0) = Key(new Vector3(min.X - r, 0, min.Y - r));
+        var (x1, z1) = Key(new Vector3(max.X + r, 0, max.Y + r));
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (_cells.TryGetValue((x, z), out var cell)) found.AddRange(cell);

@@ -117,9 +117,12 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public void SceneReplaced(World world)
     {
         ReportTo(world);
-        _scene.ForgetShadows();
         _cache.PrepareFor(world.RenderSettings);
         world.LoadSteps.Mark("uploads");
+        long start = Stopwatch.GetTimestamp();
+        int looks = _scene.SceneReplaced(world);
+        if (looks > 0) world.Log.Info($"Drawing warmed up for {looks} surface looks in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms.");
+        world.LoadSteps.Mark("warm-up");
         _scene.Batcher.Update(world.RenderSettings);
         world.LoadSteps.Mark("static batches");
     }

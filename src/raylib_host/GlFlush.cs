@@ -14,10 +14,21 @@ internal static partial class GlFlush
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void Flush();
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void Finish();
+
     public static void Now()
     {
         if (_missing) return;
         try { Flush(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
+    }
+
+    /// <summary>Waits until the GPU has drawn everything queued (for timing one part of a frame on its own).</summary>
+    public static void Wait()
+    {
+        if (_missing) return;
+        try { Finish(); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
     }
 }

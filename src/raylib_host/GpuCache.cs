@@ -205,7 +205,8 @@ internal sealed class GpuCache : IDisposable
             var filter = Rl.TextureFilter.Point;
             if (texture.Filter == FilterMode.Bilinear)
             {
-                if (texture.Mipmaps) { var t = g.Texture; GenTextureMipmaps(ref t); g.Texture = t; filter = Rl.TextureFilter.Trilinear; }
+                // One mip level a pixel, blended within it (not between two levels): half the taps of trilinear.
+                if (texture.Mipmaps) { var t = g.Texture; GenTextureMipmaps(ref t); g.Texture = t; filter = Rl.TextureFilter.Bilinear; }
                 else filter = Rl.TextureFilter.Bilinear;
             }
             SetTextureFilter(g.Texture, filter);
@@ -254,8 +255,9 @@ internal sealed class GpuCache : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r is MeshRenderer { Mesh: { } mesh } mr && !StaticBatcher.IsBatchable(mr))
-                // With its lighter versions, drawn as it goes farther off.
+            // A static one's own meshes are drawn only into the shadow map (the lighter ones farther off), and only
+            // if its surface throws shadows.
+            if (r is MeshRenderer { Mesh: { } mesh } mr && (!StaticBatcher.IsBatchable(mr) || ShadowMap.Casts(mr.Material)))
                 for (var m = mesh; m != null; m = m.Lod) { _used.Add(m); if (upload) Mesh(m); }
             if (r.Material.MainTexture is { } tex) { _used.Add(tex); if (upload) Texture(tex); }
         }

@@ -4,8 +4,15 @@ using Rl = Raylib_cs;
 
 namespace Umbrel.RaylibHost;
 
-/// <summary>The one shader every surface is drawn with: directional, point and spot lights, exponential-squared
-/// fog, a material colour, main-texture tiling and offset, and the unlit and emissive variants.</summary>
+/// <summary>
+/// The shader every surface is drawn with: directional, point and spot lights, exponential-squared fog, a
+/// material colour, main-texture tiling and offset, and the unlit and emissive looks. A software rasteriser runs
+/// both sides of every branch for every pixel, so the lit shader branches as little as it can (the shadow light is
+/// always the first light and is tested once, outside the loop), and the unlit looks are programs of their own
+/// (with and without fog) rather than a branch around the lighting. Programs for each light count were tried:
+/// each costs the rasteriser a compile of a tenth of a second or more for every pipeline state it meets, too
+/// much for a level's load and a hitch in play.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 16;
@@ -36,8 +43,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Preceded by the variant's defines: none for the lit one, UNLIT for the unlit one, and NO_FOG as well for
+    // the unlit surfaces the fog leaves alone.
     private const string Fragment = """
-        #version 330
         #define MAX_LIGHTS 16
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -45,168 +53,195 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 materialColor;
-        uniform vec4 emission;
-        uniform int mode;
         uniform int opaque;
         uniform vec3 viewPos;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float exposure;
+        out vec4 finalColor;
+        #ifndef UNLIT
+        uniform vec4 emission;
+        uniform vec3 ambient;
         uniform int lightCount;
+        // 0 when the first light throws shadows, -1 without shadows.
+        uniform int shadowLight;
         uniform vec4 lightPosType[MAX_LIGHTS];
         uniform vec4 lightDirRange[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec4 lightCone[MAX_LIGHTS];
-        uniform float exposure;
-        uniform int shadowLight;
         uniform mat4 shadowViewProjection;
         uniform vec4 shadowParams;
-        uniform sampler2D shadowMap;
-        out vec4 finalColor;
+        uniform sampler2DShadow shadowMap;
 
-        // How much of the shadow light reaches this point, 0..1: four taps of the depth texture a texel and a half
-        // apart, weighted bilinearly (a soft edge a texel or two wide), from a point pushed off the surface by about
-        // a texel so that surfaces do not shadow themselves. The point's depth is turned into the texture's own
-        // terms once, so each tap is a single comparison.
+        // How much of the shadow light reaches this point, 0..1: one tap of the depth texture that compares and
+        // filters 2x2 texels (a soft edge a texel wide), from a point pushed off the surface by about a texel so
+        // that surfaces do not shadow themselves. The point's depth is turned into the texture's own terms.
         float shadowLit(vec3 n, float dist)
         {
             float near = shadowParams.x, far = shadowParams.y;
             vec3 p = fragPosition + n * (dist * shadowParams.w);
             vec4 c = shadowViewProjection * vec4(p, 1.0);
-            if (c.w <= near || c.w >= far) return 1.0;
             vec2 uv = c.xy / c.w * 0.5 + 0.5;
-            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0) return 1.0;
             float z = c.w - (0.03 + 0.004 * c.w);
             float depth = ((far + near) / (far - near) - 2.0 * far * near / ((far - near) * z)) * 0.5 + 0.5;
-            float spacing = 1.5 * shadowParams.z;
-            vec2 t = uv / spacing - 0.5;
-            vec2 f = fract(t);
-            vec2 at = (floor(t) + 0.5) * spacing;
-            float a = step(depth, texture(shadowMap, at).r);
-            float b = step(depth, texture(shadowMap, at + vec2(spacing, 0.0)).r);
-            float d = step(depth, texture(shadowMap, at + vec2(0.0, spacing)).r);
-            float e = step(depth, texture(shadowMap, at + vec2(spacing, spacing)).r);
-            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+            float lit = texture(shadowMap, vec3(uv, depth));
+            bool inside = c.w > near && c.w < far && uv.x > 0.0 && uv.x < 1.0 && uv.y > 0.0 && uv.y < 1.0;
+            return inside ? lit : 1.0;
         }
+
+        // What light i brings to a point of normal n: no branch on the light's type, since every lane would run
+        // both sides anyway; a directional light's reach and cone come out as 1.
+        vec3 lightFrom(int i, vec3 n, bool shadow)
+        {
+            vec4 pt = lightPosType[i];
+            vec4 dr = lightDirRange[i];
+            vec3 d = pt.xyz - fragPosition;
+            float dist = length(d);
+            bool local = pt.w > 0.5;
+            vec3 l = local ? d / max(dist, 0.0001) : -dr.xyz;
+            float r = dist / dr.w;
+            float att = local ? clamp(1.0 - r * r, 0.0, 1.0) : 1.0;
+            att *= att;
+            if (pt.w > 1.5) att *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, dr.xyz));
+            float ndl = max(dot(n, l), 0.0);
+            if (shadow) att *= shadowLit(n, dist);
+            return lightColor[i].rgb * (ndl * att);
+        }
+        #endif
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * materialColor * fragColor;
             vec3 rgb = base.rgb;
-            if (mode == 0 || mode == 3)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient;
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 l;
-                    float att = 1.0;
-                    if (lightPosType[i].w < 0.5)
-                    {
-                        l = -lightDirRange[i].xyz;
-                    }
-                    else
-                    {
-                        vec3 d = lightPosType[i].xyz - fragPosition;
-                        float dist = length(d);
-                        l = d / max(dist, 0.0001);
-                        float r = dist / lightDirRange[i].w;
-                        att = clamp(1.0 - r * r, 0.0, 1.0);
-                        att *= att;
-                        if (lightPosType[i].w > 1.5)
-                            att *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDirRange[i].xyz));
-                        if (i == shadowLight && att > 0.0 && dot(n, l) > 0.0) att *= shadowLit(n, dist);
-                    }
-                    light += lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
-                }
-                rgb *= light;
-                if (mode == 3) rgb += emission.rgb;
-            }
-            if (mode != 2 && fogDensity > 0.0)
-            {
-                float fd = fogDensity * length(viewPos - fragPosition);
-                rgb = mix(fogColor, rgb, clamp(exp(-fd * fd), 0.0, 1.0));
-            }
+        #ifndef UNLIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambient;
+            int first = 0;
+            if (shadowLight == 0 && lightCount > 0) { light += lightFrom(0, n, true); first = 1; }
+            for (int i = first; i < lightCount; i++) light += lightFrom(i, n, false);
+            rgb = rgb * light + emission.rgb;
+        #endif
+        #ifndef NO_FOG
+            float fd = fogDensity * length(viewPos - fragPosition);
+            rgb = mix(fogColor, rgb, clamp(exp(-fd * fd), 0.0, 1.0));
+        #endif
             finalColor = vec4(rgb * exposure, opaque == 1 ? 1.0 : base.a);
         }
         """;
 
-    private readonly int _locColor, _locEmission, _locMode, _locOpaque, _locUv, _locViewPos, _locAmbient, _locFogColor,
-        _locFogDensity, _locLightCount, _locPosType, _locDirRange, _locLightColor, _locCone, _locExposure, _locShadowLight, _locShadowMatrix,
-        _locShadowParams;
-    private int _mode = -1, _opaque = -1;
+    /// <summary>One compiled variant and where its uniforms are.</summary>
+    private sealed class Variant
+    {
+        public readonly Rl.Shader Shader;
+        public readonly int Color, Emission, Opaque, Uv, ViewPos, Ambient, FogColor, FogDensity, LightCount, PosType, DirRange,
+            LightColor, Cone, Exposure, ShadowLight, ShadowMatrix, ShadowParams;
+        public int LastOpaque = -1;
+        public Vector4 LastEmission = new(-1f);
+
+        public Variant(string defines)
+        {
+            Shader = RaylibNative.LoadShader(Vertex, "#version 330\n" + defines + Fragment);
+            if (!IsShaderValid(Shader) || Shader.Id == Rl.Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException($"The lit shader ({defines.Replace('\n', ' ').Trim()}) did not compile.");
+            Color = GetShaderLocation(Shader, "materialColor");
+            Emission = GetShaderLocation(Shader, "emission");
+            Opaque = GetShaderLocation(Shader, "opaque");
+            Uv = GetShaderLocation(Shader, "uvTransform");
+            ViewPos = GetShaderLocation(Shader, "viewPos");
+            Ambient = GetShaderLocation(Shader, "ambient");
+            FogColor = GetShaderLocation(Shader, "fogColor");
+            FogDensity = GetShaderLocation(Shader, "fogDensity");
+            LightCount = GetShaderLocation(Shader, "lightCount");
+            PosType = GetShaderLocation(Shader, "lightPosType");
+            DirRange = GetShaderLocation(Shader, "lightDirRange");
+            LightColor = GetShaderLocation(Shader, "lightColor");
+            Cone = GetShaderLocation(Shader, "lightCone");
+            Exposure = GetShaderLocation(Shader, "exposure");
+            ShadowLight = GetShaderLocation(Shader, "shadowLight");
+            ShadowMatrix = GetShaderLocation(Shader, "shadowViewProjection");
+            ShadowParams = GetShaderLocation(Shader, "shadowParams");
+            // The depth texture rides in the material's second map, so each draw binds it to its own texture unit.
+            RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MapMetalness, GetShaderLocation(Shader, "shadowMap"));
+            RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MatrixModel, GetShaderLocation(Shader, "matModel"));
+            RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MatrixNormal, GetShaderLocation(Shader, "matNormal"));
+            if (Color < 0 || Uv < 0) throw new InvalidOperationException("The lit shader lacks its uniforms.");
+        }
+    }
+
+    private readonly Variant _lit, _unlit, _unlitNoFog;
 
     public LitShader()
     {
-        Shader = RaylibNative.LoadShader(Vertex, Fragment);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
-        _locColor = GetShaderLocation(Shader, "materialColor");
-        _locEmission = GetShaderLocation(Shader, "emission");
-        _locMode = GetShaderLocation(Shader, "mode");
-        _locOpaque = GetShaderLocation(Shader, "opaque");
-        _locUv = GetShaderLocation(Shader, "uvTransform");
-        _locViewPos = GetShaderLocation(Shader, "viewPos");
-        _locAmbient = GetShaderLocation(Shader, "ambient");
-        _locFogColor = GetShaderLocation(Shader, "fogColor");
-        _locFogDensity = GetShaderLocation(Shader, "fogDensity");
-        _locLightCount = GetShaderLocation(Shader, "lightCount");
-        _locPosType = GetShaderLocation(Shader, "lightPosType");
-        _locDirRange = GetShaderLocation(Shader, "lightDirRange");
-        _locLightColor = GetShaderLocation(Shader, "lightColor");
-        _locCone = GetShaderLocation(Shader, "lightCone");
-        _locExposure = GetShaderLocation(Shader, "exposure");
-        _locShadowLight = GetShaderLocation(Shader, "shadowLight");
-        _locShadowMatrix = GetShaderLocation(Shader, "shadowViewProjection");
-        _locShadowParams = GetShaderLocation(Shader, "shadowParams");
-        // The depth texture rides in the material's second map, so each draw binds it to its own texture unit.
-        RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MapMetalness, GetShaderLocation(Shader, "shadowMap"));
-        if (_locColor < 0 || _locLightCount < 0 || _locUv < 0 || _locShadowLight < 0)
-            throw new InvalidOperationException("The lit shader lacks its uniforms.");
-        RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MatrixModel, GetShaderLocation(Shader, "matModel"));
-        RaylibNative.SetShaderLocation(Shader, Rl.ShaderLocationIndex.MatrixNormal, GetShaderLocation(Shader, "matNormal"));
+        _lit = new Variant("");
+        _unlit = new Variant("#define UNLIT\n");
+        _unlitNoFog = new Variant("#define UNLIT\n#define NO_FOG\n");
     }
 
-    public Rl.Shader Shader { get; }
+    /// <summary>The program lit surfaces are drawn with.</summary>
+    public Rl.Shader Shader => _lit.Shader;
 
-    /// <summary>Sets what every draw of one view shares: eye position, ambient light, fog and lights, and the shadow
-    /// map of the frame's shadow light when one was drawn.</summary>
+    /// <summary>Sets what every draw of one view shares: eye position, ambient light, fog and lights, and the
+    /// shadow map of the frame's shadow light when one was drawn.</summary>
     public void SetFrame(ViewFrame f, ShadowMap? shadows)
     {
-        SetShaderValue(Shader, _locExposure, f.Exposure, Rl.ShaderUniformDataType.Float);
-        int shadowLight = shadows != null ? f.ShadowIndex : -1;
-        SetShaderValue(Shader, _locShadowLight, shadowLight, Rl.ShaderUniformDataType.Int);
-        if (shadowLight >= 0)
+        bool shadowed = shadows != null && f.ShadowIndex == 0 && f.LightCount > 0;
+        SetLit(_lit, f, shadows, shadowed);
+        SetShared(_unlit, f);
+        SetShared(_unlitNoFog, f);
+    }
+
+    private static void SetShared(Variant v, ViewFrame f)
+    {
+        SetShaderValue(v.Shader, v.Exposure, f.Exposure, Rl.ShaderUniformDataType.Float);
+        SetShaderValue(v.Shader, v.ViewPos, f.Pose.Position, Rl.ShaderUniformDataType.Vec3);
+        if (v.FogColor >= 0) SetShaderValue(v.Shader, v.FogColor, f.FogColor, Rl.ShaderUniformDataType.Vec3);
+        if (v.FogDensity >= 0) SetShaderValue(v.Shader, v.FogDensity, f.FogDensity, Rl.ShaderUniformDataType.Float);
+        v.LastOpaque = -1;
+    }
+
+    private static void SetLit(Variant v, ViewFrame f, ShadowMap? shadows, bool shadowed)
+    {
+        SetShared(v, f);
+        v.LastEmission = new Vector4(-1f);
+        SetShaderValue(v.Shader, v.ShadowLight, shadowed ? 0 : -1, Rl.ShaderUniformDataType.Int);
+        if (shadowed)
         {
-            SetShaderValueMatrix(Shader, _locShadowMatrix, Matrix4x4.Transpose(shadows!.ViewProjection));
+            SetShaderValueMatrix(v.Shader, v.ShadowMatrix, Matrix4x4.Transpose(shadows!.ViewProjection));
             float texel = 1f / ShadowMap.Size;
             // The push off the surface grows with distance, as a texel of the map does: two texels' width.
             float push = 2f * 2f * texel * shadows.TanHalfAngle;
-            SetShaderValue(Shader, _locShadowParams, new Vector4(shadows.Near, shadows.Far, texel, push), Rl.ShaderUniformDataType.Vec4);
+            SetShaderValue(v.Shader, v.ShadowParams, new Vector4(shadows.Near, shadows.Far, texel, push), Rl.ShaderUniformDataType.Vec4);
         }
-        SetShaderValue(Shader, _locViewPos, f.Pose.Position, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _locAmbient, f.Ambient, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _locFogColor, f.FogColor, Rl.ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _locFogDensity, f.FogDensity, Rl.ShaderUniformDataType.Float);
+        SetShaderValue(v.Shader, v.Ambient, f.Ambient, Rl.ShaderUniformDataType.Vec3);
         int n = f.LightCount;
-        SetShaderValue(Shader, _locLightCount, n, Rl.ShaderUniformDataType.Int);
-        RaylibNative.SetVec4Array(Shader, _locPosType, f.LightPosType, n);
-        RaylibNative.SetVec4Array(Shader, _locDirRange, f.LightDirRange, n);
-        RaylibNative.SetVec4Array(Shader, _locLightColor, f.LightColor, n);
-        RaylibNative.SetVec4Array(Shader, _locCone, f.LightCone, n);
-        _mode = -1; _opaque = -1;
+        SetShaderValue(v.Shader, v.LightCount, n, Rl.ShaderUniformDataType.Int);
+        RaylibNative.SetVec4Array(v.Shader, v.PosType, f.LightPosType, n);
+        RaylibNative.SetVec4Array(v.Shader, v.DirRange, f.LightDirRange, n);
+        RaylibNative.SetVec4Array(v.Shader, v.LightColor, f.LightColor, n);
+        RaylibNative.SetVec4Array(v.Shader, v.Cone, f.LightCone, n);
     }
 
-    /// <summary>Sets one surface's values before its draw (mode and opacity only when they change).</summary>
-    public void SetSurface(in SurfaceLook look)
+    /// <summary>Sets one surface's values before its draw and returns the variant to draw it with.</summary>
+    public Rl.Shader SetSurface(in SurfaceLook look)
     {
-        SetShaderValue(Shader, _locColor, look.Color, Rl.ShaderUniformDataType.Vec4);
-        SetShaderValue(Shader, _locUv, look.Uv, Rl.ShaderUniformDataType.Vec4);
-        if (look.Mode != _mode) { _mode = look.Mode; SetShaderValue(Shader, _locMode, _mode, Rl.ShaderUniformDataType.Int); }
-        if (look.Mode == 3) SetShaderValue(Shader, _locEmission, look.Emission, Rl.ShaderUniformDataType.Vec4);
+        var v = look.Mode switch { 1 => _unlit, 2 => _unlitNoFog, _ => _lit };
+        SetShaderValue(v.Shader, v.Color, look.Color, Rl.ShaderUniformDataType.Vec4);
+        SetShaderValue(v.Shader, v.Uv, look.Uv, Rl.ShaderUniformDataType.Vec4);
+        if (v.Emission >= 0)
+        {
+            var e = look.Mode == 3 ? look.Emission : Vector4.Zero;
+            if (e != v.LastEmission) { v.LastEmission = e; SetShaderValue(v.Shader, v.Emission, e, Rl.ShaderUniformDataType.Vec4); }
+        }
         int opaque = look.Blended ? 0 : 1;
-        if (opaque != _opaque) { _opaque = opaque; SetShaderValue(Shader, _locOpaque, opaque, Rl.ShaderUniformDataType.Int); }
+        if (opaque != v.LastOpaque) { v.LastOpaque = opaque; SetShaderValue(v.Shader, v.Opaque, opaque, Rl.ShaderUniformDataType.Int); }
+        return v.Shader;
     }
 
-    public void Dispose() => UnloadShader(Shader);
+    public void Dispose()
+    {
+        UnloadShader(_lit.Shader);
+        UnloadShader(_unlit.Shader);
+        UnloadShader(_unlitNoFog.Shader);
+    }
 }

@@ -19,6 +19,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
     private readonly GpuCache _cache;
     private readonly StaticBatcher _batcher = new();
     private readonly GpuMesh _sky = new();
+    private readonly WarmupView _warmup = new();
     private RenderSettings? _drawing;
     // The renderers outside the static batches, and the screen overlays, listed again only when the renderers change.
     private readonly List<MeshRenderer> _movers = new();
@@ -60,13 +61,24 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         _drawing = null;
     }
 
-    /// <summary>A new scene: the shadow map and what was known of the old scene's meshes are let go.</summary>
-    public void ForgetShadows()
+    /// <summary>A new scene: the shadow map and what was known of the old scene's meshes are let go, and the
+    /// shader variants and shadow map the new one may need are made now rather than during play.</summary>
+    /// <returns>How many ways of drawing were warmed up (none without a camera to see them).</returns>
+    public int SceneReplaced(World world)
     {
+        var rs = world.RenderSettings;
         _pass.ForgetShadows();
         _spheres.Clear();
         _casters.Clear();
         _casterBuild = -1;
+        _pass.Prepare(rs);
+        var eye = world.MainCamera;
+        if (eye == null) return 0;
+        if (rs.Skybox is { } sky) SkyFallback.MainTexture = sky.MainTexture;
+        _warmup.List(rs, _cache, rs.Skybox != null ? SkyFallback : null);
+        _frame.Take(rs, ViewPose.Filling(eye, GetScreenWidth(), GetScreenHeight()), eye.ClearColor);
+        _pass.Warm(_frame, _warmup);
+        return _warmup.Looks;
     }
 
     /// <summary>Draws the 3D scene into the current target's viewport, cleared first to <paramref name="clear"/> when given.</summary>
@@ -132,7 +144,8 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             _casterBuild = _batcher.Rebuilds;
             _casters.Build(_drawing!.Renderers);
         }
-        _casters.Near(_frame.ShadowFrom, _frame.ShadowFar, _near);
+        _frame.ShadowGroundBox(out var min, out var max);
+        _casters.Near(min, max, _near);
         var near = _near;
         for (int i = 0; i < near.Count; i++)
         {
@@ -296,6 +309,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         _listed = null;
         _batcher.Dispose();
         _sky.Unload();
+        _warmup.Dispose();
         _pass.Dispose();
     }
 }

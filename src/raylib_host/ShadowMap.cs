@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Umbrel.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
@@ -8,10 +9,19 @@ namespace Umbrel.RaylibHost;
 /// <summary>
 /// The depth of the scene as the shadow light sees it: a square depth texture drawn from the light once per
 /// frame, before any view, with only the casters inside the light's cone and reach. The lit shader reads it
-/// back with four taps, weighted for a soft edge. Made on the first frame that needs it.
+/// back with one tap that compares and filters four texels at once (a soft edge). Made while the level loads.
 /// </summary>
-internal sealed class ShadowMap : IDisposable
+internal sealed partial class ShadowMap : IDisposable
 {
+    private const int GlTexture2D = 0x0DE1, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601,
+        GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(int target, int name, int value);
+
     /// <summary>Texels a side: enough for a flashlight's 25 m, cheap enough for a software rasteriser.</summary>
     public const int Size = 1024;
 
@@ -54,6 +64,25 @@ internal sealed class ShadowMap : IDisposable
             throw new InvalidOperationException("The shadow map's frame buffer is incomplete.");
         }
         Texture = new Rl.Texture2D { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR32 };
+        try { CompareOnSampling(_depth); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Dispose();
+            throw new InvalidOperationException("The shadow map's depth comparison cannot be set up: " + ex.Message);
+        }
+    }
+
+    // The shader's shadow sampler compares its reference depth with the map's, and the linear filter blends the
+    // four nearest comparisons: a soft edge for the price of one tap.
+    private static void CompareOnSampling(uint depth)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        BindTexture(GlTexture2D, depth);
+        TexParameter(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        TexParameter(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        TexParameter(GlTexture2D, GlTextureMinFilter, GlLinear);
+        TexParameter(GlTexture2D, GlTextureMagFilter, GlLinear);
+        BindTexture(GlTexture2D, 0);
     }
 
     /// <summary>The depth texture, for the lit shader.</summary>
@@ -90,6 +119,12 @@ internal sealed class ShadowMap : IDisposable
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.DisableDepthTest();
         _frame = null;
+    }
+
+    /// <summary>Draws a mesh into the map whatever its place (for the warm-up at load; see <see cref="ViewPass.Warm"/>).</summary>
+    public void Warm(GpuMesh mesh)
+    {
+        for (int i = 0; i < mesh.Parts.Count; i++) DrawMesh(mesh.Parts[i], _material, Matrix4x4.Identity);
     }
 
     /// <summary>Whether surfaces of a material throw shadows (opaque, lit, and not marked otherwise).</summary>

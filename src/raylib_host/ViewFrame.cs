@@ -42,15 +42,14 @@ internal sealed class ViewFrame
     public readonly Vector4[] LightColor = new Vector4[MaxLights];
     public readonly Vector4[] LightCone = new Vector4[MaxLights];
 
-    /// <summary>The picked light that throws shadows (a spot light marked for them, the nearest such), or -1.</summary>
+    /// <summary>The picked light that throws shadows (a spot light marked for them, the nearest such): 0, as it is
+    /// always put first, or -1 without one.</summary>
     public int ShadowIndex { get; private set; } = -1;
     /// <summary>The shadow light's view and projection (row vectors, clip depth -1..1), and the depth range it covers.</summary>
     public Matrix4x4 ShadowViewProjection { get; private set; }
     public float ShadowNear { get; private set; }
     public float ShadowFar { get; private set; }
     public float ShadowTanHalfAngle => _shadowTan;
-    /// <summary>Where the shadow light stands.</summary>
-    public Vector3 ShadowFrom => _shadowFrom;
     private Vector3 _shadowFrom, _shadowAxis;
     private float _shadowTan, _shadowSecant;
 
@@ -134,11 +133,22 @@ internal sealed class ViewFrame
         }
         LightCount = n;
         ShadowIndex = -1;
-        float shadowScore = float.MaxValue;
+        int shadow = -1;
         for (int i = 0; i < n; i++)
         {
             var l = _pick[i];
-            if (l.Type == LightType.Spot && l.Shadows && _pickScore[i] < shadowScore) { shadowScore = _pickScore[i]; ShadowIndex = i; TakeShadowView(l); }
+            if (l.Type == LightType.Spot && l.Shadows && (shadow < 0 || _pickScore[i] < _pickScore[shadow])) shadow = i;
+        }
+        if (shadow >= 0)
+        {
+            // The shadow light goes first: the lit shader's variants test shadows for that one light only.
+            (_pick[0], _pick[shadow]) = (_pick[shadow], _pick[0]);
+            ShadowIndex = 0;
+            TakeShadowView(_pick[0]);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var l = _pick[i];
             _pick[i] = null!;
             var t = l.Transform;
             float type = l.Type switch { LightType.Directional => 0f, LightType.Point => 1f, _ => 2f };
@@ -187,6 +197,15 @@ internal sealed class ViewFrame
         if (along < -radius || along - radius > ShadowFar) return false;
         float aside = (v - _shadowAxis * along).Length();
         return aside <= MathF.Max(0f, along) * _shadowTan + radius * _shadowSecant;
+    }
+
+    /// <summary>The box on the ground (x and z) that holds the shadow light's cone out to its reach.</summary>
+    public void ShadowGroundBox(out Vector2 min, out Vector2 max)
+    {
+        var end = _shadowFrom + _shadowAxis * ShadowFar;
+        float r = ShadowFar * _shadowTan * _shadowSecant;
+        min = new Vector2(MathF.Min(_shadowFrom.X, end.X - r), MathF.Min(_shadowFrom.Z, end.Z - r));
+        max = new Vector2(MathF.Max(_shadowFrom.X, end.X + r), MathF.Max(_shadowFrom.Z, end.Z + r));
     }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
 using Umbrel.RaylibHost.Scopes;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
@@ -60,6 +61,43 @@ internal sealed class ViewPass : IDisposable
         }
         _shadows.Render(frame, content);
         _shadowsReady = true;
+    }
+
+    /// <summary>
+    /// Readies, while a level loads, what its frames may need, so that none is first made during play: the
+    /// shadow map if one of its lights may throw shadows.
+    /// </summary>
+    public void Prepare(RenderSettings rs)
+    {
+        var lights = rs.Lights;
+        bool spot = false;
+        for (int i = 0; i < lights.Count; i++) spot |= lights[i].Type == LightType.Spot;
+        if (!spot || _shadows != null || _shadowsBroken) return;
+        try { _shadows = new ShadowMap(); }
+        catch (InvalidOperationException e)
+        {
+            _shadowsBroken = true;
+            Report?.Invoke("No shadows: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="content"/> into the shadow map, then in <paramref name="frame"/>'s view twice, with
+    /// the shadow map bound and without: the software rasteriser compiles a program anew for each pipeline state
+    /// (blending, depth writes, the kinds of texture) the first time a draw meets it, a tenth of a second or more,
+    /// so a level's surfaces are drawn once while it loads (on nothing, so nothing shows) rather than first in play.
+    /// </summary>
+    public void Warm(ViewFrame frame, IViewContent content)
+    {
+        bool ready = _shadowsReady;
+        // The shadow pass's own program too, with the frame's own light or none (the map then draws from the eye).
+        if (_shadows != null) _shadows.Render(frame, content);
+        _shadowsReady = false;
+        Draw(frame, content);
+        _shadowsReady = _shadows != null;
+        if (_shadowsReady) Draw(frame, content);
+        _shadowsReady = ready;
+        Rl.Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The shadow map stays unused until the next <see cref="RenderShadows"/> (a new scene).</summary>
@@ -131,7 +169,7 @@ internal sealed class ViewPass : IDisposable
 
     private void DrawNow(GpuMesh mesh, in SurfaceLook look, in Matrix4x4 world)
     {
-        _shader.SetSurface(look);
+        _material.Shader = _shader.SetSurface(look);
         RaylibNative.SetAlbedo(ref _material, look.Texture);
         using (new CullingOffScope(look.DoubleSided))
         {

@@ -68,6 +68,55 @@ public sealed class SceneDrawingTests
 }
 
 [Collection("Window")]
+public sealed class ShadowLightTests
+{
+    // A pillar in a spot light's beam, the spot created after the other lights (so it is not the first one picked),
+    // a dim moon and a point light to the right: the shadow must fall from the spot, the other lights still light.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shadow_falls_from_the_spot_whatever_lights_come_before_it(bool otherLights)
+    {
+        Light? spot = null;
+        using var run = WindowRun.Scene(scene =>
+        {
+            scene.World.RenderSettings.AmbientLight = new Color(0.02f, 0.02f, 0.02f, 1);
+            TestScenes.Camera(scene, new Vector3(0, 5f, -6f), new Vector3(0, 0, 1.5f));
+            var stone = new Material("stone") { Color = new Color(0.7f, 0.7f, 0.7f, 1) };
+            TestScenes.Prop(scene, "Floor", TestScenes.Floor(20f, 40), Vector3.Zero, stone);
+            TestScenes.Prop(scene, "Pillar", TestScenes.Cube(), new Vector3(0, 1f, 1f), stone, new Vector3(0.6f, 2f, 0.6f));
+            if (otherLights)
+            {
+                TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, 0), new Vector3(0.2f, 0, 0.1f), intensity: 0.15f);
+                TestScenes.Light(scene, LightType.Point, new Vector3(4f, 1f, 3f), new Vector3(4f, 0, 3f), intensity: 1.5f, range: 3f);
+            }
+            // From the left, so the pillar's shadow falls to the right of it, in the camera's sight.
+            spot = TestScenes.Light(scene, LightType.Spot, new Vector3(-3f, 4f, -1f), new Vector3(0, 0, 2f), intensity: 2f, range: 14f, angle: 50f);
+            spot.Shadows = true;
+        });
+        var lit = run.Frame(3);
+        WindowRun.Save(lit, "shadow-light-" + (otherLights ? "among-others" : "alone"));
+        spot!.Shadows = false;
+        var unshadowed = run.Frame(2);
+        var cam = run.World.MainCamera!;
+
+        float Mean(Picture pic, Vector3 at)
+        {
+            var p = cam.WorldToScreenPoint(at);
+            return pic.MeanBrightness((int)p.X - 4, (int)p.Y - 4, 9, 9);
+        }
+        var behind = new Vector3(1.2f, 0, 1.8f);
+        var beside = new Vector3(0.3f, 0, 3.3f);
+        var byPoint = new Vector3(4f, 0, 3f);
+        Assert.True(Mean(unshadowed, behind) - Mean(lit, behind) > 0.15f,
+            $"the floor behind the pillar should lie in its shadow: {Mean(lit, behind) * 255:0} against {Mean(unshadowed, behind) * 255:0} without shadows");
+        Assert.True(MathF.Abs(Mean(unshadowed, beside) - Mean(lit, beside)) < 0.02f, "the floor beside the shadow stays as lit");
+        Assert.True(Mean(lit, beside) > 0.25f, $"the spot should light the floor, brightness {Mean(lit, beside) * 255:0}");
+        if (otherLights) Assert.True(Mean(lit, byPoint) > 0.2f, $"the point light should light the floor, brightness {Mean(lit, byPoint) * 255:0}");
+    }
+}
+
+[Collection("Window")]
 public sealed class BrokenContentTests
 {
     [Theory]

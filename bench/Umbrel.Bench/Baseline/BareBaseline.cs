@@ -33,18 +33,20 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     private readonly Dictionary<Material, SurfaceLook> _staticLooks = new();
     private readonly List<StaticBatcher.Pick> _picks = new();
     private Drawable[] _moving = Array.Empty<Drawable>();
-    // The static renderers that may throw a flashlight shadow, each on its own as the game draws them into the map.
     // The static renderers that may throw a flashlight shadow, filed by place as the game files them.
     private readonly CasterGrid _staticCasters = new();
     private readonly List<CasterGrid.Caster> _near = new();
     private readonly Dictionary<Material, SurfaceLook> _casterLooks = new();
     private ViewPass? _pass;
     private ViewSample? _view;
-    private BenchFrameLog? _log, _floorLog;
+    private BenchFrameLog? _log, _floorLog, _shadowLog, _viewsLog;
     private FloorFrame? _floor;
     private readonly FrameTimes _times = new();
     private WalkFigures? _figures, _floorFigures;
     private long _drawCalls;
+
+    /// <summary>Also times, after each twin frame, the shadow pass alone (waited for) and the views without its map.</summary>
+    public static bool Split { get; set; }
 
     public int WarmupFrames { get; init; } = 120;
     /// <summary>Room for a minute of frames at 2000 a second.</summary>
@@ -72,6 +74,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _staticCasters.Build(rs.Renderers);
         _view = new ViewSample(_movers.Count);
         _pass = new ViewPass();
+        _pass.Prepare(rs);
         if (!_view.Take(world, _movers)) return;
         _floor = new FloorFrame(FloorLook(_batcher.Regions));
         for (int i = 0; i < WarmupFrames; i++) { DrawFrame(_view); DrawFloor(_view); }
@@ -79,6 +82,13 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _floorLog = new BenchFrameLog(MaxFrames);
         _log.Begin();
         _floorLog.Begin();
+        if (Split)
+        {
+            _shadowLog = new BenchFrameLog(MaxFrames);
+            _viewsLog = new BenchFrameLog(MaxFrames);
+            _shadowLog.Begin();
+            _viewsLog.Begin();
+        }
         _drawCalls = 0;
     }
 
@@ -101,6 +111,27 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _times.Draw = ticks;
         _times.Total = ticks;
         _floorLog!.Add(ticks, _times, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (_shadowLog != null) TimeSplit(_view);
+    }
+
+    // The frame's two parts on their own: the shadow map drawn and waited for, then the views presented without it.
+    private void TimeSplit(ViewSample sample)
+    {
+        GlFlush.Wait();
+        long start = Stopwatch.GetTimestamp();
+        _pass!.RenderShadows(sample.Frame, this);
+        GlFlush.Wait();
+        long ticks = Stopwatch.GetTimestamp() - start;
+        _times.Draw = ticks;
+        _times.Total = ticks;
+        _shadowLog!.Add(ticks, _times, 0);
+        _pass.ForgetShadows();
+        start = Stopwatch.GetTimestamp();
+        using (new DrawingScope()) _pass.Draw(sample.Frame, this, clear: sample.ClearColor);
+        ticks = Stopwatch.GetTimestamp() - start;
+        _times.Draw = ticks;
+        _times.Total = ticks;
+        _viewsLog!.Add(ticks, _times, 0);
     }
 
     public void WalkEnded(World world)
@@ -110,14 +141,25 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _floorLog!.End();
         _figures = _log.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio);
         _floorFigures = _floorLog.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio);
+        if (_shadowLog != null)
+        {
+            _shadowLog.End();
+            _viewsLog!.End();
+            var shadow = _shadowLog.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio).FrameMs;
+            var views = _viewsLog.Summarise(WalkRunner.FrameBudgetMs, WalkRunner.HitchMs, WalkRunner.HitchRatio).FrameMs;
+            _split = $"split: shadow pass alone median {shadow.Median} ms (p99 {shadow.P99}), views without shadows median {views.Median} ms (p99 {views.P99})";
+        }
         _figures.DrawCallsMean = _figures.Frames > 0 ? Math.Round(_drawCalls / (double)_figures.Frames, 1) : 0;
     }
 
     // Materials are read once, at the start of the walk: the replay keeps their looks, not the materials.
     private SurfaceLook Capture(Material m) => SurfaceLook.Of(m, _uploads.Texture(m.MainTexture));
 
+    private string? _split;
+
     public void AfterGame(BenchReport report)
     {
+        if (_split != null) report.Route.Notes.Add(_split);
         if (_figures == null || _figures.Frames == 0) report.Route.Notes.Add("the bare baseline drew no frame alongside the walk");
         else
         {
@@ -174,10 +216,12 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     void IViewContent.DrawOverlayLines(ViewPose pose) { }
 
 
+    // The static casters near the beam, looked up as the game does.
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
         var frame = _view!.Frame;
-        _staticCasters.Near(frame.ShadowFrom, frame.ShadowFar, _near);
+        frame.ShadowGroundBox(out var min, out var max);
+        _staticCasters.Near(min, max, _near);
         for (int i = 0; i < _near.Count; i++)
         {
             var c = _near[i];

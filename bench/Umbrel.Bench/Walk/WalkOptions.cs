@@ -8,13 +8,14 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace] [--split on|off]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
         "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
         "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
         "  --alloc-trace lists every frame of the walk that allocated or collected, with what the hunt did in it and the types sampled\n" +
+        "  --split on also times the baseline's shadow pass alone and its views without shadows (slower walk)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
         "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
@@ -45,6 +46,8 @@ public sealed class WalkOptions
     public float? Cell { get; private set; }
     /// <summary>List the walk's allocating frames (see <see cref="AllocTrace"/>).</summary>
     public bool AllocTrace { get; private set; }
+    /// <summary>The baseline also times its shadow pass alone and its views without the shadow map.</summary>
+    public bool Split { get; private set; }
 
     /// <summary>Parses the arguments after the command's name; on a mistake returns null with a one-line message.</summary>
     public static WalkOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -85,6 +88,8 @@ public sealed class WalkOptions
                 case "--nearest-first": error = $"--nearest-first needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--cell" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var cell) && cell is >= 4 and <= 256: w.Cell = cell; break;
                 case "--cell": error = $"--cell needs a size in metres from 4 to 256 (got '{OneLine.Echo(v)}')"; return null;
+                case "--split" when v is "on" or "off": w.Split = v == "on"; break;
+                case "--split": error = $"--split needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--flush-every" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every is >= 0 and <= 4096:
                     w.FlushEvery = every;
