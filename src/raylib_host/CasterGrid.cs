@@ -29,8 +29,7 @@ internal sealed class CasterGrid
         Count = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || !StaticBatcher.IsBatchable(r)
-                || !ShadowMap.Casts(r.Material)) continue;
+            if (renderers[i] is not MeshRenderer r || r.Mesh == null || !r.IsVisible || !StaticBatcher.IsBatchable(r) || !Files(r)) continue;
             var (min, max) = r.Mesh.Bounds;
             var s = r.Transform.LossyScale;
             float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
@@ -43,6 +42,11 @@ internal sealed class CasterGrid
             Count++;
         }
     }
+
+    /// <summary>Whether a batchable static renderer throws shadows from its own mesh: its surface casts and the mesh
+    /// can be drawn (a broken one is the batcher's to report).</summary>
+    public static bool Files(MeshRenderer r) =>
+        ShadowMap.Casts(r.Material) && MeshUploader.Problem(r.Mesh!.Vertices.Length, r.Mesh.Triangles) == null;
 
     /// <summary>The casters filed in cells that may hold one inside the ground box from <paramref name="min"/> to
     /// <paramref name="max"/> (x and z), into <paramref name="found"/> (cleared first; no allocation once it has room). The

@@ -258,7 +258,11 @@ internal sealed class GpuCache : IDisposable
             // A static one's own meshes are drawn only into the shadow map (the lighter ones farther off), and only
             // if its surface throws shadows.
             if (r is MeshRenderer { Mesh: { } mesh } mr && (!StaticBatcher.IsBatchable(mr) || ShadowMap.Casts(mr.Material)))
-                for (var m = mesh; m != null; m = m.Lod) { _used.Add(m); if (upload) Mesh(m); }
+            {
+                // A broken static one is left to the batcher, which reports it once (looked for at load only: it reads every index).
+                bool up = upload && (!StaticBatcher.IsBatchable(mr) || CasterGrid.Files(mr));
+                for (var m = mesh; m != null; m = m.Lod) { _used.Add(m); if (up) Mesh(m); }
+            }
             if (r.Material.MainTexture is { } tex) { _used.Add(tex); if (upload) Texture(tex); }
         }
         if (rs.Skybox?.MainTexture is { } sky) { _used.Add(sky); if (upload) Texture(sky); }
