@@ -99,7 +99,7 @@ public sealed class BenchReport
         if (Renderer.Length > 0) sb.AppendLine($"  renderer: {Renderer}");
         sb.AppendLine($"  walk: {Route.Scene}, {w.Frames} frames in {w.WallSeconds} s after {WarmupSeconds} s warm-up; " +
                       $"{Route.DistanceWalkedM:0.0} m walked, {Route.WaypointsReached} waypoints of {Route.Waypoints}, " +
-                      $"{Route.PagesTaken} pages taken, stalker as near as {Route.StalkerNearestM} m, health {Route.PlayerHealth}, " +
+                      $"{Route.PagesTaken} pages taken, stalker as near as {Route.StalkerNearestM} m, health {(Route.PlayerHealth is { } health ? health.ToString(CultureInfo.InvariantCulture) : "not known (the player was gone)")}, " +
                       $"static shown in {Route.StaticFrames} frames, spared in {Route.SparedFrames}, trees x{Route.TreeFactor}; {Route.Ending}");
         sb.AppendLine($"  frame ms: median {w.FrameMs.Median}, p99 {w.FrameMs.P99}, p99 by time {w.FrameP99TimeWeightedMs}, max {w.FrameMs.Max}; " +
                       $"{w.FramesOverBudget} over 16.7 ms, {w.Hitches} hitches");
