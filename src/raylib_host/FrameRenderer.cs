@@ -123,7 +123,15 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         int looks = _scene.SceneReplaced(world);
         if (looks > 0) world.Log.Info($"Drawing warmed up for {looks} surface looks in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms.");
         world.LoadSteps.Mark("warm-up");
+        int rebuilds = _scene.Batcher.Rebuilds;
         _scene.Batcher.Update(world.RenderSettings);
+        if (_scene.Batcher.Rebuilds != rebuilds)
+        {
+            var (group, merge, upload) = _scene.Batcher.LastRebuildTicks;
+            world.LoadSteps.AddPart("grouping", group);
+            world.LoadSteps.AddPart("merging", merge);
+            world.LoadSteps.AddPart("uploads", upload);
+        }
         world.LoadSteps.Mark("static batches");
     }
 
@@ -240,6 +248,8 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         world.RenderSettings.DebugLines.Clear();
         _cache.EndFrame(world.RenderSettings);
         _cache.UploadAhead(world.RenderSettings, AheadBudgetMs);
+        // Content uploaded ahead means a level is to come: its batches' merging is rehearsed meanwhile.
+        if (world.RenderSettings.AheadTextures.Count > 0) BatchRehearsal.Start();
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameMsSum += LastFrameMs;
         _frameCount++;

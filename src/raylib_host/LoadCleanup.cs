@@ -6,8 +6,9 @@ namespace Umbrel.RaylibHost;
 /// Gives back to the system what a scene load left behind. A level plays without allocating, so no collection
 /// ever runs during it: the garbage of its build (generated content, physics set-up, the scene it replaced) would
 /// stay in the process for as long as the level runs. After a load that allocated a lot, one full collection
-/// (tens of milliseconds, on a frame that is a load anyway) returns it, and the native heap gives back what the
-/// old scene's GPU copies and sounds held.
+/// (on a frame that is a load anyway) frees it, and the native heap gives back what the old scene's GPU copies and
+/// sounds held. It sweeps rather than compacts: moving the level's tens of megabytes of live content cost most of
+/// the collection's time and kept nothing out of play, which allocates nothing and so never collects.
 /// </summary>
 internal sealed class LoadCleanup
 {
@@ -19,6 +20,9 @@ internal sealed class LoadCleanup
 
     private long _allocatedAtLast = GC.GetTotalAllocatedBytes(false);
 
+    /// <summary>Whether the collection also compacts the heap and hands its free pages back (the benchmark compares).</summary>
+    public static bool Compacting { get; set; }
+
     /// <summary>Collections made so far.</summary>
     public int Collections { get; private set; }
 
@@ -29,7 +33,7 @@ internal sealed class LoadCleanup
     public bool AfterLoad()
     {
         if (GC.GetTotalAllocatedBytes(false) - _allocatedAtLast < WorthCollecting) return false;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.Collect(2, Compacting ? GCCollectionMode.Aggressive : GCCollectionMode.Forced, blocking: true, compacting: Compacting);
         NativeHeap.Trim();
         Reset();
         Collections++;

@@ -77,6 +77,9 @@ internal sealed class StaticBatcher : IDisposable
     public int BatchedRenderers { get; private set; }
     public int Rebuilds { get; private set; }
 
+    /// <summary>Where the last rebuild's time went: grouping, merging and uploading (ticks).</summary>
+    public (long Group, long Merge, long Upload) LastRebuildTicks { get; private set; }
+
     /// <summary>Where a static mesh that cannot be drawn is reported.</summary>
     public Action<string>? Report { get; set; }
 
@@ -155,6 +158,7 @@ internal sealed class StaticBatcher : IDisposable
     private void Rebuild(IReadOnlyList<Renderer> list, bool far)
     {
         Rebuilds++;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), mergeTicks = 0, uploadTicks = 0;
         foreach (var r in _regions) r.Unload();
         _regions.Clear();
         BatchCount = 0;
@@ -216,19 +220,46 @@ internal sealed class StaticBatcher : IDisposable
         // pools are this rebuild's own, so nothing of them stays once the rebuild's garbage is collected; eight at
         // a time keeps them small on any machine and the merge about as fast as with more.
         int width = Math.Clamp(Environment.ProcessorCount, 1, 8);
-        var merged = new Merged?[Math.Min(width, work.Count)];
         var pools = new Pools();
-        for (int start = 0; start < work.Count; start += width)
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // While this thread uploads one group, the workers merge the next: the uploads need the GL thread, the merges
+        // only the members' copies, so each hides most of the other. Two groups in flight at most.
+        Merged?[]? current = null;
+        Task<Merged?[]>? ahead = null;
+        try
         {
-            int n = Math.Min(width, work.Count - start);
-            try
+            long a = System.Diagnostics.Stopwatch.GetTimestamp();
+            current = MergeGroup(work, 0, width, pools);
+            mergeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - a;
+            for (int start = 0; start < work.Count; start += width)
             {
-                Parallel.For(0, n, i => merged[i] = Merge(work[start + i], pools));
-                for (int i = 0; i < n; i++) merged[i]!.UploadTo(work[start + i].Into);
+                int next = start + width;
+                if (next < work.Count)
+                {
+                    if (MergeAhead) ahead = Task.Run(() => MergeGroup(work, next, width, pools));
+                }
+                long b = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < current.Length; i++) current[i]!.UploadTo(work[start + i].Into);
+                long c = System.Diagnostics.Stopwatch.GetTimestamp();
+                uploadTicks += c - b;
+                ReturnAll(current);
+                current = null;
+                if (next >= work.Count) break;
+                // Without merging ahead (to compare), the next group is merged only now.
+                current = ahead != null ? ahead.GetAwaiter().GetResult() : MergeGroup(work, next, width, pools);
+                ahead = null;
+                mergeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - c;
             }
-            finally
+        }
+        finally
+        {
+            if (current != null) ReturnAll(current);
+            // A merge still running after a failed upload hands its buffers back once done.
+            if (ahead != null)
             {
-                for (int i = 0; i < n; i++) { merged[i]?.Return(); merged[i] = null; }
+                try { ahead.Wait(); }
+                catch (AggregateException) { } // the upload's own failure is the one that matters
+                if (ahead.IsCompletedSuccessfully) ReturnAll(ahead.Result);
             }
         }
         foreach (var r in _regions)
@@ -243,6 +274,42 @@ internal sealed class StaticBatcher : IDisposable
             r.Center = (min + max) * 0.5f;
             r.Radius = Vector3.Distance(min, max) * 0.5f;
         }
+        LastRebuildTicks = (t1 - t0, mergeTicks, uploadTicks);
+    }
+
+    /// <summary>Whether the next merges run while the last ones upload (the benchmark compares with and without).</summary>
+    public static bool MergeAhead { get; set; } = true;
+
+    /// <summary>Up to <paramref name="width"/> of the jobs from <paramref name="start"/>, merged at once.</summary>
+    private static Merged?[] MergeGroup(List<Job> work, int start, int width, Pools pools)
+    {
+        var merged = new Merged?[Math.Min(width, work.Count - start)];
+        try
+        {
+            Parallel.For(0, merged.Length, i => merged[i] = Merge(work[start + i], pools));
+        }
+        catch
+        {
+            ReturnAll(merged);
+            throw;
+        }
+        return merged;
+    }
+
+    private static void ReturnAll(Merged?[] merged)
+    {
+        for (int i = 0; i < merged.Length; i++) { merged[i]?.Return(); merged[i] = null; }
+    }
+
+    /// <summary>Merges <paramref name="members"/> at every level and as a far version, as a rebuild would, uploading
+    /// nothing (see <see cref="BatchRehearsal"/>). Safe on any thread: it touches only what it is given.</summary>
+    internal static void Rehearse((Mesh Mesh, Matrix4x4 World)[] members)
+    {
+        var pools = new Pools();
+        var work = new List<Job>();
+        for (int level = 0; level < 3; level++) work.Add(new Job(members, level, false, null!));
+        work.Add(new Job(members, 2, true, null!));
+        ReturnAll(MergeGroup(work, 0, work.Count, pools));
     }
 
     private static int FloorDiv(int a, int b) => a >= 0 ? a / b : (a - b + 1) / b;

@@ -97,6 +97,42 @@ public sealed class GpuMemoryTests
         Assert.True(allocated < merged / 5, $"a rebuild allocated {allocated} bytes to merge {merged}");
     }
 
+    [Fact]
+    public void Static_batches_merged_during_the_uploads_are_the_ones_merged_between_them()
+    {
+        using var run = WindowRun.Scene(scene =>
+        {
+            TestScenes.Camera(scene, new Vector3(150, 80, -40), new Vector3(150, 0, 150));
+            var stone = new Material("stone");
+            // Rocks with lighter versions in 100 cells, fogged: full, lighter, lightest and far versions, many groups of merges.
+            var mesh = TestScenes.Floor(3, 30);
+            mesh.Lod = TestScenes.Floor(3, 10);
+            float cell = StaticBatcher.CellSize;
+            for (int x = 0; x < 10; x++)
+                for (int z = 0; z < 10; z++)
+                    TestScenes.Prop(scene, "Slab", mesh, new Vector3(cell * (x + 0.3f), 0.1f * x, cell * (z + 0.6f)), stone).Static = true;
+            scene.World.RenderSettings.Fog = true;
+            scene.World.RenderSettings.FogDensity = 0.04f;
+        });
+        static string Shape(GpuMesh m) => $"{m.Center} {m.Radius} {string.Join('/', m.Parts.Select(p => $"{p.VertexCount}:{p.TriangleCount}"))}";
+        string Build(bool ahead) => run.OnWindow(w =>
+        {
+            bool was = StaticBatcher.MergeAhead;
+            StaticBatcher.MergeAhead = ahead;
+            try
+            {
+                using var batcher = new StaticBatcher();
+                batcher.Update(w.RenderSettings);
+                return string.Join('\n', batcher.Regions.Select(r =>
+                    Shape(r.Far) + " | " + string.Join(" | ", r.Cells.Select(c => $"{Shape(c.Mesh)} {Shape(c.Mid)} {Shape(c.Far)}"))));
+            }
+            finally { StaticBatcher.MergeAhead = was; }
+        });
+        string ahead = Build(true), between = Build(false);
+        Assert.Contains("|", ahead);
+        Assert.Equal(between, ahead);
+    }
+
     [Theory]
     [InlineData(64, 1)]
     [InlineData(1, 0)]

@@ -119,6 +119,16 @@ public sealed class BenchReport
         if (Floor is { } f)
             sb.AppendLine($"  floor (clear, one full-screen lit layer, present) ms: median {f.FrameMs.Median}, p99 {f.FrameMs.P99}, " +
                           $"max {f.FrameMs.Max}; game / floor median {GameToFloorMedianRatio:0.000}");
+        sb.Append(LoadsText());
+        foreach (var bud in Budgets)
+            sb.AppendLine($"  [{(bud.Met ? "met" : "MISSED")}] {bud.Name}: {bud.Measured} (budget {bud.Limit})");
+        return sb.ToString();
+    }
+
+    /// <summary>The loads' lines of the summary: start, main level's load by step, the JIT, the load cycles.</summary>
+    public string LoadsText()
+    {
+        var sb = new StringBuilder();
         sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu ({MenuSeconds} s) to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
                       $"(build frame {Loads.MainLevelBuildFrameMs} ms: {Loads.BuildFrame}; first frame {Loads.MainLevelFirstFrameMs} ms: {Loads.FirstFrame})");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  build frame's scene replacement by step, ms: {Loads.BuildSteps}; last load cycle's: {LoadCycles.LastLoadSteps}");
@@ -128,8 +138,6 @@ public sealed class BenchReport
         sb.AppendLine($"  {c.Cycles} load cycles: load median {c.LoadMs?.Median} ms; heap after first {c.HeapAfterFirstBytes} B, after last " +
                       $"{c.HeapAfterLastBytes} B (growth {c.HeapGrowthBytes} B); held in level {c.GpuResourcesInLevel} GPU / " +
                       $"{c.AudioResourcesInLevel} audio, after unload {c.GpuResourcesAfterUnload} GPU / {c.AudioResourcesAfterUnload} audio");
-        foreach (var bud in Budgets)
-            sb.AppendLine($"  [{(bud.Met ? "met" : "MISSED")}] {bud.Name}: {bud.Measured} (budget {bud.Limit})");
         return sb.ToString();
     }
 

@@ -63,7 +63,7 @@ public static class WalkCommand
             if (GameRun.SceneIndex(buildList, walk.Scene) is not { } scene)
                 return OneLine.Fail(stderr, Program, 2, $"no scene '{OneLine.Echo(walk.Scene)}' in the build list (see --help)");
             var options = GameRun.Options(dataDir, log, walk.Seed, walk.Headless, walk.Width, walk.Height);
-            int measured = Measure(buildList, options, walk, scene, plan, benchOut, walk.Headless ? null : companion, stdout, stderr);
+            int measured = Measure(buildList, options, walk, scene, plan, benchOut, walk.Headless || walk.LoadsOnly ? null : companion, stdout, stderr);
             options.Settings!.Save();
             return measured;
         });
@@ -90,6 +90,13 @@ public static class WalkCommand
         var report = WalkRunner.Measure(buildList, options, walk, scene, plan, companion, closeWindow: companion == null,
             out var error);
         if (report == null) return OneLine.Fail(stderr, Program, 1, error);
+        if (walk.LoadsOnly)
+        {
+            stdout.Write(report.LoadsText());
+            report.Write(benchOut);
+            stdout.WriteLine($"  figures written to {benchOut}");
+            return 0;
+        }
         if (companion != null)
         {
             try { companion.AfterGame(report); }

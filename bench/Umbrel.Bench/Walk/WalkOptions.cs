@@ -1,5 +1,6 @@
 using System.Globalization;
 using Umbrel.App;
+using Umbrel.RaylibHost;
 
 namespace Umbrel.Bench.Walk;
 
@@ -8,13 +9,17 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace] [--split on|off]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact] [--rehearse on|off]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
         "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
         "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
         "  --alloc-trace lists every frame of the walk that allocated or collected, with what the hunt did in it and the types sampled\n" +
+        "  --loads-only measures the start, the menu and the main level's load (and a few load cycles) and walks nothing\n" +
+        "  --merge-ahead off merges the static batches only between their uploads rather than during them (to compare)\n" +
+        "  --load-collection compact compacts the heap in the collection after a load, as before (to compare)\n" +
+        "  --rehearse off leaves the static batches' merging unrehearsed while the menu is up (to compare)\n" +
         "  --split on also times the baseline's shadow pass alone and its views without shadows (slower walk)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
@@ -46,6 +51,12 @@ public sealed class WalkOptions
     public float? Cell { get; private set; }
     /// <summary>List the walk's allocating frames (see <see cref="AllocTrace"/>).</summary>
     public bool AllocTrace { get; private set; }
+    /// <summary>Only the start, the main level's load and a few load cycles: no walk, no baseline (see <see cref="WalkRunner"/>).</summary>
+    public bool LoadsOnly { get; private set; }
+    public bool MergeAhead { get; private set; } = true;
+    public bool Rehearse { get; private set; } = true;
+    /// <summary>The collection after a load compacts the heap (see <see cref="LoadCleanup"/>).</summary>
+    public bool CompactAfterLoad { get; private set; }
     /// <summary>The baseline also times its shadow pass alone and its views without the shadow map.</summary>
     public bool Split { get; private set; }
 
@@ -62,6 +73,7 @@ public sealed class WalkOptions
                 case "--headless": w.Headless = true; continue;
                 case "--fullscreen": w.Fullscreen = true; continue;
                 case "--alloc-trace": w.AllocTrace = true; continue;
+                case "--loads-only": w.LoadsOnly = true; continue;
                 case "--help" or "-h": w.Help = true; continue;
             }
             string? v = i + 1 < args.Count ? args[++i] : null;
@@ -88,6 +100,12 @@ public sealed class WalkOptions
                 case "--nearest-first": error = $"--nearest-first needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--cell" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var cell) && cell is >= 4 and <= 256: w.Cell = cell; break;
                 case "--cell": error = $"--cell needs a size in metres from 4 to 256 (got '{OneLine.Echo(v)}')"; return null;
+                case "--merge-ahead" when v is "on" or "off": w.MergeAhead = v == "on"; break;
+                case "--merge-ahead": error = $"--merge-ahead needs on or off (got '{OneLine.Echo(v)}')"; return null;
+                case "--load-collection" when v is "sweep" or "compact": w.CompactAfterLoad = v == "compact"; break;
+                case "--load-collection": error = $"--load-collection needs sweep or compact (got '{OneLine.Echo(v)}')"; return null;
+                case "--rehearse" when v is "on" or "off": w.Rehearse = v == "on"; break;
+                case "--rehearse": error = $"--rehearse needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--split" when v is "on" or "off": w.Split = v == "on"; break;
                 case "--split": error = $"--split needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;

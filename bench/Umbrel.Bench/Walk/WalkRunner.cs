@@ -19,6 +19,8 @@ public static class WalkRunner
     public const double HitchRatio = 1.5;
     /// <summary>The whole-hunt route spares the player until this many pages are taken; from then on the hunt is played out.</summary>
     public const int HuntSparedPages = 5;
+    /// <summary>Load cycles run by --loads-only.</summary>
+    public const int LoadsOnlyCycles = 5;
 
     /// <summary>Runs the walk and its load cycles; null with a reason when the window cannot be opened.</summary>
     public static BenchReport? Measure(BuildList buildList, WorldOptions options, WalkOptions walk, int startScene, WalkPlan plan,
@@ -72,6 +74,12 @@ public static class WalkRunner
             report.Loads.MenuToMainLevelReadyMs = BenchFrameLog.Round(loadWatch.Elapsed.TotalMilliseconds);
             report.Loads.JitMethodsInMainLevelLoad = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods;
             report.Loads.JitMsInMainLevelLoad = Math.Round((System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds, 1);
+            if (walk.LoadsOnly)
+            {
+                // The same start and load as the walk's; the cycles show the later loads.
+                report.LoadCycles = Cycle(host, clock, new WalkPlan { LoadCycles = LoadsOnlyCycles }, levelIndex, empty);
+                return report;
+            }
             var level = world.CurrentScene;
             report.Route.TreeFactor = walk.Trees;
             if (TreeMultiplier.Multiply(world, walk.Trees, options.Seed) is > 0 and var added)

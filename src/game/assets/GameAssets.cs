@@ -386,6 +386,11 @@ public static class GameAssets
             // The house in the clearing and its doors.
             () => _ = DimWallpaperMaterial, () => _ = FloorMaterial, () => _ = Door, () => _ = DoorMirrored, () => _ = Bed,
             () => _ = DoorCreak, () => _ = DoorSlam,
+            // What the house's rooms and events hold: made at the load they were some 60 ms of it.
+            () => _ = PlanksMaterial, () => _ = BricksMaterial, () => _ = VertexColoured,
+            () => _ = Key, () => _ = Television, () => _ = MusicBox, () => _ = Spider, () => _ = Crate, () => _ = SmallCrate, () => _ = Chair,
+            () => _ = WoodKnock, () => _ = ReversedVoices, () => _ = Heartbeat, () => _ = TvStatic, () => _ = SpiderSkitter,
+            () => _ = Siren, () => _ = BabyCry,
             // The house ad's picture, shown at the player's death and after the third page.
             () => _ = Ads.KolvHousePicture.Get());
     }

@@ -39,16 +39,24 @@ public static class ForestLevel
 
     public static void Build(Scene scene, bool vr)
     {
+        // The load's time by part, for the benchmark's figures.
+        var steps = scene.World.LoadSteps;
         Night(scene.World.RenderSettings);
         var terrain = Terrain(scene);
+        steps.Part("terrain");
         var layout = new ForestLayout(scene);
         layout.Landmarks();
+        steps.Part("landmarks");
         layout.Pages();
+        steps.Part("pages");
         var fences = layout.Fences();
         layout.Trees();
+        steps.Part("trees");
         layout.Rocks();
+        steps.Part("rocks");
         var win = WinObjects.Build(scene);
         var house = ForestHouse.Build(scene);
+        steps.Part("house");
 
         var ambience = scene.Create("Ambience").AddComponent<AudioSource>();
         ambience.Clip = GameAssets.ForestAmbience;
@@ -76,6 +84,7 @@ public static class ForestLevel
 
         var hud = ForestHud.Build(scene);
 
+        steps.Part("sounds and stalker");
         var rig = PlayerRig.Build(scene, OnGround(Start.X, Start.Y, 0.05f), 0f, vr);
         var player = rig.Player;
         // The player's look at doors (E held swings the one in view).
@@ -90,6 +99,7 @@ public static class ForestLevel
         if (!vr) scene.Create("AimDot", hud.RootUI.Transform).AddComponent<AimDot>();
         ForestScares.Build(scene, rig, win.Lamp);
         ForestHouseEvents.Build(scene, house, rig, win, terrain);
+        steps.Part("player and events");
 
         var pickup = player.AddComponent<CollectPapers>();
         pickup.papersToWin = 8;
@@ -124,6 +134,7 @@ public static class ForestLevel
         gameOver.restartDelay = GameOverSeconds;
 
         Ads(scene, vr);
+        steps.Part("wiring and ads");
     }
 
     /// <summary>The level's ads: banner and interstitial in the normal variant, the 360-degree ad through its ad-call component in VR.</summary>
