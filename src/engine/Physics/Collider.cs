@@ -114,6 +114,11 @@ public sealed class TerrainCollider : Collider
 {
     private HeightField? _field;
     public HeightField? HeightField { get => _field; set { _field = value; ShapeChanged(); } }
+
+    /// <summary>Makes the collision of a field for a terrain at the world's origin, unturned and unscaled, ahead of the
+    /// load that places it (from any thread: while a menu is up, say). Its load then only puts it in the world. Leave
+    /// the field unchanged afterwards, or the load makes it again.</summary>
+    public static void Prepare(HeightField field) => Internal.TerrainTiles.Prepare(field);
 }
 
 /// <summary>A static triangle mesh (walls of a house, rocks).</summary>

@@ -375,6 +375,8 @@ public static class GameAssets
     {
         Parallel.Invoke(
             () => _ = ForestTerrainChunks, () => _ = GroundMaterial,
+            // The terrain's collision, which the load otherwise makes whole.
+            () => TerrainCollider.Prepare(ForestHeights),
             () => _ = Pines, () => _ = DeadTrees, () => _ = Rocks,
             () => _ = Tunnel, () => _ = Truck, () => _ = WaterTank, () => _ = RuinedWall, () => _ = FenceSegment, () => _ = Shed,
             () => _ = Stalker, () => _ = Pages, () => _ = StaticTexture,

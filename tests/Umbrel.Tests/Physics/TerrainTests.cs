@@ -1,4 +1,6 @@
 using System.Numerics;
+using Umbrel.Engine.Physics;
+using Umbrel.Engine.Physics.Internal;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;
@@ -40,5 +42,59 @@ public class TerrainTests
         Assert.True(f.Physics.SphereCast(new Vector3(400, 60, 400), 1f, -Vector3.UnitY, out var hit, 100f));
         Assert.Equal("Terrain", hit.GameObject.Name);
         Assert.Equal(Plane(400, 400), hit.Point.Y, 1);
+    }
+
+    private static float Hills(float x, float z) => 2f + MathF.Sin(x * 0.11f) * 1.5f + MathF.Cos(z * 0.07f + x * 0.02f) * 2f;
+
+    /// <summary>Where spheres dropped over the field land, and the ground's normal there: they meet the tiles' triangles.</summary>
+    private static List<(Vector3 Point, Vector3 Normal)> Landings(PhysicsFixture f)
+    {
+        var random = new Random(11);
+        var landings = new List<(Vector3, Vector3)>();
+        for (int i = 0; i < 80; i++)
+        {
+            var from = new Vector3(random.NextSingle() * 120f + 4f, 30f, random.NextSingle() * 120f + 4f);
+            Assert.True(f.Physics.SphereCast(from, 0.4f, -Vector3.UnitY, out var hit, 60f), $"nothing under {from}");
+            landings.Add((hit.Point, hit.Normal));
+        }
+        return landings;
+    }
+
+    private static TerrainTiles Tiles(TerrainCollider c) =>
+        ((ColliderProxy)c.Handle!).Terrain!;
+
+    [Fact]
+    public void TerrainCollisionPreparedAheadOnAnotherThreadIsUsedAndActsAsTheOneMadeAtLoad()
+    {
+        TerrainTiles.ForgetMade();
+        List<(Vector3, Vector3)> direct, prepared;
+        using (var f = new PhysicsFixture())
+        {
+            var c = f.Terrain(65, 128f, Hills);
+            direct = Landings(f);
+            Assert.False(Tiles(c).MeshesReused);
+        }
+        TerrainTiles.ForgetMade();
+        using (var f = new PhysicsFixture())
+        {
+            var c = f.Terrain(65, 128f, Hills);
+            var field = c.HeightField!;
+            // As the menu does: made on a worker before the level's load places the collider.
+            var worker = new Thread(() => TerrainCollider.Prepare(field));
+            worker.Start();
+            worker.Join();
+            prepared = Landings(f);
+            Assert.True(Tiles(c).MeshesReused, "the prepared tiles were not used");
+        }
+        Assert.Equal(direct, prepared);
+        // A field changed after it was prepared is made again, as it now is.
+        using (var f = new PhysicsFixture())
+        {
+            var c = f.Terrain(65, 128f, Hills);
+            for (int z = 0; z < 65; z++) c.HeightField![10, z] += 3f;
+            var landings = Landings(f);
+            Assert.False(Tiles(c).MeshesReused);
+            Assert.Contains(landings, l => Math.Abs(l.Point.X - 20f) < 2f && l.Point.Y > Hills(l.Point.X, l.Point.Z) + 0.5f);
+        }
     }
 }

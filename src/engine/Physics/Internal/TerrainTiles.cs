@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Umbrel.Engine.Core;
@@ -47,15 +48,69 @@ internal sealed class TerrainTiles
     /// <summary>Triangles of the whole field, had every tile been made: what the lookups are sized for at load.</summary>
     public int TotalTriangles => (_nx - 1) * (_nz - 1) * 2;
 
-    /// <summary>Makes the triangles of every tile not made yet.</summary>
+    /// <summary>Makes the triangles of every tile not made yet. The tiles' meshes depend only on the field and where it
+    /// lies, so they are made once (on all cores, or ahead by <see cref="Prepare"/>) and shared by every later load.</summary>
     public void BuildAll(ColliderProxy owner, List<RigidBodyShape> added)
     {
+        var meshes = Meshes(_vertices, _nx, _nz, out bool reused);
+        MeshesReused = reused;
         for (int i = 0; i < _built.Length; i++)
         {
             if (_built[i]) continue;
             _built[i] = true;
-            BuildTile(owner, i % _tilesX, i / _tilesX, added);
+            AddTile(owner, i % _tilesX, i / _tilesX, meshes[i], added);
         }
+    }
+
+    /// <summary>Makes the tiles' meshes of a field at the world's origin, unturned and unscaled (as a level's terrain
+    /// lies), so that its load finds them made. Safe on any thread: the meshes are plain data, never changed once made.</summary>
+    public static void Prepare(HeightField field)
+    {
+        int nx = field.SamplesX, nz = field.SamplesZ;
+        var vertices = new JVector[nx * nz];
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+                vertices[z * nx + x] = new Vector3(x * field.CellX, field[x, z], z * field.CellZ).J();
+        Meshes(vertices, nx, nz, out _);
+    }
+
+    /// <summary>Tile meshes made so far, by the field's vertices in the body's frame (what they are made of). A few at
+    /// most: a level's terrain, made again by each of its loads.</summary>
+    private static readonly List<(JVector[] Vertices, TriangleMesh[] Tiles)> Made = new();
+    private const int MadeKept = 4;
+    private static readonly object MadeGate = new();
+
+    /// <summary>Whether the tiles' meshes were found made (by an earlier load or ahead).</summary>
+    public bool MeshesReused { get; private set; }
+
+    /// <summary>Forgets the tiles' meshes made so far (tests start clean).</summary>
+    internal static void ForgetMade()
+    {
+        lock (MadeGate) Made.Clear();
+    }
+
+    private static TriangleMesh[] Meshes(JVector[] vertices, int nx, int nz, out bool reused)
+    {
+        reused = false;
+        var bytes = MemoryMarshal.AsBytes(vertices.AsSpan());
+        lock (MadeGate)
+        {
+            foreach (var (v, tiles) in Made)
+                if (v.Length == vertices.Length && MemoryMarshal.AsBytes(v.AsSpan()).SequenceEqual(bytes))
+                {
+                    reused = true;
+                    return tiles;
+                }
+        }
+        int tilesX = (nx - 2) / TileCells + 1, tilesZ = (nz - 2) / TileCells + 1;
+        var made = new TriangleMesh[tilesX * tilesZ];
+        Parallel.For(0, made.Length, i => made[i] = TileMesh(vertices, nx, nz, i % tilesX, i / tilesX));
+        lock (MadeGate)
+        {
+            if (Made.Count >= MadeKept) Made.RemoveAt(0);
+            Made.Add(((JVector[])vertices.Clone(), made));
+        }
+        return made;
     }
 
     /// <summary>Makes the triangles of every tile under a box given in the body's frame; returns the new shapes.</summary>
@@ -72,20 +127,24 @@ internal sealed class TerrainTiles
             }
     }
 
-    private void BuildTile(ColliderProxy owner, int tx, int tz, List<RigidBodyShape> added)
+    private void BuildTile(ColliderProxy owner, int tx, int tz, List<RigidBodyShape> added) =>
+        AddTile(owner, tx, tz, TileMesh(_vertices, _nx, _nz, tx, tz), added);
+
+    /// <summary>The mesh of one tile: its own cells and a ring around them.</summary>
+    private static TriangleMesh TileMesh(JVector[] field, int nx, int nz, int tx, int tz)
     {
         int cx0 = tx * TileCells, cz0 = tz * TileCells;
-        int cx1 = Math.Min(cx0 + TileCells, _nx - 1), cz1 = Math.Min(cz0 + TileCells, _nz - 1);
+        int cx1 = Math.Min(cx0 + TileCells, nx - 1), cz1 = Math.Min(cz0 + TileCells, nz - 1);
         // The mesh takes a ring of cells more than the tile's own, so the triangles at the tile's border know
         // their neighbours and a body sliding from tile to tile does not catch on the seam. Only the tile's
         // own triangles become shapes.
         int mx0 = Math.Max(0, cx0 - 1), mz0 = Math.Max(0, cz0 - 1);
-        int mx1 = Math.Min(_nx - 1, cx1 + 1), mz1 = Math.Min(_nz - 1, cz1 + 1);
+        int mx1 = Math.Min(nx - 1, cx1 + 1), mz1 = Math.Min(nz - 1, cz1 + 1);
         int w = mx1 - mx0 + 1, cells = mx1 - mx0;
         var vertices = new JVector[w * (mz1 - mz0 + 1)];
         for (int z = mz0; z <= mz1; z++)
             for (int x = mx0; x <= mx1; x++)
-                vertices[(z - mz0) * w + (x - mx0)] = _vertices[z * _nx + x];
+                vertices[(z - mz0) * w + (x - mx0)] = field[z * nx + x];
         var indices = new int[cells * (mz1 - mz0) * 6];
         int k = 0;
         for (int z = 0; z < mz1 - mz0; z++)
@@ -96,7 +155,15 @@ internal sealed class TerrainTiles
                 indices[k++] = a; indices[k++] = c; indices[k++] = b;
                 indices[k++] = b; indices[k++] = c; indices[k++] = d;
             }
-        var mesh = new TriangleMesh(vertices, indices, false);
+        return new TriangleMesh(vertices, indices, false);
+    }
+
+    private void AddTile(ColliderProxy owner, int tx, int tz, TriangleMesh mesh, List<RigidBodyShape> added)
+    {
+        int cx0 = tx * TileCells, cz0 = tz * TileCells;
+        int cx1 = Math.Min(cx0 + TileCells, _nx - 1), cz1 = Math.Min(cz0 + TileCells, _nz - 1);
+        int mx0 = Math.Max(0, cx0 - 1), mz0 = Math.Max(0, cz0 - 1);
+        int cells = Math.Min(_nx - 1, cx1 + 1) - mx0;
         for (int z = cz0; z < cz1; z++)
             for (int x = cx0; x < cx1; x++)
             {
