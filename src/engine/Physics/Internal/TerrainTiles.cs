@@ -74,9 +74,10 @@ internal sealed class TerrainTiles
         Meshes(vertices, nx, nz, out _);
     }
 
-    /// <summary>Tile meshes made so far, by the field's vertices in the body's frame (what they are made of). A few at
-    /// most: a level's terrain, made again by each of its loads.</summary>
-    private static readonly List<(JVector[] Vertices, TriangleMesh[] Tiles)> Made = new();
+    /// <summary>Tile meshes made (or being made) so far, by the field's vertices in the body's frame (what they are made
+    /// of). A few at most: a level's terrain, made again by each of its loads. A load that comes while the same meshes
+    /// are still being made ahead waits for them rather than making them twice.</summary>
+    private static readonly List<(JVector[] Vertices, Lazy<TriangleMesh[]> Tiles)> Made = new();
     private const int MadeKept = 4;
     private static readonly object MadeGate = new();
 
@@ -91,25 +92,34 @@ internal sealed class TerrainTiles
 
     private static TriangleMesh[] Meshes(JVector[] vertices, int nx, int nz, out bool reused)
     {
-        reused = false;
         var bytes = MemoryMarshal.AsBytes(vertices.AsSpan());
+        Lazy<TriangleMesh[]>? tiles = null;
+        reused = false;
         lock (MadeGate)
         {
-            foreach (var (v, tiles) in Made)
+            foreach (var (v, t) in Made)
                 if (v.Length == vertices.Length && MemoryMarshal.AsBytes(v.AsSpan()).SequenceEqual(bytes))
                 {
+                    tiles = t;
                     reused = true;
-                    return tiles;
+                    break;
                 }
+            if (tiles == null)
+            {
+                var own = (JVector[])vertices.Clone();
+                tiles = new Lazy<TriangleMesh[]>(() => MakeMeshes(own, nx, nz), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (Made.Count >= MadeKept) Made.RemoveAt(0);
+                Made.Add((own, tiles));
+            }
         }
+        return tiles.Value;
+    }
+
+    private static TriangleMesh[] MakeMeshes(JVector[] vertices, int nx, int nz)
+    {
         int tilesX = (nx - 2) / TileCells + 1, tilesZ = (nz - 2) / TileCells + 1;
         var made = new TriangleMesh[tilesX * tilesZ];
         Parallel.For(0, made.Length, i => made[i] = TileMesh(vertices, nx, nz, i % tilesX, i / tilesX));
-        lock (MadeGate)
-        {
-            if (Made.Count >= MadeKept) Made.RemoveAt(0);
-            Made.Add(((JVector[])vertices.Clone(), made));
-        }
         return made;
     }
 
