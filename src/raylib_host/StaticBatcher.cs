@@ -218,7 +218,7 @@ internal sealed class StaticBatcher : IDisposable
         // A few merges at a time, in pooled buffers handed back once uploaded: a whole level's merged copies at
         // once were some 80 MB of garbage, which nothing collects while the level plays without allocating. The
         // pools are this rebuild's own, so nothing of them stays once the rebuild's garbage is collected; eight at
-        // a time keeps them small on any machine and the merge about as fast as with more.
+        // a time (two such groups in flight) keeps them small on any machine and the merge about as fast as with more.
         int width = Math.Clamp(Environment.ProcessorCount, 1, 8);
         var pools = new Pools();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -234,10 +234,7 @@ internal sealed class StaticBatcher : IDisposable
             for (int start = 0; start < work.Count; start += width)
             {
                 int next = start + width;
-                if (next < work.Count)
-                {
-                    if (MergeAhead) ahead = Task.Run(() => MergeGroup(work, next, width, pools));
-                }
+                if (MergeAhead && next < work.Count) ahead = Task.Run(() => MergeGroup(work, next, width, pools));
                 long b = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (int i = 0; i < current.Length; i++) current[i]!.UploadTo(work[start + i].Into);
                 long c = System.Diagnostics.Stopwatch.GetTimestamp();
