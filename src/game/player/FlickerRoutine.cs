@@ -27,6 +27,7 @@ internal sealed class FlickerRoutine : IEnumerator
 
     private readonly FlashlightBasicFlicker _light;
     private FlickerKind _kind;
+    private (bool On, WaitForSeconds? Wait)[] _steps = BackOn;
     private bool _leadDone, _spent, _done;
     private int _frames, _step;
 
@@ -42,6 +43,8 @@ internal sealed class FlickerRoutine : IEnumerator
     public void Restart(FlickerKind kind)
     {
         _kind = kind;
+        // Picked here, so the tables are made when the routine is (at load), not at its first step in play.
+        _steps = kind switch { FlickerKind.Mild => MildSteps, FlickerKind.Fade => SputterSteps, _ => BackOn };
         _leadDone = kind == FlickerKind.Mild;
         _spent = _done = false;
         _frames = _step = 0;
@@ -54,8 +57,7 @@ internal sealed class FlickerRoutine : IEnumerator
     {
         if (_done) return false;
         if (!_leadDone && Lead()) return true;
-        var steps = _kind switch { FlickerKind.Mild => MildSteps, FlickerKind.Fade => SputterSteps, _ => BackOn };
-        var (on, wait) = steps[_step++];
+        var (on, wait) = _steps[_step++];
         _light.Switch(on);
         Current = wait;
         if (wait == null) _done = true;
