@@ -16,7 +16,7 @@ public sealed class BenchFrameLog
     private long _startTotalBytes, _endTotalBytes;
     private readonly int[] _gcStart = new int[3], _gcEnd = new int[3];
     private long _startTicks, _endTicks;
-    private long _frameStartTicks, _frameStartTotalBytes;
+    private long _frameStartTicks;
     private readonly int[] _gcFrameStart = new int[3];
 
     public BenchFrameLog(int capacity)
@@ -55,21 +55,23 @@ public sealed class BenchFrameLog
         _event[i] = gameEvent;
     }
 
-    /// <summary>Notes the counters before a frame, so a frame left out (one that replaced the scene) can be taken off again.</summary>
+    /// <summary>Notes the counters before a frame, so a frame left out (one that replaced the scene) can be taken off again.
+    /// Only the cheap ones: the exact count of all threads' bytes retires every thread's allocation context, which done each
+    /// frame makes the runtime hand out and count fresh ones, and so shows as allocation of its own.</summary>
     public void BeforeFrame()
     {
         _frameStartTicks = Stopwatch.GetTimestamp();
-        _frameStartTotalBytes = GC.GetTotalAllocatedBytes(precise: true);
         for (int g = 0; g < 3; g++) _gcFrameStart[g] = GC.CollectionCount(g);
     }
 
     public bool Ended { get; private set; }
 
-    /// <summary>Ends the stretch before the frame under way: its time, bytes and collections are not the stretch's.</summary>
-    public void EndBeforeLastFrame()
+    /// <summary>Ends the stretch before the frame just run: its time, collections and the main thread's
+    /// <paramref name="mainThreadBytes"/> in it are not the stretch's.</summary>
+    public void EndBeforeLastFrame(long mainThreadBytes)
     {
         _endTicks = _frameStartTicks;
-        _endTotalBytes = _frameStartTotalBytes;
+        _endTotalBytes = GC.GetTotalAllocatedBytes(precise: true) - mainThreadBytes;
         for (int g = 0; g < 3; g++) _gcEnd[g] = _gcFrameStart[g];
         Ended = true;
     }

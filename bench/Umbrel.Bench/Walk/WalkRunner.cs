@@ -144,7 +144,7 @@ public static class WalkRunner
                 route.Notes.Add($"the walk left the level for '{world.CurrentScene.Name}' after {walked:0.0} s");
                 // That frame replaced the scene: what it allocated and collected is the next scene's load (its own collection
                 // step included), which the load figures measure, not the walk.
-                log.EndBeforeLastFrame();
+                log.EndBeforeLastFrame(bytes);
                 trace?.Frame(started, finished, bytes, ms, world.Times, $"the level replaced by '{world.CurrentScene.Name}' (not counted in the walk)");
                 break;
             }
