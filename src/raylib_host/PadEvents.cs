@@ -11,7 +11,9 @@ namespace Umbrel.RaylibHost;
 /// taken to be the first such node in the order it sorts the nodes it finds at start: by path, character
 /// by character (so event10 comes before event2). A pad plugged in later takes its first free number
 /// there, which is the same one while only one pad is plugged in.
-/// While no pad is open it looks again every <see cref="RescanPolls"/> polls; reading allocates nothing.
+/// While no pad is open it watches the device folder (inotify) and looks again only when something appears in it
+/// or changes its permissions; a pad it found but could not open, one that went away, or a folder it cannot watch
+/// (missing, or no inotify) is looked for again every <see cref="RescanPolls"/> polls. Reading and waiting allocate nothing.
 /// </summary>
 internal sealed unsafe class PadEvents : IDisposable
 {
@@ -24,6 +26,13 @@ internal sealed unsafe class PadEvents : IDisposable
     private static extern int open(string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern nint read(int fd, byte* buffer, nint count);
     [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int inotify_init1(int flags);
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int inotify_add_watch(int fd, string path, uint mask);
+
+    private const int WatchNonBlocking = 0x800 | 0x80000; // IN_NONBLOCK | IN_CLOEXEC
+    // A node made or moved in, a node's permissions changed (udev grants them a moment after making it), the folder gone.
+    private const uint WatchMask = 0x4 | 0x80 | 0x100 | 0x400 | 0x800; // IN_ATTRIB | IN_MOVED_TO | IN_CREATE | IN_DELETE_SELF | IN_MOVE_SELF
 
     /// <summary>Bytes of one <c>struct input_event</c>: a timeval of two longs, then type, code and value.</summary>
     public static readonly int EventSize = 2 * IntPtr.Size + 8;
@@ -33,6 +42,9 @@ internal sealed unsafe class PadEvents : IDisposable
     private int _kept; // bytes of a part event left from the last read
     private int _fd = -1;
     private int _pollsSinceScan;
+    private int _watch = -1; // the inotify descriptor on the device folder, or -1
+    private readonly byte[] _changes = new byte[4096];
+    private bool _retry = true; // look again when due even without a change seen: something may turn up unannounced
     private readonly int[] _presses = new int[GamepadButtons.Count];
     private readonly bool[] _released = new bool[GamepadButtons.Count];
     private readonly bool[] _down = new bool[GamepadButtons.Count];
@@ -67,7 +79,7 @@ internal sealed unsafe class PadEvents : IDisposable
         Array.Clear(_presses);
         Array.Clear(_released);
         if (_pollsSinceScan < RescanPolls) _pollsSinceScan++;
-        if (_fd < 0 && _pollsSinceScan >= RescanPolls) Scan();
+        if (_fd < 0 && (Changed() || ((_watch < 0 || _retry) && _pollsSinceScan >= RescanPolls))) Scan();
         if (_fd < 0) return false;
         fixed (byte* buf = _buffer)
         {
@@ -127,15 +139,53 @@ internal sealed unsafe class PadEvents : IDisposable
         DevicePath = null;
         Problem = "the pad went away";
         for (int b = 0; b < _down.Length; b++) Set(b, false);
+        // Another pad may be there already, which no change in the folder would announce.
+        _retry = true;
         if (_pollsSinceScan >= RescanPolls) Scan();
+    }
+
+    /// <summary>Drains the folder's change notices; true when there were any.</summary>
+    private bool Changed()
+    {
+        if (_watch < 0) return false;
+        bool any = false;
+        fixed (byte* buf = _changes)
+        {
+            while (true)
+            {
+                nint n = read(_watch, buf, _changes.Length);
+                if (n > 0) { any = true; continue; }
+                if (n < 0 && Marshal.GetLastPInvokeError() == Interrupted) continue;
+                break;
+            }
+        }
+        return any;
+    }
+
+    // Set before listing the folder, so a node made while it is listed is not missed.
+    private void Watch()
+    {
+        if (_watch >= 0) return;
+        int fd = inotify_init1(WatchNonBlocking);
+        if (fd < 0) return;
+        if (inotify_add_watch(fd, _deviceRoot, WatchMask) < 0) { _ = close(fd); return; }
+        _watch = fd;
+    }
+
+    private void Unwatch()
+    {
+        if (_watch >= 0) _ = close(_watch);
+        _watch = -1;
     }
 
     private void Scan()
     {
         _pollsSinceScan = 0;
+        _retry = false;
         try
         {
-            if (!Directory.Exists(_deviceRoot)) { Problem = _missing; return; }
+            if (!Directory.Exists(_deviceRoot)) { Unwatch(); Problem = _missing; return; }
+            Watch();
             var nodes = new List<(string Name, string Path)>();
             foreach (var path in Directory.EnumerateFileSystemEntries(_deviceRoot, "event*"))
                 if (int.TryParse(Path.GetFileName(path).AsSpan(5), out _)) nodes.Add((Path.GetFileName(path), path));
@@ -157,10 +207,13 @@ internal sealed unsafe class PadEvents : IDisposable
                 denied ??= errno == Denied ? $"no permission to read {path}" : $"{path} cannot be opened (error {errno})";
             }
             Problem = denied ?? _none;
+            // A pad that cannot be opened yet may be granted later without any notice.
+            _retry = denied != null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Problem = $"{_deviceRoot} cannot be read ({ex.Message})";
+            _retry = true;
         }
     }
 
@@ -168,5 +221,6 @@ internal sealed unsafe class PadEvents : IDisposable
     {
         if (_fd >= 0) _ = close(_fd);
         _fd = -1;
+        Unwatch();
     }
 }

@@ -169,6 +169,8 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
             report.Floor = _floorFigures;
             if (report.Walk != null && _floorFigures is { FrameMs.Median: > 0 } f)
                 report.GameToFloorMedianRatio = Math.Round(report.Walk.FrameMs.Median / f.FrameMs.Median, 3);
+            if (report.Walk != null && _floorFigures != null && LongFrames.Compare(report.Walk, _figures, _floorFigures) is { } longFrames)
+                report.Route.Notes.Add(longFrames);
         }
         Dispose(); // while the window, and so the GL context, is still open
     }

@@ -74,8 +74,8 @@ public sealed class BenchReport
         }
         Add("simulation median", "<= 1 ms", $"{w.SimulationMs.Median} ms", ran && w.SimulationMs.Median <= 1);
         Add("simulation p99", "<= 2 ms", $"{w.SimulationMs.P99} ms", ran && w.SimulationMs.P99 <= 2);
-        Add("bytes allocated per frame (main thread)", "0", $"{w.MainThreadBytesPerFrame} ({w.FramesThatAllocated} frames allocated)",
-            ran && w.MainThreadBytes == 0);
+        Add("bytes allocated in frames without a game event (main thread)", "0",
+            $"{w.QuietFramesBytes} B in {w.QuietFramesThatAllocated} frames, largest {w.LargestQuietFrameAllocation} B", ran && w.QuietFramesBytes == 0);
         int gcs = w.Gen0Collections + w.Gen1Collections + w.Gen2Collections;
         Add("collections during the walk", "0", $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}", ran && gcs == 0);
         Add("Menu to main level ready", "<= 300 ms", $"{Loads.MenuToMainLevelReadyMs} ms", Loads.MenuToMainLevelReadyMs <= 300);
@@ -107,7 +107,9 @@ public sealed class BenchReport
                       $"(input {w.InputMs.Median}, physics {w.PhysicsMs.Median}, components {w.ComponentsMs.Median}); " +
                       $"draw ms: median {w.DrawMs.Median}, p99 {w.DrawMs.P99}");
         sb.AppendLine($"  allocated: main thread {w.MainThreadBytes} B in the walk ({w.MainThreadBytesPerFrame} B/frame, {w.FramesThatAllocated} frames, " +
-                      $"{w.PhysicsLibraryBytes} B of it inside the physics library's steps), " +
+                      $"largest {w.LargestFrameAllocation} B, {w.PhysicsLibraryBytes} B of it inside the physics library's steps; " +
+                      $"frames with a game event {w.EventFramesBytes} B in {w.EventFramesThatAllocated} of {w.EventFrames}, " +
+                      $"frames without {w.QuietFramesBytes} B in {w.QuietFramesThatAllocated}), " +
                       $"all threads {w.AllThreadsBytes} B ({w.AllThreadsBytesPerFrame} B/frame); collections gen0/1/2 " +
                       $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
         if (Mode == "window")

@@ -22,6 +22,14 @@ public sealed class WalkFigures
     public double AllThreadsBytesPerFrame { get; init; }
     public int FramesThatAllocated { get; init; }
     public long LargestFrameAllocation { get; init; }
+    /// <summary>Frames in which a game event fell (a page taken, the end, the static on or off, a scare, a scene load): they may allocate.</summary>
+    public int EventFrames { get; init; }
+    public int EventFramesThatAllocated { get; init; }
+    public long EventFramesBytes { get; init; }
+    /// <summary>The frames without a game event: these must allocate nothing.</summary>
+    public int QuietFramesThatAllocated { get; init; }
+    public long QuietFramesBytes { get; init; }
+    public long LargestQuietFrameAllocation { get; init; }
     /// <summary>Of the main thread's bytes, those the physics library allocated inside its steps.</summary>
     public long PhysicsLibraryBytes { get; set; }
     /// <summary>Simulation time of the frames that allocated: shows whether the allocating work also costs time.</summary>
@@ -31,6 +39,9 @@ public sealed class WalkFigures
     public int Gen2Collections { get; init; }
     /// <summary>Draw calls per frame (window only): the baseline's should match the game's.</summary>
     public double DrawCallsMean { get; set; }
+    /// <summary>Each frame's wall time, in order, for comparing with another stretch drawn frame by frame alongside (not written out).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public double[] FrameMsByFrame { get; init; } = Array.Empty<double>();
     /// <summary>Triangles drawn per frame (window only).</summary>
     public double TrianglesMean { get; set; }
 }

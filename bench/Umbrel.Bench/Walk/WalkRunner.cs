@@ -129,6 +129,8 @@ public static class WalkRunner
         observer?.WalkStarted(world);
         clock.Skip(Stopwatch.GetTimestamp() - setUp);
         long library = world.Physics.LibraryAllocatedBytes;
+        var traced = world.TraceStep;
+        if (trace != null) world.TraceStep = trace.Step;
         log.Begin();
         double walked = 0;
         int pages = CollectPapers.papers, staticFrames = 0;
@@ -136,9 +138,11 @@ public static class WalkRunner
         while (walked < seconds)
         {
             long started = trace != null ? AllocTrace.Now() : 0;
+            log.BeforeFrame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             double ms = clock.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            trace?.FrameDone();
             long finished = trace != null ? AllocTrace.Now() : 0;
             walked += clock.Dt;
             if (!ReferenceEquals(world.CurrentScene, level))
@@ -146,24 +150,33 @@ public static class WalkRunner
                 // After the hunt's end the game moves on by itself (a lost hunt goes back to the menu).
                 if (afterEnd < 0 || hunt.EndedAt == null) route.StayedInScene = false;
                 route.Notes.Add($"the walk left the level for '{world.CurrentScene.Name}' after {walked:0.0} s");
+                // That frame replaced the scene: what it allocated and collected is the next scene's load (its own collection
+                // step included), which the load figures measure, not the walk.
+                log.EndBeforeLastFrame(bytes);
+                trace?.Frame(started, finished, bytes, ms, world.Times, $"the level replaced by '{world.CurrentScene.Name}' (not counted in the walk)");
                 break;
             }
             bool wasOver = hunt.EndedAt != null;
+            int scares = hunt.ScaresSetOff;
             hunt.After(walked);
+            // What the goal lets allocate: a page taken, the end, the static coming on or going off, a scare, a scene load.
+            bool paged = CollectPapers.papers != pages, endedNow = hunt.EndedAt != null && !wasOver, scared = hunt.ScaresSetOff != scares;
+            bool on = hunt.StaticFrames != staticFrames, switched = on != staticOn, loading = world.Scenes.IsLoadPending;
+            bool gameEvent = paged || endedNow || scared || switched || loading;
             if (trace != null)
             {
                 string? note = null;
-                if (CollectPapers.papers != pages) note = $"page taken ({CollectPapers.papers})";
-                if (hunt.EndedAt != null && !wasOver) note = (note == null ? "" : note + ", ") + "the hunt ended";
-                bool on = hunt.StaticFrames != staticFrames;
-                if (on != staticOn) note = (note == null ? "" : note + ", ") + (on ? "static came on" : "static went off");
-                staticOn = on;
-                if (world.Scenes.IsLoadPending) note = (note == null ? "" : note + ", ") + "a scene load asked for";
-                trace.Frame(started, finished, bytes, ms, note);
-                pages = CollectPapers.papers;
-                staticFrames = hunt.StaticFrames;
+                if (paged) note = $"page taken ({CollectPapers.papers})";
+                if (endedNow) note = (note == null ? "" : note + ", ") + "the hunt ended";
+                if (scared) note = (note == null ? "" : note + ", ") + "a scare set off";
+                if (switched) note = (note == null ? "" : note + ", ") + (on ? "static came on" : "static went off");
+                if (loading) note = (note == null ? "" : note + ", ") + "a scene load asked for";
+                trace.Frame(started, finished, bytes, ms, world.Times, note);
             }
-            log.Add((long)(ms * Stopwatch.Frequency / 1000.0), world.Times, bytes);
+            pages = CollectPapers.papers;
+            staticFrames = hunt.StaticFrames;
+            staticOn = on;
+            log.Add((long)(ms * Stopwatch.Frequency / 1000.0), world.Times, bytes, gameEvent);
             drawCalls += host.DrawCalls;
             triangles += host.Triangles;
             if (observer != null)
@@ -175,7 +188,8 @@ public static class WalkRunner
             }
             if (afterEnd >= 0 && hunt.EndedAt is { } ended && walked >= ended + afterEnd) break;
         }
-        log.End();
+        if (!log.Ended) log.End();
+        world.TraceStep = traced;
         observer?.WalkEnded(world);
         route.StaticFrames = hunt.StaticFrames;
         route.SparedFrames = hunt.SparedFrames;

@@ -111,6 +111,14 @@ public abstract class Behaviour : Component, IScheduleOwner
 
     public Coroutine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine, null);
 
+    /// <summary>Starts a routine on a handle kept from its last run: a finished one is used again, so a routine that a component
+    /// restarts now and then (with an iterator it keeps too) allocates nothing; a handle still running keeps its run and a new one is made.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? lastRun) => World.Routines.Start(this, routine, null, lastRun);
+
+    /// <summary>A handle that has run nothing yet, for <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>: made at load, so the
+    /// routine's first start in play allocates nothing either.</summary>
+    protected Coroutine IdleRoutine() => new(this, null) { IsFinished = true };
+
     /// <summary>Starts the routine returned by this component's own parameterless operation of that name.</summary>
     public Coroutine? StartCoroutine(string methodName) => World.Routines.StartByName(this, methodName);
 

@@ -139,5 +139,8 @@ public sealed class GameObject
     public void SendMessage(string methodName, bool receiverRequired = true)
         => Scene.World.Messages.Send(this, methodName, receiverRequired);
 
+    /// <summary>Makes the first <see cref="SendMessage"/> of that name to this object as cheap as the next ones (call it at load).</summary>
+    public void PrepareMessage(string methodName) => Scene.World.Messages.Prepare(this, methodName);
+
     public override string ToString() => Name;
 }

@@ -145,6 +145,7 @@ public sealed class World : IDisposable
         // After the callbacks, so nothing they schedule outlives the scene.
         Scheduler.Clear();
         Routines.Clear();
+        Messages.Clear();
         foreach (var go in objects)
         {
             foreach (var c in go.Components) { c.OnDetached(); c.IsDestroyed = true; }
@@ -434,6 +435,8 @@ public sealed class World : IDisposable
         if (MethodCache.Overrides(t, "FixedUpdate")) _fixedUpdates.Add(b);
         if (MethodCache.Overrides(t, "LateUpdate")) _lateUpdates.Add(b);
         if (MethodCache.Overrides(t, "OnGUI")) _guis.Add(b);
+        // The step snapshot holds one of those lists at a time: grown here, with the component, rather than in a frame that has nothing else to do.
+        if (_iter.Capacity < _behaviours.Count) _iter.Capacity = Math.Max(_behaviours.Count, 2 * _iter.Capacity);
         // Looked up now rather than at the first contact in play, where the lookup allocates.
         foreach (var contact in ContactStepNames) MethodCache.Overrides(t, contact);
         if (_building || b.GameObject.Scene != CurrentScene || _cloning) _awakeQueue.Add(b);

@@ -21,7 +21,7 @@ public sealed class RoutineRunner
     private sealed class Running
     {
         public Coroutine Handle = null!;
-        public Stack<IEnumerator> Stack = new();
+        public Stack<IEnumerator> Stack = new(4);
         public Wait Wait;
         public double ResumeAt;
         public long FrameStarted;
@@ -39,18 +39,29 @@ public sealed class RoutineRunner
     private readonly Stack<Running> _free = new();
     private int _resuming;
 
+    /// <summary>Records made up front: the routines a level starts now and then in play find one ready.</summary>
+    internal const int Reserved = 32;
+
     internal RoutineRunner(IGameClock clock, IErrorReporter errors)
     {
         _clock = clock;
         _errors = errors;
+        for (int i = 0; i < Reserved; i++) _free.Push(new Running());
     }
 
     public int Count => _running.Count;
 
-    internal Coroutine Start(IScheduleOwner owner, IEnumerator routine, string? name)
+    /// <param name="reuse">A finished handle of the caller's to carry this run, so that a routine restarted again and again
+    /// allocates nothing; null or a handle still running gets a new one.</param>
+    internal Coroutine Start(IScheduleOwner owner, IEnumerator routine, string? name, Coroutine? reuse = null)
     {
         var r = _free.Count > 0 ? _free.Pop() : new Running();
-        r.Handle = new Coroutine(owner, name);
+        if (reuse is { IsFinished: true } && !Holds(reuse))
+        {
+            reuse.Owner = owner; reuse.Name = name; reuse.IsFinished = false;
+            r.Handle = reuse;
+        }
+        else r.Handle = new Coroutine(owner, name);
         r.Wait = Wait.Frame;
         r.Stack.Push(routine);
         if (!owner.IsActive)
@@ -64,6 +75,16 @@ public sealed class RoutineRunner
         _running.Add(r);
         Advance(r);
         return r.Handle;
+    }
+
+    // A run that just ended stays in the list until the next clean-up (and in a resume pass's snapshot until the pass is over):
+    // its handle cannot carry a new run before then.
+    private bool Holds(Coroutine handle)
+    {
+        for (int i = 0; i < _running.Count; i++) if (ReferenceEquals(_running[i].Handle, handle)) return true;
+        if (_resuming > 0)
+            for (int i = 0; i < _snapshot.Count; i++) if (ReferenceEquals(_snapshot[i].Handle, handle)) return true;
+        return false;
     }
 
     internal Coroutine? StartByName(IScheduleOwner owner, string name)

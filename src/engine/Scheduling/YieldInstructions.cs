@@ -27,7 +27,7 @@ public sealed class WaitUntil : YieldInstruction
 public sealed class Coroutine : YieldInstruction
 {
     internal Coroutine(IScheduleOwner owner, string? name) { Owner = owner; Name = name; }
-    public IScheduleOwner Owner { get; }
-    public string? Name { get; }
+    public IScheduleOwner Owner { get; internal set; }
+    public string? Name { get; internal set; }
     public bool IsFinished { get; internal set; }
 }

@@ -38,6 +38,8 @@ public sealed class CollectPapers : Behaviour
     public bool za;
     public bool zb;
 
+    private const string HealthDecayMessage = "DecreaseHealthDecayRate";
+
     protected override void Awake()
     {
         za = false;
@@ -48,6 +50,7 @@ public sealed class CollectPapers : Behaviour
 
     protected override void Start()
     {
+        GameObject.PrepareMessage(HealthDecayMessage);
         if (enemyScript == null)
         {
             Log.Warning("No Enemy Script in the Inspector"); // fixed: log text
@@ -107,7 +110,7 @@ public sealed class CollectPapers : Behaviour
         World.Destroy(hit.GameObject);
         enemyScript?.ReduceDistance();
         enemyScript?.TeleportEnemy();
-        GameObject.SendMessage("DecreaseHealthDecayRate", true);
+        GameObject.SendMessage(HealthDecayMessage, true);
         musicManagerScript?.PlayMusicTrack();
         if (Settings.GetInt("HighScore") < papers) Settings.SetInt("HighScore", papers);
     }

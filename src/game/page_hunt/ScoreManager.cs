@@ -12,6 +12,7 @@ public sealed class ScoreManager : Behaviour
 
     [RequiredReference] public TextLabel? text;
     private int shown = -1;
+    private static readonly CountTexts Texts = new("pages: ", "/8", 8);
 
     protected override void Awake()
     {
@@ -25,6 +26,6 @@ public sealed class ScoreManager : Behaviour
         // Only a new count makes a new string: the label is refreshed every second for the whole hunt.
         if (text == null || score == shown) return;
         shown = score;
-        text.Text = "pages: " + score + "/8";
+        text.Text = Texts.For(score);
     }
 }

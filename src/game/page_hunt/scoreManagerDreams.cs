@@ -14,6 +14,7 @@ public sealed class scoreManagerDreams : Behaviour
 
     private int _shown = int.MinValue;
     private string _line = "";
+    private static readonly CountTexts Texts = new("score: ", "", 16);
 
     protected override void Awake()
     {
@@ -25,7 +26,7 @@ public sealed class scoreManagerDreams : Behaviour
     {
         if (text == null) return;
         // The text is only rebuilt when the number changes, so a steady frame allocates nothing.
-        if (_shown != scoreDos) { _shown = scoreDos; _line = "score: " + scoreDos; }
+        if (_shown != scoreDos) { _shown = scoreDos; _line = Texts.For(scoreDos); }
         text.Text = _line;
     }
 }

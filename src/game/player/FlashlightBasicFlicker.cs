@@ -15,8 +15,6 @@ namespace Umbrel.Game.Player;
 [Fixed]
 public sealed class FlashlightBasicFlicker : Behaviour
 {
-    private static readonly WaitForSeconds Tenth = new(0.1f), Fifth = new(0.2f);
-
     private float timer;
     private float timerMax = 60f;
     /// <summary>Mean wait between two flickers, in seconds.</summary>
@@ -27,6 +25,8 @@ public sealed class FlashlightBasicFlicker : Behaviour
     private float currentIntensity;
     private Light? flashlight;
     private FlashLimiter limiter;
+    private FlickerRoutine? played;
+    private Coroutine? lastRun;
 
     internal float TimerMax => timerMax;
 
@@ -40,6 +40,8 @@ public sealed class FlashlightBasicFlicker : Behaviour
         }
         startIntensity = currentIntensity = flashlight.Intensity;
         limiter.Reset(startIntensity);
+        played = new FlickerRoutine(this, FlickerKind.Mild);
+        lastRun = IdleRoutine();
         GenerateMaxTime();
     }
 
@@ -51,12 +53,7 @@ public sealed class FlashlightBasicFlicker : Behaviour
         {
             timer = 0f;
             GenerateMaxTime();
-            switch (Random.Range(0, 3))
-            {
-                case 0: StartCoroutine(MildFlicker()); break;
-                case 1: StartCoroutine(FadeFlicker()); break;
-                default: StartCoroutine(RandomIntensity()); break;
-            }
+            Play(Random.Range(0, 3) switch { 0 => FlickerKind.Mild, 1 => FlickerKind.Fade, _ => FlickerKind.RandomIntensity });
         }
         if (limiter.Tick(Time.TimeAsDouble, PlayerSettings.ReduceFlashing(Settings))) flashlight.Intensity = limiter.Shown;
     }
@@ -65,49 +62,46 @@ public sealed class FlashlightBasicFlicker : Behaviour
     public void GenerateMaxTime() => timerMax = delayTimeBeforeEffect + Random.Range(-delayTimeOffset, delayTimeOffset);
 
     /// <summary>About 1.3 s of the light cutting out and catching again.</summary>
-    public IEnumerator MildFlicker()
-    {
-        Off(); yield return Fifth;
-        On(); yield return Tenth;
-        Off(); yield return Tenth;
-        On(); yield return Tenth;
-        Off(); yield return Fifth;
-        On(); yield return Tenth;
-        Off(); yield return Fifth;
-        On(); yield return Fifth;
-        Off(); yield return Tenth;
-        On();
-    }
+    public IEnumerator MildFlicker() => new FlickerRoutine(this, FlickerKind.Mild);
 
     /// <summary>The light dies away by 0.02 a frame (so about 50 frames from 1, whatever the frame rate), then sputters back.</summary>
-    public IEnumerator FadeFlicker()
-    {
-        while (true)
-        {
-            currentIntensity -= 0.02f;
-            bool spent = currentIntensity < 0f;
-            if (spent) currentIntensity = 0f;
-            Apply();
-            yield return null;
-            if (spent) break;
-        }
-        On(); yield return Tenth;
-        Off(); yield return Tenth;
-        On(); yield return Tenth;
-        Off(); yield return Fifth;
-        On();
-    }
+    public IEnumerator FadeFlicker() => new FlickerRoutine(this, FlickerKind.Fade);
 
     /// <summary>45 frames of a random intensity between 0.1 and the normal one, then the normal one.</summary>
-    public IEnumerator RandomIntensity()
+    public IEnumerator RandomIntensity() => new FlickerRoutine(this, FlickerKind.RandomIntensity);
+
+    // The flicker of every minute or so runs on one routine and handle made at load; should one still run (a very short
+    // wait), the next gets its own.
+    private void Play(FlickerKind kind)
     {
-        for (int i = 0; i < 45; i++)
+        if (played == null || lastRun is not { IsFinished: true })
         {
-            currentIntensity = Random.Range(0.1f, startIntensity);
-            Apply();
-            yield return null;
+            StartCoroutine(new FlickerRoutine(this, kind));
+            return;
         }
-        On();
+        played.Restart(kind);
+        lastRun = StartCoroutine(played, lastRun);
+    }
+
+    internal void Switch(bool on)
+    {
+        if (on) On(); else Off();
+    }
+
+    /// <summary>One frame of the fade; true once the light is out.</summary>
+    internal bool FadeStep()
+    {
+        currentIntensity -= 0.02f;
+        bool spent = currentIntensity < 0f;
+        if (spent) currentIntensity = 0f;
+        Apply();
+        return spent;
+    }
+
+    internal void RandomStep()
+    {
+        currentIntensity = Random.Range(0.1f, startIntensity);
+        Apply();
     }
 
     private void On() { currentIntensity = startIntensity; Apply(); }

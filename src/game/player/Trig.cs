@@ -32,10 +32,13 @@ public sealed class Trig : Behaviour
     private AudioSource? voice;
     private Color pictureColor;
     private bool removing;
+    // Made at load (an iterator runs nothing until started), so the scare's frame has less to allocate.
+    private IEnumerator? removal;
 
     protected override void Start()
     {
         trig = false;
+        removal = removeovertime();
         voice = GetComponent<AudioSource>();
         if (voice == null) Log.Warning($"Trig on \"{Name}\": there is no audio source on the object to scream with");
         if (scare == null) return;
@@ -63,7 +66,7 @@ public sealed class Trig : Behaviour
         if (!removing)
         {
             removing = true;
-            StartCoroutine(removeovertime());
+            StartCoroutine(removal ?? removeovertime());
         }
         makehimscream();
     }

@@ -28,6 +28,9 @@ public sealed class splashScreen : Behaviour
     // allocate nothing while the level runs. A pause holds it, as it would a schedule.
     private double nextAt = -1, hideAt = -1;
 
+    /// <summary>Pictures flashed so far (the benchmark counts each as a scare).</summary>
+    internal int Flashes { get; private set; }
+
     protected override void Start()
     {
         if (render != null) alpha.Reset(render.Material.Color.a);
@@ -61,6 +64,7 @@ public sealed class splashScreen : Behaviour
     public void imagen()
     {
         if (render == null || materiales.Length == 0) return;
+        Flashes++;
         render.Material.MainTexture = materiales[Random.Range(0, materiales.Length)];
         SetAlpha(FlashSafety.Strength(Settings, 1f));
         source?.PlayOneShot(scream, 0.9f);

@@ -153,4 +153,63 @@ public sealed class RoutineTests
         Assert.DoesNotContain(r.Seen, l => l.StartsWith("frame"));
         Assert.Contains(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    // A routine that can be run again: yields nothing twice, then ends.
+    private sealed class Ticks : IEnumerator
+    {
+        public int Left, Steps;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (Left == 0) return false;
+            Left--; Steps++;
+            return true;
+        }
+        public void Reset() => Left = 2;
+    }
+
+    [Fact]
+    public void A_routine_restarted_on_its_finished_handle_allocates_nothing_and_a_handle_still_in_use_is_never_taken_over()
+    {
+        var (host, r) = Start();
+        using var _ = host;
+        var ticks = new Ticks();
+        ticks.Reset();
+        var handle = r.StartCoroutine(ticks, null);
+        host.Step(3);
+        Assert.True(handle.IsFinished);
+        long bytes = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            ticks.Reset();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var again = r.StartCoroutine(ticks, handle);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(handle, again);
+            Assert.False(handle.IsFinished);
+            host.Step(3);
+            Assert.True(handle.IsFinished);
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal(2 * 21, ticks.Steps);
+
+        // Still running: the new run gets a handle of its own and the old one runs on.
+        ticks.Reset();
+        var running = r.StartCoroutine(ticks, handle);
+        var other = new Ticks();
+        other.Reset();
+        Assert.NotSame(running, r.StartCoroutine(other, running));
+        Assert.False(running.IsFinished);
+
+        // Ended at once, but not yet cleared away: its handle cannot carry another run yet.
+        var quick = new Ticks();
+        var ended = r.StartCoroutine(quick, null);
+        Assert.True(ended.IsFinished);
+        var next = new Ticks();
+        next.Reset();
+        var nextRun = r.StartCoroutine(next, ended);
+        Assert.NotSame(ended, nextRun);
+        host.Step(3);
+        Assert.Equal((2, 2, true), (other.Steps, next.Steps, nextRun.IsFinished));
+    }
 }

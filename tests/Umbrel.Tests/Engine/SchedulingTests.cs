@@ -195,4 +195,31 @@ public sealed class SchedulingTests
         target.SendMessage("Ping", receiverRequired: false);
         Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    // Its own operation name: the lookups are kept for the whole run, so another test must not have made this one already.
+    private sealed class PreparedListener : Behaviour
+    {
+        public int Heard;
+        private void PreparedPing() => Heard++;
+    }
+
+    [Fact]
+    public void A_message_prepared_at_load_allocates_nothing_the_first_time_it_is_sent()
+    {
+        PreparedListener? listener = null;
+        GameObject? target = null;
+        using var host = TestHost.Start(a =>
+        {
+            target = a.Create("target");
+            listener = target.AddComponent<PreparedListener>();
+            target.AddComponent<Listener>();
+        }, TestHost.AThenB);
+        target!.PrepareMessage("PreparedPing");
+        // Another message first, so what is measured is this message's own first time, not the process's first message.
+        for (int i = 0; i < 3; i++) target.SendMessage("Ping");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        target.SendMessage("PreparedPing");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, listener!.Heard);
+    }
 }

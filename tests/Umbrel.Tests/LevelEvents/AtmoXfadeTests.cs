@@ -73,6 +73,28 @@ public class AtmoXfadeTests
         Assert.Equal((0.85f, 0.85f, 0.004f), (a.Fade.curIntensity, a.Light.Intensity, a.Render.FogDensity));
     }
 
+    [Fact]
+    public void Walking_in_and_out_again_and_again_darkens_and_brightens_each_time_and_allocates_nothing()
+    {
+        using var a = new Area(1f / 60f);
+        a.Fade.fadeTime = 0.5f;
+        // The first crossing each way warms up whatever the physics and the first blends make.
+        a.Enter(); a.Host.StepSeconds(3f); a.Leave(); a.Host.StepSeconds(3f);
+        long bytes = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.Enter(); a.Host.StepSeconds(3f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(a.Light.Intensity < 0.25f, $"inside, the light is still at {a.Light.Intensity}");
+            before = GC.GetAllocatedBytesForCurrentThread();
+            a.Leave(); a.Host.StepSeconds(3f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(a.Light.Intensity > 0.8f, $"outside, the light is still at {a.Light.Intensity}");
+        }
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(60, 8.0, 9.3)]
     [InlineData(30, 10.3, 11.6)]

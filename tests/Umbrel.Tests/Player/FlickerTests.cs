@@ -102,6 +102,25 @@ public class FlickerTests
     }
 
     [Fact]
+    public void Flickers_that_come_again_and_again_allocate_nothing()
+    {
+        const float dt = 1f / 50f;
+        using var scene = new LightTestScene(1f, delay: 2f, offset: 0.5f, frameTime: dt);
+        scene.Host.Step((int)(3f / dt)); // the first flicker is over
+        int dark = 0;
+        long bytes = 0;
+        for (int i = 0; i < (int)(30f / dt); i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (scene.Light.Intensity < 1f) dark++;
+        }
+        Assert.Equal(0, bytes);
+        Assert.True(dark > 100, $"the light was below normal in only {dark} frames of 30 s");
+    }
+
+    [Fact]
     public void Waits_are_drawn_between_forty_and_eighty_seconds_reaching_both_ends()
     {
         using var scene = new LightTestScene(1f, delay: 60f, offset: 20f);

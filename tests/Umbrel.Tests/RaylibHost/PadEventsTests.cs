@@ -154,6 +154,26 @@ public sealed class PadEventsTests
     }
 
     [Fact]
+    public void Waiting_in_a_folder_without_a_pad_allocates_nothing_and_a_pad_plugged_in_is_found_at_the_next_poll()
+    {
+        using var tree = new FakePadTree();
+        tree.AddDevice(2, FakePadTree.KeyboardKeys);
+        using var events = new PadEvents(tree.Devices, tree.Classes, rescanPolls: 5);
+        Assert.False(events.Poll());
+        Assert.Contains("no pad", events.Problem, StringComparison.Ordinal);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.False(events.Poll());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        tree.AddDevice(Pad);
+        Assert.True(events.Poll(), "the pad plugged in should be found at once, not at a later rescan");
+        Assert.Equal(tree.Node(Pad), events.DevicePath);
+        tree.Tap(Pad, A);
+        events.Poll();
+        Assert.Equal(1, events.Presses(GamepadButtons.Face0));
+    }
+
+    [Fact]
     public void Without_an_input_folder_it_says_why_and_reads_nothing()
     {
         using var events = new PadEvents(Path.Combine(Path.GetTempPath(), "umbrel-no-such-" + Guid.NewGuid().ToString("N")), "/nonexistent");

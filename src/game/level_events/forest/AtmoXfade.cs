@@ -3,6 +3,7 @@ using Umbrel.Engine.Core;
 using Umbrel.Engine.Maths;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Rendering;
+using Umbrel.Engine.Scheduling;
 
 namespace Umbrel.Game.LevelEvents.Forest;
 
@@ -37,6 +38,9 @@ public sealed class AtmoXfade : Behaviour
     public FadeState fadeState = FadeState.FadeBright;
     public float fadeTime = 80f;
 
+    private FadeRoutine? darkRoutine, brightRoutine;
+    private Coroutine? darkRun, brightRun;
+
     protected override void Start()
     {
         skyMat?.SetColor(TintProperty, skyBright);
@@ -45,48 +49,61 @@ public sealed class AtmoXfade : Behaviour
         rs.Fog = useRenderFog;
         if (useRenderFog) rs.FogColor = fogBright;
         curIntensity = maxLightIntensity;
+        darkRoutine = new FadeRoutine(this, FadeState.FadeDark);
+        brightRoutine = new FadeRoutine(this, FadeState.FadeBright);
+        darkRun = IdleRoutine();
+        brightRun = IdleRoutine();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsPlayer(other)) return;
         fadeState = FadeState.FadeDark;
-        StartCoroutine(FadeDark());
+        Play(FadeState.FadeDark);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!IsPlayer(other)) return;
         fadeState = FadeState.FadeBright;
-        StartCoroutine(FadeBright());
+        Play(FadeState.FadeBright);
     }
 
     private static bool IsPlayer(Collider c) => c.Material != null && c.Material.Name == PlayerMaterial;
 
-    public IEnumerator FadeDark()
+    public IEnumerator FadeDark() => new FadeRoutine(this, FadeState.FadeDark);
+
+    public IEnumerator FadeBright() => new FadeRoutine(this, FadeState.FadeBright);
+
+    // Each way runs on one routine and handle made at load; crossing back before the last blend that way noticed
+    // (it stops a frame later) gives the new one its own.
+    private void Play(FadeState towards)
     {
-        float t = 0.00001f;
-        while (fadeState == FadeState.FadeDark && curIntensity > minLightIntensity)
+        bool dark = towards == FadeState.FadeDark;
+        var routine = dark ? darkRoutine : brightRoutine;
+        var lastRun = dark ? darkRun : brightRun;
+        if (routine == null || lastRun is not { IsFinished: true })
         {
-            Blend(skyDark, lightDark, minLightIntensity, fogDark, maxFog, t);
-            yield return null;
-            t = Advance(t);
+            StartCoroutine(new FadeRoutine(this, towards));
+            return;
         }
+        routine.Reset();
+        lastRun = StartCoroutine(routine, lastRun);
+        if (dark) darkRun = lastRun; else brightRun = lastRun;
     }
 
-    public IEnumerator FadeBright()
+    /// <summary>A blend this way goes on while the state still points this way and the light has not reached that end.</summary>
+    internal bool GoesOn(FadeState towards) => fadeState == towards &&
+        (towards == FadeState.FadeDark ? curIntensity > minLightIntensity : curIntensity < maxLightIntensity);
+
+    internal void Blend(FadeState towards, float t)
     {
-        float t = 0.00001f;
-        while (fadeState == FadeState.FadeBright && curIntensity < maxLightIntensity)
-        {
-            Blend(skyBright, lightBright, maxLightIntensity, fogBright, minFog, t);
-            yield return null;
-            t = Advance(t);
-        }
+        if (towards == FadeState.FadeDark) Blend(skyDark, lightDark, minLightIntensity, fogDark, maxFog, t);
+        else Blend(skyBright, lightBright, maxLightIntensity, fogBright, minFog, t);
     }
 
     // A blend time of zero or less makes the blend land at once rather than divide by zero.
-    private float Advance(float t) => fadeTime > 0f ? t + Time.DeltaTime / fadeTime : 1f;
+    internal float Advance(float t) => fadeTime > 0f ? t + Time.DeltaTime / fadeTime : 1f;
 
     private void Blend(Color sky, Color light, float intensity, Color fog, float density, float t)
     {
