@@ -248,8 +248,6 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         world.RenderSettings.DebugLines.Clear();
         _cache.EndFrame(world.RenderSettings);
         _cache.UploadAhead(world.RenderSettings, AheadBudgetMs);
-        // Content uploaded ahead means a level is to come: its batches' merging is rehearsed meanwhile.
-        if (world.RenderSettings.AheadTextures.Count > 0) BatchRehearsal.Start();
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _frameMsSum += LastFrameMs;
         _frameCount++;

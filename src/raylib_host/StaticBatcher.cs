@@ -298,17 +298,6 @@ internal sealed class StaticBatcher : IDisposable
         for (int i = 0; i < merged.Length; i++) { merged[i]?.Return(); merged[i] = null; }
     }
 
-    /// <summary>Merges <paramref name="members"/> at every level and as a far version, as a rebuild would, uploading
-    /// nothing (see <see cref="BatchRehearsal"/>). Safe on any thread: it touches only what it is given.</summary>
-    internal static void Rehearse((Mesh Mesh, Matrix4x4 World)[] members)
-    {
-        var pools = new Pools();
-        var work = new List<Job>();
-        for (int level = 0; level < 3; level++) work.Add(new Job(members, level, false, null!));
-        work.Add(new Job(members, 2, true, null!));
-        ReturnAll(MergeGroup(work, 0, work.Count, pools));
-    }
-
     private static int FloorDiv(int a, int b) => a >= 0 ? a / b : (a - b + 1) / b;
 
     /// <summary>One merge: the members' meshes at a level of detail (0 full, 1 lighter, 2 lightest; a member with fewer

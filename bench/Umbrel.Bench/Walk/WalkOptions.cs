@@ -9,7 +9,7 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact] [--rehearse on|off]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
@@ -19,7 +19,6 @@ public sealed class WalkOptions
         "  --loads-only measures the start, the menu and the main level's load (and a few load cycles) and walks nothing\n" +
         "  --merge-ahead off merges the static batches only between their uploads rather than during them (to compare)\n" +
         "  --load-collection compact compacts the heap in the collection after a load, as before (to compare)\n" +
-        "  --rehearse off leaves the static batches' merging unrehearsed while the menu is up (to compare)\n" +
         "  --split on also times the baseline's shadow pass alone and its views without shadows (slower walk)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
@@ -54,7 +53,6 @@ public sealed class WalkOptions
     /// <summary>Only the start, the main level's load and a few load cycles: no walk, no baseline (see <see cref="WalkRunner"/>).</summary>
     public bool LoadsOnly { get; private set; }
     public bool MergeAhead { get; private set; } = true;
-    public bool Rehearse { get; private set; } = true;
     /// <summary>The collection after a load compacts the heap (see <see cref="LoadCleanup"/>).</summary>
     public bool CompactAfterLoad { get; private set; }
     /// <summary>The baseline also times its shadow pass alone and its views without the shadow map.</summary>
@@ -104,8 +102,6 @@ public sealed class WalkOptions
                 case "--merge-ahead": error = $"--merge-ahead needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--load-collection" when v is "sweep" or "compact": w.CompactAfterLoad = v == "compact"; break;
                 case "--load-collection": error = $"--load-collection needs sweep or compact (got '{OneLine.Echo(v)}')"; return null;
-                case "--rehearse" when v is "on" or "off": w.Rehearse = v == "on"; break;
-                case "--rehearse": error = $"--rehearse needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--split" when v is "on" or "off": w.Split = v == "on"; break;
                 case "--split": error = $"--split needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;

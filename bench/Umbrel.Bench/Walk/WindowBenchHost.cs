@@ -28,7 +28,6 @@ internal sealed class WindowBenchHost : IBenchHost
         StaticBatcher.NearestFirst = walk.NearestFirst;
         StaticBatcher.MergeAhead = walk.MergeAhead;
         LoadCleanup.Compacting = walk.CompactAfterLoad;
-        BatchRehearsal.Enabled = walk.Rehearse;
         if (walk.Cell is { } cell) StaticBatcher.CellSize = cell;
         Baseline.BareBaseline.Split = walk.Split;
         var session = new WindowSession(buildList, options, startScene, options.Input);
