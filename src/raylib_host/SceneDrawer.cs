@@ -47,6 +47,8 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
 
     /// <summary>Triangles drawn into the last shadow map.</summary>
     public int ShadowTriangles => _pass.Shadows?.Triangles ?? 0;
+    /// <summary>Meshes drawn into the last shadow map.</summary>
+    public int ShadowCasters => _pass.Shadows?.Casters ?? 0;
 
     /// <summary>Draws the shadow map of the frame's shadow light as seen around <paramref name="pose"/> (the lights
     /// near that view); call once a frame before any view and outside any render target.</summary>

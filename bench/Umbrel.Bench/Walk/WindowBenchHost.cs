@@ -38,6 +38,9 @@ internal sealed class WindowBenchHost : IBenchHost
     public int GpuResources => _session.Renderer.HeldGpuResources;
     public int DrawCalls => _session.Renderer.DrawCalls;
     public int Triangles => _session.Renderer.Triangles;
+    public int ShadowCasters => _session.Renderer.ShadowCasters;
+    public int ShadowTriangles => _session.Renderer.ShadowTriangles;
+    public int[] StaticLevelTriangles => _session.Renderer.StaticLevelTriangles;
     public int AudioResources => World.Audio.Backend.HeldResources;
     public string Renderer { get; }
     public int FlushEvery => ViewPass.FlushEvery;
