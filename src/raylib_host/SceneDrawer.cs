@@ -146,13 +146,11 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             _casterBuild = _batcher.Rebuilds;
             _casters.Build(_drawing!.Renderers);
         }
-        _frame.ShadowGroundBox(out var min, out var max);
-        _casters.Near(min, max, _near);
+        _casters.InBeam(map, _frame, _near);
         var near = _near;
         for (int i = 0; i < near.Count; i++)
         {
             var c = near[i];
-            if (!map.Reaches(c.Center, c.Radius)) continue;
             Cast(map, c.Mesh, c.Material, c.World, c.Scale, c.Center, c.Radius);
         }
         var list = _movers;

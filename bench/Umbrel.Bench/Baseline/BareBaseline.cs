@@ -206,12 +206,10 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
         var frame = _view!.Frame;
-        frame.ShadowGroundBox(out var min, out var max);
-        _staticCasters.Near(min, max, _near);
+        _staticCasters.InBeam(map, frame, _near);
         for (int i = 0; i < _near.Count; i++)
         {
             var c = _near[i];
-            if (!map.Reaches(c.Center, c.Radius)) continue;
             // The level the game casts at: the lighter mesh past the view's nearest level.
             var level = frame.LevelFor(c.Mesh, Vector3.Distance(c.Center, frame.Pose.Position) - c.Radius);
             map.Cast(_uploads.Mesh(level), _casterLooks[c.Material], c.World, c.Scale);

@@ -8,12 +8,13 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace] [--split on|off]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--casters N] [--alloc-trace] [--split on|off]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
         "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
         "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
+        "  --casters N draws at most N static shadow casters a frame, nearest first (0: all in the beam; the game's own is 24)\n" +
         "  --alloc-trace lists every frame of the walk that allocated or collected, with what the hunt did in it and the types sampled\n" +
         "  --split on also times the baseline's shadow pass alone and its views without shadows (slower walk)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
@@ -44,6 +45,8 @@ public sealed class WalkOptions
     public bool NearestFirst { get; private set; } = true;
     /// <summary>Side of the static batches' cells in metres (null: the game's own).</summary>
     public float? Cell { get; private set; }
+    /// <summary>Most static shadow casters a frame (null: the game's own; 0: no limit).</summary>
+    public int? Casters { get; private set; }
     /// <summary>List the walk's allocating frames (see <see cref="AllocTrace"/>).</summary>
     public bool AllocTrace { get; private set; }
     /// <summary>The baseline also times its shadow pass alone and its views without the shadow map.</summary>
@@ -88,6 +91,10 @@ public sealed class WalkOptions
                 case "--nearest-first": error = $"--nearest-first needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--cell" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var cell) && cell is >= 4 and <= 256: w.Cell = cell; break;
                 case "--cell": error = $"--cell needs a size in metres from 4 to 256 (got '{OneLine.Echo(v)}')"; return null;
+                case "--casters" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var casters) && casters is >= 0 and <= 10000:
+                    w.Casters = casters;
+                    break;
+                case "--casters": error = $"--casters needs a whole number from 0 to 10000 (got '{OneLine.Echo(v)}')"; return null;
                 case "--split" when v is "on" or "off": w.Split = v == "on"; break;
                 case "--split": error = $"--split needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;

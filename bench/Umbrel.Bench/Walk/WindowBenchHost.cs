@@ -27,6 +27,7 @@ internal sealed class WindowBenchHost : IBenchHost
         StaticBatcher.Lods = walk.Lods;
         StaticBatcher.NearestFirst = walk.NearestFirst;
         if (walk.Cell is { } cell) StaticBatcher.CellSize = cell;
+        if (walk.Casters is { } casters) CasterGrid.MostCasters = casters;
         Baseline.BareBaseline.Split = walk.Split;
         var session = new WindowSession(buildList, options, startScene, options.Input);
         return new WindowBenchHost(session, closeWindow);
