@@ -65,7 +65,7 @@ internal sealed class CasterGrid
     /// <summary>Most static casters drawn into one shadow map, nearest the light first (0: no limit). A denser wood puts
     /// more trunks in the beam, but the nearer ones hide the shadows of those behind them and the beam fades with
     /// distance, so the few nearest carry what shows.</summary>
-    public static int MostCasters { get; set; } = 24;
+    public static int MostCasters { get; set; } = 16;
 
     private float[] _keys = new float[64];
     private Caster[] _sorted = new Caster[64];

@@ -14,7 +14,7 @@ public sealed class WalkOptions
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
         "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
         "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
-        "  --casters N draws at most N static shadow casters a frame, nearest first (0: all in the beam; the game's own is 24)\n" +
+        "  --casters N draws at most N static shadow casters a frame, nearest first (0: all in the beam; the game's own is 16)\n" +
         "  --alloc-trace lists every frame of the walk that allocated or collected, with what the hunt did in it and the types sampled\n" +
         "  --split on also times the baseline's shadow pass alone and its views without shadows (slower walk)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
