@@ -20,8 +20,10 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>A batch lying wholly where the fog leaves about 6 % of what is behind it (40 m in the forest) is drawn from
     /// its far version: fog depth (distance × density) of this much. Without fog no batch gets one.</summary>
     public const float FarFogDepth = 1.68f;
-    /// <summary>Past this fog depth (about 20 m in the forest's fog) a batch is drawn from its members' lighter meshes.</summary>
-    public const float MidFogDepth = 0.6f;
+    /// <summary>Past this fog depth (about 14 m in the forest's fog, which leaves 84 % there) a batch is drawn from its
+    /// members' lighter meshes: a pine's crown without its underside and its trunk on fewer sides, which a picture of
+    /// pines at 12 m looking up at them hardly shows (under half a percent of pixels differ by more than 8 of 255).</summary>
+    public const float MidFogDepth = 0.42f;
     /// <summary>Whether far versions are drawn at all (the benchmark compares with and without).</summary>
     public static bool FarBatches { get; set; } = true;
     /// <summary>Whether the members' lighter meshes are drawn with distance (the benchmark compares with and without).</summary>

@@ -218,7 +218,7 @@ public static class TreeMeshes
         // Twigs a centimetre or two thick: three sides and an open end look the same as more from a step away.
         if (depth == 0) b.Full.Tube(path, radii, 3);
         else b.Full.Tube(path, radii, depth >= 2 ? 5 : 4, capEnd: true);
-        // Twigs a few centimetres thick are under a pixel past some 20 m; the forks keep the outline.
+        // Twigs a few centimetres thick are about a pixel past some 14 m, in the fog; the forks keep the outline.
         if (depth >= 1) b.Mid.Tube(new[] { path[0], path[2], path[4] }, new[] { radii[0], radii[2], radii[4] }, 3);
         if (depth >= 2) b.Far.Tube(new[] { path[0], path[2], path[4] }, new[] { radii[0], radii[2], radii[4] }, 3);
         if (depth == 0) return;
