@@ -72,7 +72,7 @@ internal sealed class CasterGrid
 
     /// <summary>The casters inside the shadow light's cone and reach, at most <see cref="MostCasters"/> of them, nearest
     /// the light first, into <paramref name="found"/> (cleared first; no allocation once it has room).</summary>
-    public void InBeam(ShadowMap map, ViewFrame frame, List<Caster> found)
+    public void InBeam(ViewFrame frame, List<Caster> found)
     {
         frame.ShadowGroundBox(out var min, out var max);
         Near(min, max, found);
@@ -81,7 +81,7 @@ internal sealed class CasterGrid
         for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];
-            if (!map.Reaches(c.Center, c.Radius)) continue;
+            if (!frame.CastsShadow(c.Center, c.Radius)) continue;
             if (n == _keys.Length)
             {
                 Array.Resize(ref _keys, n * 2);

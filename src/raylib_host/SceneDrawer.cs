@@ -146,7 +146,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             _casterBuild = _batcher.Rebuilds;
             _casters.Build(_drawing!.Renderers);
         }
-        _casters.InBeam(map, _frame, _near);
+        _casters.InBeam(_frame, _near);
         var near = _near;
         for (int i = 0; i < near.Count; i++)
         {

@@ -37,6 +37,8 @@ internal sealed class ViewFrame
     public float MidDistance { get; private set; } = NoFogMidDistance;
     /// <summary>Where the lighter versions start without fog: their missing twigs are under a pixel there.</summary>
     public const float NoFogMidDistance = 30f;
+    /// <summary>Never nearer than this, however thick the fog: nearer, a trunk's fewer sides and a crown's missing underside show.</summary>
+    public const float NearestMidDistance = 7f;
 
     public int LightCount { get; private set; }
     public readonly Vector4[] LightPosType = new Vector4[MaxLights];
@@ -71,7 +73,7 @@ internal sealed class ViewFrame
         CullDistance = rs.Fog && rs.FogDensity > 0 && rs.Skybox == null && backdrop is { } b && Near(b, rs.FogColor)
             ? FogCullDepth / rs.FogDensity : float.MaxValue;
         FarDistance = FogDensity > 0 ? StaticBatcher.FarFogDepth / FogDensity : float.MaxValue;
-        MidDistance = FogDensity > 0 ? MathF.Min(StaticBatcher.MidFogDepth / FogDensity, NoFogMidDistance) : NoFogMidDistance;
+        MidDistance = FogDensity > 0 ? Math.Clamp(StaticBatcher.MidFogDepth / FogDensity, NearestMidDistance, NoFogMidDistance) : NoFogMidDistance;
         PickLights(rs);
     }
 

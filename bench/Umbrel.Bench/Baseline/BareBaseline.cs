@@ -206,7 +206,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
         var frame = _view!.Frame;
-        _staticCasters.InBeam(map, frame, _near);
+        _staticCasters.InBeam(frame, _near);
         for (int i = 0; i < _near.Count; i++)
         {
             var c = _near[i];
