@@ -62,6 +62,42 @@ internal sealed class CasterGrid
                 if (_cells.TryGetValue((x, z), out var cell)) found.AddRange(cell);
     }
 
+    /// <summary>Most static casters drawn into one shadow map, nearest the light first (0: no limit). A denser wood puts
+    /// more trunks in the beam, but the nearer ones hide the shadows of those behind them and the beam fades with
+    /// distance, so the few nearest carry what shows.</summary>
+    public static int MostCasters { get; set; } = 16;
+
+    private float[] _keys = new float[64];
+    private Caster[] _sorted = new Caster[64];
+
+    /// <summary>The casters inside the shadow light's cone and reach, at most <see cref="MostCasters"/> of them, nearest
+    /// the light first, into <paramref name="found"/> (cleared first; no allocation once it has room).</summary>
+    public void InBeam(ViewFrame frame, List<Caster> found)
+    {
+        frame.ShadowGroundBox(out var min, out var max);
+        Near(min, max, found);
+        int n = 0;
+        var from = frame.Pose.Position;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (!frame.CastsShadow(c.Center, c.Radius)) continue;
+            if (n == _keys.Length)
+            {
+                Array.Resize(ref _keys, n * 2);
+                Array.Resize(ref _sorted, n * 2);
+            }
+            _keys[n] = Vector3.DistanceSquared(c.Center, from);
+            _sorted[n++] = c;
+        }
+        found.Clear();
+        if (MostCasters > 0 && n > MostCasters) Array.Sort(_keys, _sorted, 0, n);
+        int kept = MostCasters > 0 ? Math.Min(n, MostCasters) : n;
+        for (int i = 0; i < kept; i++) found.Add(_sorted[i]);
+        // The level's meshes must not stay reachable from here once it is gone.
+        Array.Clear(_sorted, 0, n);
+    }
+
     private static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
 
     public void Clear()

@@ -95,7 +95,11 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public double LastFrameMs { get; private set; }
     public int DrawCalls => _scene.DrawCalls;
     public int Triangles => _scene.Triangles;
+    public int ShadowCasters => _scene.ShadowCasters;
+    public int ShadowTriangles => _scene.ShadowTriangles;
     public int StaticBatches => _scene.Batcher.BatchCount;
+    /// <summary>Triangles of the last view's static picks by level: full, lighter, lightest, far regions.</summary>
+    public int[] StaticLevelTriangles => _scene.Batcher.LevelTriangles;
     public int StaticBatchRebuilds => _scene.Batcher.Rebuilds;
     /// <summary>GPU meshes, textures, render targets and static batches held for the scene (benchmarks check they are let go).</summary>
     public int HeldGpuResources => _cache.MeshCount + _cache.TextureCount + _cache.TargetCount + _scene.Batcher.BatchCount;

@@ -14,6 +14,9 @@ internal sealed class GpuMesh
     public long LastUsed;
     public Vector3 Center;
     public float Radius;
+    /// <summary>A merged static batch's box in world space (zero for other meshes): tighter than its sphere for
+    /// culling and picking a level, since a grove is far wider than it is deep in any one direction but up.</summary>
+    public Vector3 Min, Max;
 
     public void Unload()
     {

@@ -47,6 +47,8 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
 
     /// <summary>Triangles drawn into the last shadow map.</summary>
     public int ShadowTriangles => _pass.Shadows?.Triangles ?? 0;
+    /// <summary>Meshes drawn into the last shadow map.</summary>
+    public int ShadowCasters => _pass.Shadows?.Casters ?? 0;
 
     /// <summary>Draws the shadow map of the frame's shadow light as seen around <paramref name="pose"/> (the lights
     /// near that view); call once a frame before any view and outside any render target.</summary>
@@ -144,13 +146,11 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
             _casterBuild = _batcher.Rebuilds;
             _casters.Build(_drawing!.Renderers);
         }
-        _frame.ShadowGroundBox(out var min, out var max);
-        _casters.Near(min, max, _near);
+        _casters.InBeam(_frame, _near);
         var near = _near;
         for (int i = 0; i < near.Count; i++)
         {
             var c = near[i];
-            if (!map.Reaches(c.Center, c.Radius)) continue;
             Cast(map, c.Mesh, c.Material, c.World, c.Scale, c.Center, c.Radius);
         }
         var list = _movers;

@@ -20,8 +20,10 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>A batch lying wholly where the fog leaves about 6 % of what is behind it (40 m in the forest) is drawn from
     /// its far version: fog depth (distance × density) of this much. Without fog no batch gets one.</summary>
     public const float FarFogDepth = 1.68f;
-    /// <summary>Past this fog depth (about 20 m in the forest's fog) a batch is drawn from its members' lighter meshes.</summary>
-    public const float MidFogDepth = 0.6f;
+    /// <summary>Past this fog depth (about 14 m in the forest's fog, which leaves 84 % there) a batch is drawn from its
+    /// members' lighter meshes: a pine's crown without its underside and its trunk on fewer sides, which a picture of
+    /// pines at 12 m looking up at them hardly shows (under half a percent of pixels differ by more than 8 of 255).</summary>
+    public const float MidFogDepth = 0.42f;
     /// <summary>Whether far versions are drawn at all (the benchmark compares with and without).</summary>
     public static bool FarBatches { get; set; } = true;
     /// <summary>Whether the members' lighter meshes are drawn with distance (the benchmark compares with and without).</summary>
@@ -57,7 +59,7 @@ internal sealed class StaticBatcher : IDisposable
         public Material Material = null!;
         public readonly List<Batch> Cells = new();
         public readonly GpuMesh Far = new();
-        public Vector3 Center;
+        public Vector3 Center, Min, Max;
         public float Radius;
 
         public void Unload()
@@ -104,28 +106,42 @@ internal sealed class StaticBatcher : IDisposable
     public void Choose(ViewFrame frame, List<Pick> picks)
     {
         picks.Clear();
+        Array.Clear(LevelTriangles);
         var eye = frame.Pose.Position;
         float mid = frame.MidDistance, far = frame.FarDistance;
         for (int i = 0; i < _regions.Count; i++)
         {
             var r = _regions[i];
-            if (!frame.Visible(r.Center, r.Radius)) continue;
-            float d = Vector3.Distance(eye, r.Center) - r.Radius;
+            if (!frame.Visible(r.Min, r.Max)) continue;
+            float d = ViewFrame.Distance(eye, r.Min, r.Max);
             if (FarBatches && d > far && r.Far.Parts.Count > 0)
             {
                 picks.Add(new Pick(r.Far, r.Material, r.Center, d));
+                LevelTriangles[3] += Triangles(r.Far);
                 continue;
             }
             var cells = r.Cells;
             for (int k = 0; k < cells.Count; k++)
             {
                 var c = cells[k];
-                if (!frame.Visible(c.Mesh.Center, c.Mesh.Radius)) continue;
-                float dc = Vector3.Distance(eye, c.Mesh.Center) - c.Mesh.Radius;
-                picks.Add(new Pick(c.MeshFor(dc, mid, far), r.Material, c.Mesh.Center, dc));
+                if (!frame.Visible(c.Mesh.Min, c.Mesh.Max)) continue;
+                float dc = ViewFrame.Distance(eye, c.Mesh.Min, c.Mesh.Max);
+                var mesh = c.MeshFor(dc, mid, far);
+                picks.Add(new Pick(mesh, r.Material, c.Mesh.Center, dc));
+                LevelTriangles[ReferenceEquals(mesh, c.Mesh) ? 0 : ReferenceEquals(mesh, c.Mid) ? 1 : 2] += Triangles(mesh);
             }
         }
         if (NearestFirst) picks.Sort(ByDistance);
+    }
+
+    /// <summary>Triangles the last <see cref="Choose"/> picked: full cells, lighter, lightest, and far regions.</summary>
+    public int[] LevelTriangles { get; } = new int[4];
+
+    private static int Triangles(GpuMesh mesh)
+    {
+        int n = 0;
+        for (int i = 0; i < mesh.Parts.Count; i++) n += mesh.Parts[i].TriangleCount;
+        return n;
     }
 
     /// <summary>Checks the static renderers (no allocation) and rebuilds the batches when anything changed. Nothing is
@@ -265,11 +281,12 @@ internal sealed class StaticBatcher : IDisposable
             var max = new Vector3(float.MinValue);
             foreach (var c in r.Cells)
             {
-                min = Vector3.Min(min, c.Mesh.Center - new Vector3(c.Mesh.Radius));
-                max = Vector3.Max(max, c.Mesh.Center + new Vector3(c.Mesh.Radius));
+                min = Vector3.Min(min, c.Mesh.Min);
+                max = Vector3.Max(max, c.Mesh.Max);
             }
             r.Center = (min + max) * 0.5f;
             r.Radius = Vector3.Distance(min, max) * 0.5f;
+            (r.Min, r.Max) = (min, max);
         }
         LastRebuildTicks = (t1 - t0, mergeTicks, uploadTicks);
     }
@@ -322,7 +339,7 @@ internal sealed class StaticBatcher : IDisposable
         public uint[] Colors = null!;
         public ushort[] Indices = null!;
         public readonly List<(int Vertex, int Vertices, int Index, int Indices)> Parts = new();
-        public Vector3 Center;
+        public Vector3 Center, Min, Max;
         public float Radius;
         /// <summary>The snapped far version to upload instead of the merge.</summary>
         public MeshUploader.Prepared? Far;
@@ -349,6 +366,8 @@ internal sealed class StaticBatcher : IDisposable
             }
             into.Center = Center;
             into.Radius = Radius;
+            into.Min = Min;
+            into.Max = Max;
             foreach (var (v, nv, i, ni) in Parts)
                 into.Parts.Add(RaylibNative.UploadMesh(Positions.AsSpan(v, nv), Normals.AsSpan(v, nv), Uv.AsSpan(v, nv),
                     Colors.AsSpan(v, nv), Indices.AsSpan(i, ni)));
@@ -421,6 +440,7 @@ internal sealed class StaticBatcher : IDisposable
         if (i0 > partIndex) merged.Parts.Add((partVertex, v0 - partVertex, partIndex, i0 - partIndex));
         merged.Center = (min + max) * 0.5f;
         merged.Radius = Vector3.Distance(min, max) * 0.5f;
+        (merged.Min, merged.Max) = (min, max);
         if (job.Snap)
         {
             var scratch = pools.Far.TryTake(out var s) ? s : new FarBatch.Scratch();

@@ -16,6 +16,8 @@ internal sealed class ViewFrame
 
     // Frustum planes in the eye's own frame (x right, y up, z forward): a point is inside when dot(n, p) + d <= 0.
     private readonly Vector4[] _planes = new Vector4[6];
+    // The same planes in world space, for boxes.
+    private readonly Vector4[] _worldPlanes = new Vector4[6];
     private Quaternion _toEye;
     private readonly Light[] _pick = new Light[MaxLights];
     private readonly float[] _pickScore = new float[MaxLights];
@@ -35,6 +37,8 @@ internal sealed class ViewFrame
     public float MidDistance { get; private set; } = NoFogMidDistance;
     /// <summary>Where the lighter versions start without fog: their missing twigs are under a pixel there.</summary>
     public const float NoFogMidDistance = 30f;
+    /// <summary>Never nearer than this, however thick the fog: nearer, a trunk's fewer sides and a crown's missing underside show.</summary>
+    public const float NearestMidDistance = 7f;
 
     public int LightCount { get; private set; }
     public readonly Vector4[] LightPosType = new Vector4[MaxLights];
@@ -69,7 +73,7 @@ internal sealed class ViewFrame
         CullDistance = rs.Fog && rs.FogDensity > 0 && rs.Skybox == null && backdrop is { } b && Near(b, rs.FogColor)
             ? FogCullDepth / rs.FogDensity : float.MaxValue;
         FarDistance = FogDensity > 0 ? StaticBatcher.FarFogDepth / FogDensity : float.MaxValue;
-        MidDistance = FogDensity > 0 ? MathF.Min(StaticBatcher.MidFogDepth / FogDensity, NoFogMidDistance) : NoFogMidDistance;
+        MidDistance = FogDensity > 0 ? Math.Clamp(StaticBatcher.MidFogDepth / FogDensity, NearestMidDistance, NoFogMidDistance) : NoFogMidDistance;
         PickLights(rs);
     }
 
@@ -96,6 +100,24 @@ internal sealed class ViewFrame
         return true;
     }
 
+    /// <summary>Whether a world-space box lies at least partly inside the view and nearer than <see cref="CullDistance"/>.</summary>
+    public bool Visible(Vector3 min, Vector3 max)
+    {
+        if (Distance(Pose.Position, min, max) > CullDistance) return false;
+        for (int i = 0; i < 6; i++)
+        {
+            var pl = _worldPlanes[i];
+            // The box's corner deepest inside this plane: if even it is outside, the whole box is.
+            var deepest = new Vector3(pl.X > 0 ? min.X : max.X, pl.Y > 0 ? min.Y : max.Y, pl.Z > 0 ? min.Z : max.Z);
+            if (pl.X * deepest.X + pl.Y * deepest.Y + pl.Z * deepest.Z + pl.W > 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>How far <paramref name="from"/> is from the nearest point of a box (0 inside it).</summary>
+    public static float Distance(Vector3 from, Vector3 min, Vector3 max) =>
+        Vector3.Max(Vector3.Max(min - from, from - max), Vector3.Zero).Length();
+
     private void BuildFrustum(ViewPose p)
     {
         _toEye = Quaternion.Inverse(p.Rotation);
@@ -106,6 +128,11 @@ internal sealed class ViewFrame
         _planes[3] = Plane(new Vector3(0, -1, -ty));
         _planes[4] = new Vector4(0, 0, -1, p.Near);
         _planes[5] = new Vector4(0, 0, 1, -p.Far);
+        for (int i = 0; i < 6; i++)
+        {
+            var n = Vector3.Transform(new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z), p.Rotation);
+            _worldPlanes[i] = new Vector4(n, _planes[i].W - Vector3.Dot(n, p.Position));
+        }
         static Vector4 Plane(Vector3 n) { n = Vector3.Normalize(n); return new Vector4(n, 0); }
     }
 

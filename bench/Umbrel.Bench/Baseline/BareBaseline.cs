@@ -76,7 +76,7 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         _pass = new ViewPass();
         _pass.Prepare(rs);
         if (!_view.Take(world, _movers)) return;
-        _floor = new FloorFrame(FloorLook(_batcher.Regions));
+        _floor = new FloorFrame(Capture(FloorFrame.Surface));
         for (int i = 0; i < WarmupFrames; i++) { DrawFrame(_view); DrawFloor(_view); }
         _log = new BenchFrameLog(MaxFrames);
         _floorLog = new BenchFrameLog(MaxFrames);
@@ -186,20 +186,6 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
         using (new DrawingScope()) _floor!.Draw(_pass!, sample.Frame, sample.ClearColor);
     }
 
-    // The floor's layer wears the level's most batched lit surface (the ground, in the forest): a real texture under real lights.
-    private SurfaceLook FloorLook(List<StaticBatcher.Region> regions)
-    {
-        var counts = new Dictionary<Material, int>();
-        Material? best = null;
-        foreach (var b in regions)
-        {
-            if (b.Material.Shader != ShaderKind.Lit || b.Material.Transparent || b.Material.Additive) continue;
-            counts[b.Material] = counts.GetValueOrDefault(b.Material) + b.Cells.Count;
-            if (best == null || counts[b.Material] > counts[best]) best = b.Material;
-        }
-        return Capture(best ?? new Material("floor", ShaderKind.Lit));
-    }
-
     // The level walked has no sky dome; one would show in the report as draw calls the baseline lacks.
     void IViewContent.DrawBackdrop(ViewPass pass) { }
 
@@ -222,12 +208,10 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     void IViewContent.DrawShadowCasters(ShadowMap map)
     {
         var frame = _view!.Frame;
-        frame.ShadowGroundBox(out var min, out var max);
-        _staticCasters.Near(min, max, _near);
+        _staticCasters.InBeam(frame, _near);
         for (int i = 0; i < _near.Count; i++)
         {
             var c = _near[i];
-            if (!map.Reaches(c.Center, c.Radius)) continue;
             // The level the game casts at: the lighter mesh past the view's nearest level.
             var level = frame.LevelFor(c.Mesh, Vector3.Distance(c.Center, frame.Pose.Position) - c.Radius);
             map.Cast(_uploads.Mesh(level), _casterLooks[c.Material], c.World, c.Scale);

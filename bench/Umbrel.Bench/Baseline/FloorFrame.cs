@@ -1,13 +1,15 @@
 using System.Numerics;
 using Umbrel.Engine.Maths;
+using Umbrel.Engine.Rendering;
+using Umbrel.Game.Assets;
 using Umbrel.RaylibHost;
 
 namespace Umbrel.Bench.Baseline;
 
 /// <summary>
 /// The least a frame of the walk can cost on this machine: the target cleared, one layer covering the whole
-/// view drawn with the game's lit shader (the frame's own lights, fog and a level texture), then presented.
-/// The game's frame over this one says how far the game is from what the machine can draw at that size.
+/// view drawn with the game's lit shader (the frame's own lights and fog, on the floor's own ground texture), then
+/// presented. The game's frame over this one says how far the game is from what the machine can draw at that size.
 /// </summary>
 internal sealed class FloorFrame : IViewContent, IDisposable
 {
@@ -19,7 +21,17 @@ internal sealed class FloorFrame : IViewContent, IDisposable
     private readonly SurfaceLook _look;
     private ViewPose _pose;
 
-    /// <param name="look">A lit, textured surface of the level (the floor draws the level's own texture).</param>
+    /// <summary>Texels a side of the floor's texture, made and mipmapped as the level's ground is.</summary>
+    public const int TextureSize = 512;
+    // A seed of the floor's own: the same surface whatever the level or its layout, so runs can be compared.
+    private const int TextureSeed = 4242;
+    private static readonly Lazy<Material> _surface = new(() =>
+        new Material("floor", ShaderKind.Lit) { MainTexture = ForestTextures.Ground(TextureSeed, TextureSize), CastsShadows = false });
+
+    /// <summary>The one surface every floor frame draws: lit, ground-textured, the same in every run.</summary>
+    public static Material Surface => _surface.Value;
+
+    /// <param name="look">The look of <see cref="Surface"/>, its texture on the GPU.</param>
     public FloorFrame(SurfaceLook look)
     {
         _look = look;

@@ -113,7 +113,7 @@ public sealed class BenchReport
                       $"all threads {w.AllThreadsBytes} B ({w.AllThreadsBytesPerFrame} B/frame); collections gen0/1/2 " +
                       $"{w.Gen0Collections}/{w.Gen1Collections}/{w.Gen2Collections}");
         if (Mode == "window")
-            sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}, triangles per frame {w.TrianglesMean}, flushed every {FlushEvery}, " +
+            sb.AppendLine($"  draw calls per frame: {w.DrawCallsMean}, triangles per frame {w.TrianglesMean} (static by level: {string.Join(" / ", w.StaticLevelTrianglesMean)} full / lighter / lightest / far regions; shadow map: {w.ShadowCastersMean} meshes, {w.ShadowTrianglesMean} triangles), flushed every {FlushEvery}, " +
                           $"far batches {(FarBatches ? "on" : "off")}, statics: {Statics}");
         if (Baseline is { } b)
             sb.AppendLine($"  bare baseline ms: median {b.FrameMs.Median}, p99 {b.FrameMs.P99}, max {b.FrameMs.Max} over {b.Frames} frames, " +

@@ -44,4 +44,9 @@ public sealed class WalkFigures
     public double[] FrameMsByFrame { get; init; } = Array.Empty<double>();
     /// <summary>Triangles drawn per frame (window only).</summary>
     public double TrianglesMean { get; set; }
+    /// <summary>Meshes and triangles drawn into the shadow map per frame (window only).</summary>
+    public double ShadowCastersMean { get; set; }
+    public double ShadowTrianglesMean { get; set; }
+    /// <summary>Static triangles per frame by level: full cells, lighter, lightest, far regions (window only).</summary>
+    public double[] StaticLevelTrianglesMean { get; set; } = [];
 }

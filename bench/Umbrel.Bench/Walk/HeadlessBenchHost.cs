@@ -18,6 +18,9 @@ internal sealed class HeadlessBenchHost : IBenchHost
     public int GpuResources => 0;
     public int DrawCalls => 0;
     public int Triangles => 0;
+    public int ShadowCasters => 0;
+    public int ShadowTriangles => 0;
+    public int[] StaticLevelTriangles { get; } = [];
     public int AudioResources => World.Audio.Backend.HeldResources;
     public string Renderer => "none (headless)";
     public int FlushEvery => 0;

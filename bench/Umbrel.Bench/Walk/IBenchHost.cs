@@ -15,6 +15,11 @@ public interface IBenchHost : IDisposable
     int DrawCalls { get; }
     /// <summary>Triangles of the last frame's main view (0 without a window).</summary>
     int Triangles { get; }
+    /// <summary>Meshes and triangles drawn into the last frame's shadow map (0 without a window).</summary>
+    int ShadowCasters { get; }
+    int ShadowTriangles { get; }
+    /// <summary>The last view's static triangles by level: full, lighter, lightest, far regions (empty without a window).</summary>
+    int[] StaticLevelTriangles { get; }
     string Renderer { get; }
     /// <summary>Draws between flushes to the GPU (0 without a window).</summary>
     int FlushEvery { get; }

@@ -9,12 +9,13 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--casters N] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
         "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
         "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
+        "  --casters N draws at most N static shadow casters a frame, nearest first (0: all in the beam; the game's own is 16)\n" +
         "  --alloc-trace lists every frame of the walk that allocated or collected, with what the hunt did in it and the types sampled\n" +
         "  --loads-only measures the start, the menu and the main level's load (and a few load cycles) and walks nothing\n" +
         "  --merge-ahead off merges the static batches only between their uploads rather than during them (to compare)\n" +
@@ -48,6 +49,8 @@ public sealed class WalkOptions
     public bool NearestFirst { get; private set; } = true;
     /// <summary>Side of the static batches' cells in metres (null: the game's own).</summary>
     public float? Cell { get; private set; }
+    /// <summary>Most static shadow casters a frame (null: the game's own; 0: no limit).</summary>
+    public int? Casters { get; private set; }
     /// <summary>List the walk's allocating frames (see <see cref="AllocTrace"/>).</summary>
     public bool AllocTrace { get; private set; }
     /// <summary>Only the start, the main level's load and a few load cycles: no walk, no baseline (see <see cref="WalkRunner"/>).</summary>
@@ -102,6 +105,10 @@ public sealed class WalkOptions
                 case "--merge-ahead": error = $"--merge-ahead needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--load-collection" when v is "sweep" or "compact": w.CompactAfterLoad = v == "compact"; break;
                 case "--load-collection": error = $"--load-collection needs sweep or compact (got '{OneLine.Echo(v)}')"; return null;
+                case "--casters" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var casters) && casters is >= 0 and <= 10000:
+                    w.Casters = casters;
+                    break;
+                case "--casters": error = $"--casters needs a whole number from 0 to 10000 (got '{OneLine.Echo(v)}')"; return null;
                 case "--split" when v is "on" or "off": w.Split = v == "on"; break;
                 case "--split": error = $"--split needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Umbrel.Bench.Report;
 using Umbrel.Engine.Core;
 using Umbrel.Engine.Scenes;
@@ -50,7 +51,7 @@ public static class WalkRunner
                 Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
                 FarBatches = host.HasWindow && StaticBatcher.FarBatches,
                 Statics = host.HasWindow
-                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}"
+                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}, shadow casters at most {(CasterGrid.MostCasters > 0 ? CasterGrid.MostCasters.ToString(CultureInfo.InvariantCulture) : "all")}"
                     : "",
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
@@ -118,7 +119,8 @@ public static class WalkRunner
         RouteFigures route, AllocTrace? trace)
     {
         var world = host.World;
-        long drawCalls = 0, triangles = 0;
+        long drawCalls = 0, triangles = 0, shadowCasters = 0, shadowTriangles = 0;
+        var levelTriangles = new long[4];
         // Room for the walk at 2000 frames a second; the log says when it ran out.
         var log = new BenchFrameLog((int)(seconds * 2000) + 16);
         route.Scene = level.Name;
@@ -179,6 +181,10 @@ public static class WalkRunner
             log.Add((long)(ms * Stopwatch.Frequency / 1000.0), world.Times, bytes, gameEvent);
             drawCalls += host.DrawCalls;
             triangles += host.Triangles;
+            shadowCasters += host.ShadowCasters;
+            shadowTriangles += host.ShadowTriangles;
+            var byLevel = host.StaticLevelTriangles;
+            for (int i = 0; i < byLevel.Length && i < levelTriangles.Length; i++) levelTriangles[i] += byLevel[i];
             if (observer != null)
             {
                 // The game's clock must not see the observer's time, or its frames would seem that much longer.
@@ -200,6 +206,9 @@ public static class WalkRunner
         figures.PhysicsLibraryBytes = world.Physics.LibraryAllocatedBytes - library;
         figures.DrawCallsMean = figures.Frames > 0 ? Math.Round(drawCalls / (double)figures.Frames, 1) : 0;
         figures.TrianglesMean = figures.Frames > 0 ? Math.Round(triangles / (double)figures.Frames) : 0;
+        figures.ShadowCastersMean = figures.Frames > 0 ? Math.Round(shadowCasters / (double)figures.Frames, 1) : 0;
+        figures.ShadowTrianglesMean = figures.Frames > 0 ? Math.Round(shadowTriangles / (double)figures.Frames) : 0;
+        figures.StaticLevelTrianglesMean = Array.ConvertAll(levelTriangles, t => figures.Frames > 0 ? Math.Round(t / (double)figures.Frames) : 0);
         return figures;
     }
 

@@ -29,6 +29,7 @@ internal sealed class WindowBenchHost : IBenchHost
         StaticBatcher.MergeAhead = walk.MergeAhead;
         LoadCleanup.Compacting = walk.CompactAfterLoad;
         if (walk.Cell is { } cell) StaticBatcher.CellSize = cell;
+        if (walk.Casters is { } casters) CasterGrid.MostCasters = casters;
         Baseline.BareBaseline.Split = walk.Split;
         var session = new WindowSession(buildList, options, startScene, options.Input);
         return new WindowBenchHost(session, closeWindow);
@@ -40,6 +41,9 @@ internal sealed class WindowBenchHost : IBenchHost
     public int GpuResources => _session.Renderer.HeldGpuResources;
     public int DrawCalls => _session.Renderer.DrawCalls;
     public int Triangles => _session.Renderer.Triangles;
+    public int ShadowCasters => _session.Renderer.ShadowCasters;
+    public int ShadowTriangles => _session.Renderer.ShadowTriangles;
+    public int[] StaticLevelTriangles => _session.Renderer.StaticLevelTriangles;
     public int AudioResources => World.Audio.Backend.HeldResources;
     public string Renderer { get; }
     public int FlushEvery => ViewPass.FlushEvery;

@@ -91,7 +91,7 @@ public static class TreeMeshes
 
     /// <summary>
     /// One layer of branches: a jagged drooping cone (top surface) with an underside that reaches back
-    /// to the trunk, so the crown also looks solid from below. Without the underside the needles' two faces
+    /// to the trunk in one fan, so the crown also looks solid from below. Without the underside the needles' two faces
     /// stand in for it, which is all that shows once the layer is a few pixels tall.
     /// </summary>
     private static void Skirt(MeshBuilder b, Vector3 baseCenter, float radius, float height, int branches, float phase, int seed,
@@ -99,8 +99,12 @@ public static class TreeMeshes
     {
         var apex = baseCenter + new Vector3(0, height, 0);
         int n = branches * 2;
-        var rim = new int[n]; var under = new int[n]; var inner = new int[n];
+        var rim = new int[n]; var under = new int[n];
         var apexI = b.Vertex(apex, Vector3.UnitY, new Vector2(0.5f, 0f));
+        // Where the underside meets the trunk: one point on the axis rather than a ring a hand's width round it,
+        // which the trunk hides anyway; a triangle a branch fewer. Its texture is laid on from below, so the fan
+        // does not squeeze it towards the point.
+        int inner = underside ? b.Vertex(baseCenter + new Vector3(0, height * 0.25f, 0), -Vector3.UnitY, Vector2.Zero) : -1;
         for (int k = 0; k < n; k++)
         {
             float a = phase + k / (float)n * MathF.Tau;
@@ -114,9 +118,7 @@ public static class TreeMeshes
             float uvLen = MathF.Sqrt(rr * rr + height * height) / 2f;
             rim[k] = b.Vertex(p, slope, new Vector2(k / (float)n * 3f, uvLen));
             if (!underside) continue;
-            under[k] = b.Vertex(p, Vector3.Normalize(radial * 0.4f - Vector3.UnitY), new Vector2(k / (float)n * 3f, uvLen));
-            inner[k] = b.Vertex(baseCenter + radial * 0.25f + new Vector3(0, height * 0.25f, 0), -Vector3.UnitY,
-                new Vector2(k / (float)n * 3f, 0f));
+            under[k] = b.Vertex(p, Vector3.Normalize(radial * 0.4f - Vector3.UnitY), new Vector2(radial.X, radial.Z) * (rr * 0.5f));
         }
         for (int k = 0; k < n; k++)
         {
@@ -126,8 +128,7 @@ public static class TreeMeshes
             b.TriangleFacing(apexI, rim[k], rim[k1], outUp);
             if (!underside) continue;
             var down = new Vector3(MathF.Sin(a) * 0.3f, -1f, MathF.Cos(a) * 0.3f);
-            b.TriangleFacing(under[k], inner[k], inner[k1], down);
-            b.TriangleFacing(under[k], inner[k1], under[k1], down);
+            b.TriangleFacing(under[k], inner, under[k1], down);
         }
     }
 
@@ -217,7 +218,7 @@ public static class TreeMeshes
         // Twigs a centimetre or two thick: three sides and an open end look the same as more from a step away.
         if (depth == 0) b.Full.Tube(path, radii, 3);
         else b.Full.Tube(path, radii, depth >= 2 ? 5 : 4, capEnd: true);
-        // Twigs a few centimetres thick are under a pixel past some 20 m; the forks keep the outline.
+        // Twigs a few centimetres thick are about a pixel past some 14 m, in the fog; the forks keep the outline.
         if (depth >= 1) b.Mid.Tube(new[] { path[0], path[2], path[4] }, new[] { radii[0], radii[2], radii[4] }, 3);
         if (depth >= 2) b.Far.Tube(new[] { path[0], path[2], path[4] }, new[] { radii[0], radii[2], radii[4] }, 3);
         if (depth == 0) return;
