@@ -143,13 +143,7 @@ internal sealed class TerrainTiles
     /// <summary>The mesh of one tile: its own cells and a ring around them.</summary>
     private static TriangleMesh TileMesh(JVector[] field, int nx, int nz, int tx, int tz)
     {
-        int cx0 = tx * TileCells, cz0 = tz * TileCells;
-        int cx1 = Math.Min(cx0 + TileCells, nx - 1), cz1 = Math.Min(cz0 + TileCells, nz - 1);
-        // The mesh takes a ring of cells more than the tile's own, so the triangles at the tile's border know
-        // their neighbours and a body sliding from tile to tile does not catch on the seam. Only the tile's
-        // own triangles become shapes.
-        int mx0 = Math.Max(0, cx0 - 1), mz0 = Math.Max(0, cz0 - 1);
-        int mx1 = Math.Min(nx - 1, cx1 + 1), mz1 = Math.Min(nz - 1, cz1 + 1);
+        var (_, _, _, _, mx0, mz0, mx1, mz1) = Span(nx, nz, tx, tz);
         int w = mx1 - mx0 + 1, cells = mx1 - mx0;
         var vertices = new JVector[w * (mz1 - mz0 + 1)];
         for (int z = mz0; z <= mz1; z++)
@@ -168,12 +162,21 @@ internal sealed class TerrainTiles
         return new TriangleMesh(vertices, indices, false);
     }
 
-    private void AddTile(ColliderProxy owner, int tx, int tz, TriangleMesh mesh, List<RigidBodyShape> added)
+    /// <summary>A tile's own cells (c, end exclusive) and its mesh's vertex range (m, inclusive). The mesh takes a ring of
+    /// cells more than the tile's own, so the triangles at the tile's border know their neighbours and a body sliding
+    /// from tile to tile does not catch on the seam. Only the tile's own triangles become shapes.</summary>
+    private static (int Cx0, int Cz0, int Cx1, int Cz1, int Mx0, int Mz0, int Mx1, int Mz1) Span(int nx, int nz, int tx, int tz)
     {
         int cx0 = tx * TileCells, cz0 = tz * TileCells;
-        int cx1 = Math.Min(cx0 + TileCells, _nx - 1), cz1 = Math.Min(cz0 + TileCells, _nz - 1);
+        int cx1 = Math.Min(cx0 + TileCells, nx - 1), cz1 = Math.Min(cz0 + TileCells, nz - 1);
         int mx0 = Math.Max(0, cx0 - 1), mz0 = Math.Max(0, cz0 - 1);
-        int cells = Math.Min(_nx - 1, cx1 + 1) - mx0;
+        return (cx0, cz0, cx1, cz1, mx0, mz0, Math.Min(nx - 1, cx1 + 1), Math.Min(nz - 1, cz1 + 1));
+    }
+
+    private void AddTile(ColliderProxy owner, int tx, int tz, TriangleMesh mesh, List<RigidBodyShape> added)
+    {
+        var (cx0, cz0, cx1, cz1, mx0, mz0, mx1, _) = Span(_nx, _nz, tx, tz);
+        int cells = mx1 - mx0;
         for (int z = cz0; z < cz1; z++)
             for (int x = cx0; x < cx1; x++)
             {
