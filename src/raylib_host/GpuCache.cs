@@ -266,6 +266,9 @@ internal sealed class GpuCache : IDisposable
                 bool up = upload && (!StaticBatcher.IsBatchable(mr) || CasterGrid.Files(mr));
                 for (var m = mesh; m != null; m = m.Lod) { _used.Add(m); if (up) Mesh(m); }
             }
+            // A lighter version's own surface (a textured card) is drawn from afar by the static batches.
+            for (var m = (r as MeshRenderer)?.Mesh; m != null; m = m.Lod)
+                if (m.LevelMaterial?.MainTexture is { } own) { _used.Add(own); if (upload) Texture(own); }
             if (r.Material.MainTexture is { } tex) { _used.Add(tex); if (upload) Texture(tex); }
         }
         if (rs.Skybox?.MainTexture is { } sky) { _used.Add(sky); if (upload) Texture(sky); }

@@ -44,7 +44,9 @@ internal sealed class LitShader : IDisposable
         """;
 
     // Preceded by the variant's defines: none for the lit one, UNLIT for the unlit one, and NO_FOG as well for
-    // the unlit surfaces the fog leaves alone.
+    // the unlit surfaces the fog leaves alone; CUTOUT for lit cards whose outline is their texture's alpha (a
+    // program of its own, since a discard anywhere in a program costs the rasteriser its early depth test). A card
+    // stands in for a volume, so its normals are not turned round on its back face.
     private const string Fragment = """
         #define MAX_LIGHTS 16
         in vec3 fragPosition;
@@ -112,10 +114,15 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * materialColor * fragColor;
+        #ifdef CUTOUT
+            if (base.a < 0.5) discard;
+        #endif
             vec3 rgb = base.rgb;
         #ifndef UNLIT
             vec3 n = normalize(fragNormal);
+        #ifndef CUTOUT
             if (!gl_FrontFacing) n = -n;
+        #endif
             vec3 light = ambient;
             int first = 0;
             if (shadowLight == 0 && lightCount > 0) { light += lightFrom(0, n, true); first = 1; }
@@ -169,13 +176,14 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    private readonly Variant _lit, _unlit, _unlitNoFog;
+    private readonly Variant _lit, _unlit, _unlitNoFog, _cutout;
 
     public LitShader()
     {
         _lit = new Variant("");
         _unlit = new Variant("#define UNLIT\n");
         _unlitNoFog = new Variant("#define UNLIT\n#define NO_FOG\n");
+        _cutout = new Variant("#define CUTOUT\n");
     }
 
     /// <summary>The program lit surfaces are drawn with.</summary>
@@ -187,6 +195,7 @@ internal sealed class LitShader : IDisposable
     {
         bool shadowed = shadows != null && f.ShadowIndex == 0 && f.LightCount > 0;
         SetLit(_lit, f, shadows, shadowed);
+        SetLit(_cutout, f, shadows, shadowed);
         SetShared(_unlit, f);
         SetShared(_unlitNoFog, f);
     }
@@ -225,7 +234,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Sets one surface's values before its draw and returns the variant to draw it with.</summary>
     public Rl.Shader SetSurface(in SurfaceLook look)
     {
-        var v = look.Mode switch { 1 => _unlit, 2 => _unlitNoFog, _ => _lit };
+        var v = look.Mode switch { 1 => _unlit, 2 => _unlitNoFog, 4 => _cutout, _ => _lit };
         SetShaderValue(v.Shader, v.Color, look.Color, Rl.ShaderUniformDataType.Vec4);
         SetShaderValue(v.Shader, v.Uv, look.Uv, Rl.ShaderUniformDataType.Vec4);
         if (v.Emission >= 0)
@@ -243,5 +252,6 @@ internal sealed class LitShader : IDisposable
         UnloadShader(_lit.Shader);
         UnloadShader(_unlit.Shader);
         UnloadShader(_unlitNoFog.Shader);
+        UnloadShader(_cutout.Shader);
     }
 }

@@ -57,6 +57,9 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class Region
     {
         public Material Material = null!;
+        /// <summary>What the cells' lightest versions and the far version are drawn with: the material of the members'
+        /// lightest meshes where they have one of their own (see <see cref="Mesh.LevelMaterial"/>), else the cells'.</summary>
+        public Material FarMaterial = null!;
         public readonly List<Batch> Cells = new();
         public readonly GpuMesh Far = new();
         public Vector3 Center, Min, Max;
@@ -108,7 +111,9 @@ internal sealed class StaticBatcher : IDisposable
         picks.Clear();
         Array.Clear(LevelTriangles);
         var eye = frame.Pose.Position;
-        float mid = frame.MidDistance, far = frame.FarDistance;
+        float scale = LevelScale;
+        float mid = scale < 1f ? MathF.Max(ViewFrame.NearestMidDistance, frame.MidDistance * scale) : frame.MidDistance;
+        float far = frame.FarDistance * scale;
         for (int i = 0; i < _regions.Count; i++)
         {
             var r = _regions[i];
@@ -116,7 +121,7 @@ internal sealed class StaticBatcher : IDisposable
             float d = ViewFrame.Distance(eye, r.Min, r.Max);
             if (FarBatches && d > far && r.Far.Parts.Count > 0)
             {
-                picks.Add(new Pick(r.Far, r.Material, r.Center, d));
+                picks.Add(new Pick(r.Far, r.FarMaterial, r.Center, d));
                 LevelTriangles[3] += Triangles(r.Far);
                 continue;
             }
@@ -127,7 +132,7 @@ internal sealed class StaticBatcher : IDisposable
                 if (!frame.Visible(c.Mesh.Min, c.Mesh.Max)) continue;
                 float dc = ViewFrame.Distance(eye, c.Mesh.Min, c.Mesh.Max);
                 var mesh = c.MeshFor(dc, mid, far);
-                picks.Add(new Pick(mesh, r.Material, c.Mesh.Center, dc));
+                picks.Add(new Pick(mesh, ReferenceEquals(mesh, c.Far) ? r.FarMaterial : r.Material, c.Mesh.Center, dc));
                 LevelTriangles[ReferenceEquals(mesh, c.Mesh) ? 0 : ReferenceEquals(mesh, c.Mid) ? 1 : 2] += Triangles(mesh);
             }
         }
@@ -178,7 +183,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var r in _regions) r.Unload();
         _regions.Clear();
         BatchCount = 0;
-        var cells = new Dictionary<(Material, int, int), List<MeshRenderer>>();
+        var cells = new Dictionary<(Material, Material, int, int), List<MeshRenderer>>();
         int count = 0;
         float size = Math.Clamp(CellSize, 4f, 256f);
         foreach (var rr in list)
@@ -192,22 +197,24 @@ internal sealed class StaticBatcher : IDisposable
             // Cells by where the geometry is, not where its object stands (terrain chunks share one origin).
             var (min, max) = r.Mesh.Bounds;
             var p = r.Transform.TransformPoint((min + max) * 0.5f);
-            var key = (r.Material, (int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
+            // Members whose lightest versions wear different surfaces cannot share a cell's lightest merge.
+            var key = (r.Material, FarMaterialOf(r), (int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
             if (!cells.TryGetValue(key, out var g)) cells[key] = g = new List<MeshRenderer>();
             g.Add(r);
             count++;
         }
         BatchedRenderers = count;
+        SightDistance = MeasureSight(cells, size);
         // Each cell's full, lighter and lightest merge, and each region's far version: all arithmetic on the members'
         // copies, so the cores share it; only the uploads need the GL thread.
-        var regions = new Dictionary<(Material, int, int), (Region Region, List<(Mesh, Matrix4x4)> Members)>();
+        var regions = new Dictionary<(Material, Material, int, int), (Region Region, List<(Mesh, Matrix4x4)> Members)>();
         var work = new List<Job>();
         foreach (var (key, members) in cells)
         {
-            var rkey = (key.Item1, FloorDiv(key.Item2, RegionCells), FloorDiv(key.Item3, RegionCells));
+            var rkey = (key.Item1, key.Item2, FloorDiv(key.Item3, RegionCells), FloorDiv(key.Item4, RegionCells));
             if (!regions.TryGetValue(rkey, out var region))
             {
-                regions[rkey] = region = (new Region { Material = key.Item1 }, new List<(Mesh, Matrix4x4)>());
+                regions[rkey] = region = (new Region { Material = key.Item1, FarMaterial = key.Item2 }, new List<(Mesh, Matrix4x4)>());
                 _regions.Add(region.Region);
             }
             var m = new (Mesh, Matrix4x4)[members.Count];
@@ -289,6 +296,45 @@ internal sealed class StaticBatcher : IDisposable
             (r.Min, r.Max) = (min, max);
         }
         LastRebuildTicks = (t1 - t0, mergeTicks, uploadTicks);
+    }
+
+    /// <summary>The material <paramref name="r"/>'s lightest version is drawn with.</summary>
+    public static Material FarMaterialOf(MeshRenderer r) => AtLevel(r.Mesh!, 2).LevelMaterial ?? r.Material;
+
+    /// <summary>The sight distance below which the levels come nearer: the forest the fog's distances were judged in
+    /// measures about 18 m.</summary>
+    public const float NormalSight = 17f;
+
+    /// <summary>Whether the levels come nearer in a denser wood (the benchmark compares with and without).</summary>
+    public static bool DenseLevels { get; set; } = true;
+
+    /// <summary>
+    /// What the fog's level distances are multiplied by, 1 in the normal forest. Where the trees stand closer, the nearer
+    /// ones hide more of those behind and the levels come nearer, so that about as many trees as in the normal forest are
+    /// drawn at each level: the trees within a distance grow with its square and with the density, which goes as one
+    /// over the sight distance.
+    /// </summary>
+    public float LevelScale => DenseLevels && SightDistance < NormalSight ? MathF.Sqrt(SightDistance / NormalSight) : 1f;
+
+    /// <summary>How far one sees through the wood on average before a tree stands in the way, in metres: the wooded
+    /// ground's area over the summed widths of the members that have lighter versions (trees), the mean free path of a
+    /// sight line. Infinite without such members.</summary>
+    public float SightDistance { get; private set; } = float.PositiveInfinity;
+
+    private static float MeasureSight(Dictionary<(Material, Material, int, int), List<MeshRenderer>> cells, float size)
+    {
+        var wooded = new HashSet<(int, int)>();
+        double widths = 0;
+        foreach (var (key, members) in cells)
+            foreach (var r in members)
+            {
+                if (r.Mesh!.Lod == null) continue;
+                var (min, max) = r.Mesh.Bounds;
+                var s = r.Transform.LossyScale;
+                widths += ((max.X - min.X) * MathF.Abs(s.X) + (max.Z - min.Z) * MathF.Abs(s.Z)) * 0.5f;
+                wooded.Add((key.Item3, key.Item4));
+            }
+        return widths > 0 ? (float)(wooded.Count * size * size / widths) : float.PositiveInfinity;
     }
 
     /// <summary>Whether the next merges run while the last ones upload (the benchmark compares with and without).</summary>

@@ -11,7 +11,8 @@ namespace Umbrel.RaylibHost;
 internal readonly struct SurfaceLook
 {
     public readonly Vector4 Color, Uv, Emission;
-    /// <summary>The shader's mode: 0 lit, 1 unlit, 2 unlit without fog, 3 lit and emissive.</summary>
+    /// <summary>The shader's mode: 0 lit, 1 unlit, 2 unlit without fog, 3 lit and emissive, 4 lit with its outline cut
+    /// by the texture's alpha.</summary>
     public readonly int Mode;
     public readonly bool DoubleSided, Blended, Additive;
     /// <summary>Drawn into the shadow map: an opaque lit surface whose material throws shadows.</summary>
@@ -25,7 +26,7 @@ internal readonly struct SurfaceLook
         var s = m.MainTextureScale; var o = m.MainTextureOffset;
         Uv = new Vector4(s.X, s.Y, o.X, o.Y);
         Emission = new Vector4(m.Emission.r, m.Emission.g, m.Emission.b, 0f);
-        Mode = m.Shader switch { ShaderKind.Lit => 0, ShaderKind.Unlit => 1, ShaderKind.UnlitNoFog => 2, _ => 3 };
+        Mode = m.Shader switch { ShaderKind.Lit => m.AlphaCutout ? 4 : 0, ShaderKind.Unlit => 1, ShaderKind.UnlitNoFog => 2, _ => 3 };
         DoubleSided = m.DoubleSided;
         Blended = m.Transparent || m.Additive;
         Additive = m.Additive;

@@ -43,7 +43,12 @@ internal sealed class WarmupView : IViewContent, IDisposable
         foreach (var m in Plain) Add(SurfaceLook.Of(m, cache.White));
         var list = rs.Renderers;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is MeshRenderer { Mesh: not null } r) Add(SurfaceLook.Of(r.Material, cache.Texture(r.Material.MainTexture)));
+            if (list[i] is MeshRenderer { Mesh: not null } r)
+            {
+                Add(SurfaceLook.Of(r.Material, cache.Texture(r.Material.MainTexture)));
+                for (var m = r.Mesh; m != null; m = m.Lod)
+                    if (m.LevelMaterial is { } own) Add(SurfaceLook.Of(own, cache.Texture(own.MainTexture)));
+            }
     }
 
     private void Add(in SurfaceLook look)

@@ -40,4 +40,55 @@ public sealed class LevelOfDetailTests
         }
         Assert.Equal(expected, run.Renderer.Triangles);
     }
+
+    [Fact]
+    public void A_pines_crossed_cards_cover_what_its_lighter_mesh_covers_in_its_tone()
+    {
+        // The same pine twice, side by side against a plain backdrop: from its lighter meshes on the left, from its
+        // lightest (the cards, in the surface they carry) on the right. Almost no fog, so the outlines show.
+        var pine = GameAssets.Pines[1];
+        var (trunk, crown) = (pine.Parts[0], pine.Parts[1]);
+        var backdrop = new Color(0.3f, 0.32f, 0.36f, 1f);
+        var cards = crown.Mesh.Lod!.Lod!;
+        Assert.NotNull(cards.LevelMaterial);
+        using var run = WindowRun.Scene(scene =>
+        {
+            var rs = scene.World.RenderSettings;
+            rs.Fog = true;
+            rs.FogColor = backdrop;
+            rs.FogDensity = 0.001f;
+            rs.AmbientLight = new Color(0.5f, 0.5f, 0.5f, 1f);
+            TestScenes.Camera(scene, new Vector3(0, 8, -22), new Vector3(0, 8, 0), backdrop);
+            TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, -10), Vector3.Zero, 1.5f);
+            TestScenes.Prop(scene, "lighter_trunk", trunk.Mesh.Lod!, new Vector3(-5, 0, 0), trunk.Material);
+            TestScenes.Prop(scene, "lighter_crown", crown.Mesh.Lod!, new Vector3(-5, 0, 0), crown.Material);
+            TestScenes.Prop(scene, "card_trunk", trunk.Mesh.Lod!.Lod!, new Vector3(5, 0, 0), trunk.Material);
+            TestScenes.Prop(scene, "card_crown", cards, new Vector3(5, 0, 0), cards.LevelMaterial!);
+        }, 1280, 720);
+        var pic = run.Frame(3);
+        WindowRun.Save(pic, "lod-cards-beside-lighter");
+        // Each half of the view above the trunks (the crowns start 4 m up or more): pixels off the backdrop and their mean.
+        (int Count, float Green) Crown(int x0)
+        {
+            int n = 0;
+            float green = 0f;
+            var bg = pic.GetPixel(2, 2);
+            for (int y = 0; y < pic.Height * 62 / 100; y++)
+                for (int x = x0; x < x0 + pic.Width / 2; x++)
+                {
+                    var c = pic.GetPixel(x, y);
+                    if (MathF.Abs(c.r - bg.r) + MathF.Abs(c.g - bg.g) + MathF.Abs(c.b - bg.b) < 0.05f) continue;
+                    n++;
+                    green += c.g;
+                }
+            return (n, n > 0 ? green / n : 0f);
+        }
+        var lighter = Crown(0);
+        var card = Crown(pic.Width / 2);
+        Assert.True(lighter.Count > 10_000, $"the lighter pine should fill much of its half, {lighter.Count} pixels");
+        // Uncut, the cards would cover their whole triangles (far wider than the branches); turned round on their back
+        // faces, half of them would come out dark.
+        Assert.InRange(card.Count / (float)lighter.Count, 0.85f, 1.15f);
+        Assert.InRange(card.Green / lighter.Green, 0.85f, 1.15f);
+    }
 }

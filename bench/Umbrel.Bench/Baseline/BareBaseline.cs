@@ -56,7 +56,11 @@ internal sealed class BareBaseline : IWalkCompanion, IViewContent, IDisposable
     {
         var rs = world.RenderSettings;
         _batcher.Update(rs);
-        foreach (var region in _batcher.Regions) _staticLooks.TryAdd(region.Material, Capture(region.Material));
+        foreach (var region in _batcher.Regions)
+        {
+            _staticLooks.TryAdd(region.Material, Capture(region.Material));
+            _staticLooks.TryAdd(region.FarMaterial, Capture(region.FarMaterial));
+        }
         var moving = new List<Drawable>();
         foreach (var r in rs.Renderers)
         {

@@ -9,12 +9,13 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--casters N] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--dense-levels on|off] [--casters N] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
         "  --lods off draws trees and rocks at full detail however far; --cell sets the static batches' cell side (12 m);\n" +
         "  --nearest-first off draws the static batches in their own order rather than nearest first (to compare)\n" +
+        "  --dense-levels off keeps the levels of detail at the fog's distances however dense the wood (to compare)\n" +
         "  --casters N draws at most N static shadow casters a frame, nearest first (0: all in the beam; the game's own is 16)\n" +
         "  --alloc-trace lists every frame of the walk that allocated or collected, with what the hunt did in it and the types sampled\n" +
         "  --loads-only measures the start, the menu and the main level's load (and a few load cycles) and walks nothing\n" +
@@ -47,6 +48,7 @@ public sealed class WalkOptions
     public bool FarBatches { get; private set; } = true;
     public bool Lods { get; private set; } = true;
     public bool NearestFirst { get; private set; } = true;
+    public bool DenseLevels { get; private set; } = true;
     /// <summary>Side of the static batches' cells in metres (null: the game's own).</summary>
     public float? Cell { get; private set; }
     /// <summary>Most static shadow casters a frame (null: the game's own; 0: no limit).</summary>
@@ -98,6 +100,8 @@ public sealed class WalkOptions
                 case "--lods" when v is "on" or "off": w.Lods = v == "on"; break;
                 case "--lods": error = $"--lods needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--nearest-first" when v is "on" or "off": w.NearestFirst = v == "on"; break;
+                case "--dense-levels" when v is "on" or "off": w.DenseLevels = v == "on"; break;
+                case "--dense-levels": error = $"--dense-levels needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--nearest-first": error = $"--nearest-first needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--cell" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var cell) && cell is >= 4 and <= 256: w.Cell = cell; break;
                 case "--cell": error = $"--cell needs a size in metres from 4 to 256 (got '{OneLine.Echo(v)}')"; return null;

@@ -51,7 +51,7 @@ public static class WalkRunner
                 Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
                 FarBatches = host.HasWindow && StaticBatcher.FarBatches,
                 Statics = host.HasWindow
-                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}, shadow casters at most {(CasterGrid.MostCasters > 0 ? CasterGrid.MostCasters.ToString(CultureInfo.InvariantCulture) : "all")}"
+                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}, dense levels {(StaticBatcher.DenseLevels ? "on" : "off")}, shadow casters at most {(CasterGrid.MostCasters > 0 ? CasterGrid.MostCasters.ToString(CultureInfo.InvariantCulture) : "all")}"
                     : "",
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };

@@ -26,6 +26,7 @@ internal sealed class WindowBenchHost : IBenchHost
         StaticBatcher.FarBatches = walk.FarBatches;
         StaticBatcher.Lods = walk.Lods;
         StaticBatcher.NearestFirst = walk.NearestFirst;
+        StaticBatcher.DenseLevels = walk.DenseLevels;
         StaticBatcher.MergeAhead = walk.MergeAhead;
         LoadCleanup.Compacting = walk.CompactAfterLoad;
         if (walk.Cell is { } cell) StaticBatcher.CellSize = cell;

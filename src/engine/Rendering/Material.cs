@@ -36,6 +36,9 @@ public sealed class Material
     /// <summary>Additive blending (light shafts, glows); implies transparency.</summary>
     public bool Additive { get; set; }
     public bool DoubleSided { get; set; }
+    /// <summary>Opaque, but with holes where the colour and texture's alpha is under a half (lit surfaces only): a
+    /// card's outline cut by its texture.</summary>
+    public bool AlphaCutout { get; set; }
     /// <summary>Whether surfaces of this material throw shadows; the ground, which only receives them, does not.</summary>
     public bool CastsShadows { get; set; } = true;
     /// <summary>Emission colour for <see cref="ShaderKind.Emissive"/>.</summary>
@@ -65,7 +68,7 @@ public sealed class Material
         var m = new Material(Name, Shader)
         {
             MainTexture = MainTexture, MainTextureOffset = MainTextureOffset, MainTextureScale = MainTextureScale,
-            Transparent = Transparent, Additive = Additive, DoubleSided = DoubleSided, CastsShadows = CastsShadows, Emission = Emission,
+            Transparent = Transparent, Additive = Additive, DoubleSided = DoubleSided, AlphaCutout = AlphaCutout, CastsShadows = CastsShadows, Emission = Emission,
         };
         foreach (var kv in _colors) m._colors[kv.Key] = kv.Value;
         return m;

@@ -25,6 +25,13 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Lod { get; set; }
 
+    /// <summary>
+    /// The surface this version is drawn with in place of its renderer's, when a stand-in needs one of its own (crossed
+    /// cards that take their outline from a texture's alpha). Null: the renderer's material. Static batches honour it
+    /// on the lightest version.
+    /// </summary>
+    public Material? LevelMaterial { get; set; }
+
     /// <summary>Marks the data changed so the host uploads it again.</summary>
     public void Apply()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Umbrel.Engine.Maths;
 using Umbrel.Engine.Rendering;
 using static Umbrel.Game.Assets.Paint;
 
@@ -116,9 +117,47 @@ public static class ForestTextures
     }
 
     /// <summary>Dense dark needles for pine foliage (almost black green, a few brown dead ones).</summary>
-    public static Texture2D Needles(int seed, int size = 256)
+    public static Texture2D Needles(int seed, int size = 256) => PaintNeedles(seed, size, tiling: true).ToTexture("needles");
+
+    /// <summary>
+    /// A layer of pine branches seen side on, for the crossed cards a crown is drawn as at the fog's edge: the needles
+    /// inside a ragged outline that spreads from the card's apex (v 0) to drooping branch tips along its foot (v 1),
+    /// clear outside it. The needles' colour runs into the clear part too, so the smaller mipmaps keep the crown's tone.
+    /// </summary>
+    public static Texture2D NeedleCard(int seed, int size = 128)
     {
-        var cv = new Canvas(size, size, tiling: true);
+        var cv = PaintNeedles(seed, size, tiling: false);
+        var rng = new Rng(seed + 1);
+        // Where the branch tips hang along the foot, and how low each one reaches.
+        int tipCount = rng.Range(9, 13);
+        var tips = new (float U, float Hang, float Width)[tipCount];
+        for (int i = 0; i < tipCount; i++)
+            tips[i] = ((i + rng.Range(0.2f, 0.8f)) / tipCount, rng.Range(0.94f, 0.995f), rng.Range(0.025f, 0.05f));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                // Ragged sides: clumps of needles stick out at the ends of the branches, gaps fall back between.
+                float reach = v * (0.86f + 0.14f * Noise.Fbm(v * 10f, 0.5f, seed, 2));
+                float foot = 0.87f;
+                foreach (var (tu, hang, width) in tips)
+                {
+                    float t = (u - tu) / width;
+                    foot = MathF.Max(foot, hang - (hang - 0.87f) * t * t);
+                }
+                // A few holes where the light would come through between the branches.
+                bool hole = Noise.Fbm(u * 14f, v * 14f, seed + 3, 2) > 0.74f && v > 0.25f;
+                bool inside = MathF.Abs(u - 0.5f) * 2f < reach && v < foot && !hole;
+                // A tenth darker: a card has none of the shade one layer of branches casts on the next.
+                var c = cv.Get(x, y);
+                cv.Set(x, y, new Color(c.r * 0.9f, c.g * 0.9f, c.b * 0.9f, inside ? 1f : 0f));
+            }
+        return cv.ToTexture("needle_card", tiling: false);
+    }
+
+    private static Canvas PaintNeedles(int seed, int size, bool tiling)
+    {
+        var cv = new Canvas(size, size, tiling);
         cv.Fill((x, y) =>
         {
             float n = Noise.Fbm(x / (float)size * 8, y / (float)size * 8, seed, 3, 0.5f, 8);
@@ -135,7 +174,7 @@ public static class ForestTextures
             var col = deadNeedle ? Rgb(0.17f, 0.12f, 0.07f) : Rgb(0.05f + rng.Value() * 0.05f, 0.09f + rng.Value() * 0.09f, 0.06f + rng.Value() * 0.03f);
             cv.Line(p, q, 0.6f, 0.35f, col, 0.85f);
         }
-        return cv.ToTexture("needles");
+        return cv;
     }
 
     /// <summary>Grey rock with cracks, pale lichen spots and dark moss.</summary>

@@ -50,11 +50,15 @@ public static class GameAssets
     private static readonly Lazy<Material> _barkPineMat = L(() => Lit("bark_pine", _barkPine.Value));
     private static readonly Lazy<Material> _barkDeadMat = L(() => Lit("bark_dead", _barkDead.Value));
     private static readonly Lazy<Material> _needleMat = L(() => Lit("needles", _needles.Value, doubleSided: true));
+    // The crowns' crossed cards at the fog's edge wear the outline of a layer of branches rather than the needles' tiles.
+    private static readonly Lazy<Material> _needleCardMat = L(() =>
+        new Material("needle_card", ShaderKind.Lit) { MainTexture = ForestTextures.NeedleCard(Seed + 17), DoubleSided = true, AlphaCutout = true });
     private static readonly Lazy<Material> _rockMat = L(() => Lit("rock", _rockTex.Value));
 
     private static readonly Lazy<Model[]> _pines = L(() => Variants(5, i =>
     {
         var (trunk, crown) = TreeMeshes.Pine(Seed + 100 + i);
+        crown.Lod!.Lod!.LevelMaterial = _needleCardMat.Value;
         return new Model($"pine_{i}", new ModelPart("trunk", trunk, _barkPineMat.Value), new ModelPart("crown", crown, _needleMat.Value));
     }));
     private static readonly Lazy<Model[]> _deadTrees = L(() => Variants(3, i =>

@@ -72,6 +72,7 @@ public static class TreeMeshes
         crown.Tint = midCrown.Tint = cardCrown.Tint = Color.White;
         Skirt(crown, top - new Vector3(0, 0.9f, 0), 0.32f, 1.6f, 6, 0f, seed * 31 + 99, underside: true);
         Skirt(midCrown, top - new Vector3(0, 0.9f, 0), 0.32f, 1.6f, 3, 0f, seed * 31 + 99, underside: false);
+        Cards(cardCrown, top - new Vector3(0, 0.9f, 0), 0.32f, 1.6f, 0f);
 
         var fullTrunk = trunk.Build($"pine_trunk_{seed}");
         fullTrunk.Lod = midTrunk.Build($"pine_trunk_{seed}_mid");
@@ -133,22 +134,28 @@ public static class TreeMeshes
     }
 
     /// <summary>
-    /// A layer as the fog's edge shows it: three upright triangles crossing on the axis, each the skirt's outline seen
-    /// side on, their normals between the card's face and the cone's slope (so the moon lights them much as the skirt).
+    /// A layer as the fog's edge shows it: three upright triangles crossing on the axis, each wide and deep enough to hold
+    /// the skirt's outline seen side on (branch tips reach out to about 1.1 of the radius and hang a third of it low), which
+    /// the card texture cuts out of it (see <see cref="ForestTextures.NeedleCard"/>). Their normals are the cone's slope
+    /// at the rim and straight up at the apex (a little towards the front), the same on both faces (the cut-out program
+    /// does not turn them round), so the moon lights them much as the skirt from every side.
     /// </summary>
     private static void Cards(MeshBuilder b, Vector3 baseCenter, float radius, float height, float phase)
     {
         var top = baseCenter + new Vector3(0, height, 0);
-        var drop = new Vector3(0, radius * 0.25f, 0);
+        var drop = new Vector3(0, radius * 0.36f, 0);
+        float spread = radius * 1.2f;
         for (int c = 0; c < 3; c++)
         {
             float a = phase + c * MathF.PI / 3f;
             var radial = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var face = Vector3.Cross(radial, Vector3.UnitY);
-            int apex = b.Vertex(top, Vector3.Normalize(Vector3.UnitY + face), new Vector2(0.5f, 0f));
-            int left = b.Vertex(baseCenter + radial * radius - drop, Vector3.Normalize(Vector3.Normalize(radial * height + Vector3.UnitY * radius) + face),
+            // A little towards the front face, so that winding and normals agree.
+            var front = face * 0.15f;
+            int apex = b.Vertex(top, Vector3.Normalize(Vector3.UnitY + front), new Vector2(0.5f, 0f));
+            int left = b.Vertex(baseCenter + radial * spread - drop, Vector3.Normalize(Vector3.Normalize(radial * height + Vector3.UnitY * radius) + front),
                 new Vector2(0f, 1f));
-            int right = b.Vertex(baseCenter - radial * radius - drop, Vector3.Normalize(Vector3.Normalize(-radial * height + Vector3.UnitY * radius) + face),
+            int right = b.Vertex(baseCenter - radial * spread - drop, Vector3.Normalize(Vector3.Normalize(-radial * height + Vector3.UnitY * radius) + front),
                 new Vector2(1f, 1f));
             b.TriangleFacing(apex, left, right, face);
         }
