@@ -67,6 +67,11 @@ internal sealed class CasterGrid
     /// distance, so the few nearest carry what shows.</summary>
     public static int MostCasters { get; set; } = 16;
 
+    /// <summary>The static batches' <see cref="StaticBatcher.LevelScale"/>: below 1, in a wood denser than the normal
+    /// forest, fewer casters are drawn (the nearer trunks hide the shadows of more of those behind) and they go over to
+    /// their lighter meshes as much nearer as the batches do.</summary>
+    public float LevelScale { get; set; } = 1f;
+
     private float[] _keys = new float[64];
     private Caster[] _sorted = new Caster[64];
 
@@ -91,9 +96,20 @@ internal sealed class CasterGrid
             _sorted[n++] = c;
         }
         found.Clear();
-        if (MostCasters > 0 && n > MostCasters) Array.Sort(_keys, _sorted, 0, n);
-        int kept = MostCasters > 0 ? Math.Min(n, MostCasters) : n;
-        for (int i = 0; i < kept; i++) found.Add(_sorted[i]);
+        float scale = Math.Clamp(LevelScale, 0f, 1f);
+        int most = MostCasters > 0 ? Math.Max(1, (int)MathF.Round(MostCasters * scale)) : 0;
+        if (most > 0 && n > most) Array.Sort(_keys, _sorted, 0, n);
+        int kept = most > 0 ? Math.Min(n, most) : n;
+        // Where the batches draw a tree lighter than the fog alone would, its shadow comes from the lighter mesh too;
+        // past the fog's own distance the drawing picks the lighter mesh itself.
+        float mid = MathF.Max(ViewFrame.NearestMidDistance, frame.MidDistance * scale);
+        for (int i = 0; i < kept; i++)
+        {
+            var c = _sorted[i];
+            float d = MathF.Sqrt(_keys[i]) - c.Radius;
+            if (scale < 1f && StaticBatcher.Lods && c.Mesh.Lod is { } lighter && d > mid && d <= frame.MidDistance) c = c with { Mesh = lighter };
+            found.Add(c);
+        }
         // The level's meshes must not stay reachable from here once it is gone.
         Array.Clear(_sorted, 0, n);
     }

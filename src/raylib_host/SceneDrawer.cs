@@ -145,6 +145,7 @@ internal sealed class SceneDrawer : IViewContent, IDisposable
         {
             _casterBuild = _batcher.Rebuilds;
             _casters.Build(_drawing!.Renderers);
+            _casters.LevelScale = _batcher.LevelScale;
         }
         _casters.InBeam(_frame, _near);
         var near = _near;
