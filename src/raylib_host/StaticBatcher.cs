@@ -310,11 +310,11 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// What the fog's level distances are multiplied by, 1 in the normal forest. Where the trees stand closer, the nearer
-    /// ones hide more of those behind and the levels come nearer, so that about as many trees as in the normal forest are
-    /// drawn at each level: the trees within a distance grow with its square and with the density, which goes as one
-    /// over the sight distance.
+    /// ones hide more of those behind: the share of a tree at distance d that no tree in front hides goes as
+    /// exp(−d / sight distance), so the levels come nearer with the sight distance and start where as much of a tree
+    /// shows past the others as at the normal forest's distances.
     /// </summary>
-    public float LevelScale => DenseLevels && SightDistance < NormalSight ? MathF.Sqrt(SightDistance / NormalSight) : 1f;
+    public float LevelScale => DenseLevels && SightDistance < NormalSight ? SightDistance / NormalSight : 1f;
 
     /// <summary>How far one sees through the wood on average before a tree stands in the way, in metres: the wooded
     /// ground's area over the summed widths of the members that have lighter versions (trees), the mean free path of a

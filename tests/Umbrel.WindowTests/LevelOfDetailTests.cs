@@ -41,6 +41,34 @@ public sealed class LevelOfDetailTests
         Assert.Equal(expected, run.Renderer.Triangles);
     }
 
+    [Theory]
+    // a wood sparser than the forest: the fog alone decides, and nothing within 50 m is at the fog's edge
+    [InlineData(14f, false)]
+    // one far denser: the nearer trees hide more, and the cards come in well inside 50 m
+    [InlineData(5f, true)]
+    public void In_a_denser_wood_the_lightest_level_comes_nearer(float spacing, bool lightestExpected)
+    {
+        var pine = GameAssets.Pines[0];
+        using var run = WindowRun.Scene(scene =>
+        {
+            var rs = scene.World.RenderSettings;
+            rs.Fog = true;
+            rs.FogColor = Fog;
+            rs.FogDensity = 0.03f;
+            TestScenes.Camera(scene, new Vector3(0, 2, 0), new Vector3(0, 4, 30), new Color(0, 0, 0, 1));
+            TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, -10), Vector3.Zero, 0.5f);
+            // A square of pines out to 50 m round the eye, none within 3 m of it.
+            for (float x = -50f; x <= 50f; x += spacing)
+                for (float z = -50f; z <= 50f; z += spacing)
+                    if (MathF.Abs(x) + MathF.Abs(z) > 3f && x * x + z * z <= 50f * 50f)
+                        pine.Spawn(scene, "Pine", new Vector3(x, 0, z), Quaternion.Identity);
+        });
+        run.Frame(2);
+        var levels = run.Renderer.StaticLevelTriangles;
+        Assert.True(levels[1] > 0, "the middle distance should be drawn from the lighter meshes");
+        Assert.Equal(lightestExpected, levels[2] + levels[3] > 0);
+    }
+
     [Fact]
     public void A_pines_crossed_cards_cover_what_its_lighter_mesh_covers_in_its_tone()
     {
