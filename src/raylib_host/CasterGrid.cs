@@ -68,8 +68,7 @@ internal sealed class CasterGrid
     public static int MostCasters { get; set; } = 16;
 
     /// <summary>The static batches' <see cref="StaticBatcher.LevelScale"/>: below 1, in a wood denser than the normal
-    /// forest, fewer casters are drawn (the nearer trunks hide the shadows of more of those behind) and they go over to
-    /// their lighter meshes as much nearer as the batches do.</summary>
+    /// forest, fewer casters are drawn, as the nearer trunks hide the shadows of more of those behind.</summary>
     public float LevelScale { get; set; } = 1f;
 
     private float[] _keys = new float[64];
@@ -100,16 +99,7 @@ internal sealed class CasterGrid
         int most = MostCasters > 0 ? Math.Max(1, (int)MathF.Round(MostCasters * scale)) : 0;
         if (most > 0 && n > most) Array.Sort(_keys, _sorted, 0, n);
         int kept = most > 0 ? Math.Min(n, most) : n;
-        // Where the batches draw a tree lighter than the fog alone would, its shadow comes from the lighter mesh too;
-        // past the fog's own distance the drawing picks the lighter mesh itself.
-        float mid = MathF.Max(ViewFrame.NearestMidDistance, frame.MidDistance * scale);
-        for (int i = 0; i < kept; i++)
-        {
-            var c = _sorted[i];
-            float d = MathF.Sqrt(_keys[i]) - c.Radius;
-            if (scale < 1f && StaticBatcher.Lods && c.Mesh.Lod is { } lighter && d > mid && d <= frame.MidDistance) c = c with { Mesh = lighter };
-            found.Add(c);
-        }
+        for (int i = 0; i < kept; i++) found.Add(_sorted[i]);
         // The level's meshes must not stay reachable from here once it is gone.
         Array.Clear(_sorted, 0, n);
     }

@@ -111,9 +111,8 @@ internal sealed class StaticBatcher : IDisposable
         picks.Clear();
         Array.Clear(LevelTriangles);
         var eye = frame.Pose.Position;
-        float scale = LevelScale;
-        float mid = scale < 1f ? MathF.Max(ViewFrame.NearestMidDistance, frame.MidDistance * scale) : frame.MidDistance;
-        float far = frame.FarDistance * scale;
+        // Only the fog's edge comes nearer in a denser wood: nearer, the lighter meshes would show in the flashlight's beam.
+        float mid = frame.MidDistance, far = MathF.Max(mid, frame.FarDistance * LevelScale);
         for (int i = 0; i < _regions.Count; i++)
         {
             var r = _regions[i];
@@ -309,10 +308,10 @@ internal sealed class StaticBatcher : IDisposable
     public static bool DenseLevels { get; set; } = true;
 
     /// <summary>
-    /// What the fog's level distances are multiplied by, 1 in the normal forest. Where the trees stand closer, the nearer
-    /// ones hide more of those behind: the share of a tree at distance d that no tree in front hides goes as
-    /// exp(−d / sight distance), so the levels come nearer with the sight distance and start where as much of a tree
-    /// shows past the others as at the normal forest's distances.
+    /// What the fog's distance for the lightest level is multiplied by, 1 in the normal forest. Where the trees stand
+    /// closer, the nearer ones hide more of those behind: the share of a tree at distance d that no tree in front hides
+    /// goes as exp(−d / sight distance), so the lightest level comes nearer with the sight distance and starts where as
+    /// much of a tree shows past the others as at the normal forest's distance.
     /// </summary>
     public float LevelScale => DenseLevels && SightDistance < NormalSight ? SightDistance / NormalSight : 1f;
 

@@ -45,7 +45,7 @@ public sealed class LevelOfDetailTests
     // a wood sparser than the forest: the fog alone decides, and nothing within 50 m is at the fog's edge
     [InlineData(14f, false)]
     // one far denser: the nearer trees hide more, and the cards come in well inside 50 m
-    [InlineData(5f, true)]
+    [InlineData(8f, true)]
     public void In_a_denser_wood_the_lightest_level_comes_nearer(float spacing, bool lightestExpected)
     {
         var pine = GameAssets.Pines[0];
