@@ -88,9 +88,15 @@ public static class WalkRunner
 
             pilot.Engaged = true;
             clock.RunFor(plan.WarmupSeconds);
+            if (walk.PassTimes && host.HasWindow) PassClock.Start((int)(plan.HuntSeconds * 2000) + 16);
             using var trace = walk.AllocTrace ? new AllocTrace((int)(plan.HuntSeconds * 2000) + 16) : null;
             report.Walk = Walk(host, clock, level, walk.WholeHunt ? plan.HuntSeconds : plan.WalkSeconds, walk.WholeHunt ? plan.AfterEndSeconds : -1,
                 observer, report.Route, trace);
+            if (PassClock.On)
+            {
+                PassClock.Stop();
+                report.Route.Notes.Add(PassClock.Summary());
+            }
             if (trace != null)
             {
                 // The runtime's last events reach the listener a moment after they happen.
