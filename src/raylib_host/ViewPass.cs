@@ -39,6 +39,9 @@ internal sealed class ViewPass : IDisposable
     /// <summary>Draws between two flushes to the GPU, so rasterising overlaps submission; 0 never flushes mid-view.</summary>
     public static int FlushEvery { get; set; } = 8;
 
+    /// <summary>Whether lit draws out of the shadow light's cone and reach go without the shadow tap (the benchmark compares).</summary>
+    public static bool ShadowCull { get; set; } = true;
+
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     /// <summary>The shadow map, once a frame has needed one.</summary>
@@ -179,7 +182,7 @@ internal sealed class ViewPass : IDisposable
 
     private void DrawNow(GpuMesh mesh, in SurfaceLook look, in Matrix4x4 world)
     {
-        _material.Shader = _shader.SetSurface(look, _beamShadows && (_warming || InBeam(mesh, world)));
+        _material.Shader = _shader.SetSurface(look, _beamShadows && (_warming || !ShadowCull || InBeam(mesh, world)));
         RaylibNative.SetAlbedo(ref _material, look.Texture);
         using (new CullingOffScope(look.DoubleSided))
         {

@@ -51,7 +51,7 @@ public static class WalkRunner
                 Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
                 FarBatches = host.HasWindow && StaticBatcher.FarBatches,
                 Statics = host.HasWindow
-                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}, shadow casters at most {(CasterGrid.MostCasters > 0 ? CasterGrid.MostCasters.ToString(CultureInfo.InvariantCulture) : "all")}"
+                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}, shadow casters at most {(CasterGrid.MostCasters > 0 ? CasterGrid.MostCasters.ToString(CultureInfo.InvariantCulture) : "all")}, shadow tap only in the beam {(ViewPass.ShadowCull ? "on" : "off")}"
                     : "",
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
