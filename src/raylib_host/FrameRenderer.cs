@@ -152,6 +152,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
     public void RenderScene(World world)
     {
         _frameClock.Restart();
+        PassClock.FrameBegins();
         ReportTo(world);
         int w = GetScreenWidth(), h = GetScreenHeight();
         var rig = VrStereo.FindRig(world, ref _rig, ref _rigScan);
@@ -164,6 +165,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         }
         var eye = rig?.HeadCamera ?? main;
         if (eye != null) _scene.PrepareShadows(world, ViewPose.Filling(eye, w, h));
+        PassClock.Done(PassClock.Part.Shadows);
         var cams = world.RenderSettings.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {
@@ -182,6 +184,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
         if (main == null) { ClearBackground(Rl.Color.Black); return; }
         _scene.Draw(world, ViewPose.Filling(main, w, h), clear: main.ClearColor);
         _scene.DrawOverlays(world, new Rect(0, 0, w, h));
+        PassClock.Done(PassClock.Part.Overlays);
     }
 
     private static Camera? FirstScreenCamera(World world)
@@ -228,7 +231,9 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
             _gui.DrawLabels(world, new Rect(0, 0, sw, sh));
             _gui.DrawCommands(world.Gui.Commands, System.Numerics.Vector2.Zero, 1f);
         }
+        PassClock.Done(PassClock.Part.Gui);
         BrightnessPass.Apply(world.RenderSettings.Brightness, GetRenderWidth(), GetRenderHeight());
+        PassClock.Done(PassClock.Part.Brightness);
         var panel = world.Services.DebugPanel;
         if (panel.Visible)
         {
@@ -247,6 +252,7 @@ public sealed class FrameRenderer : IFrameRenderer, ICameraRenderer, IDisposable
             LastCapture = new Picture(w, h, rgba);
         }
         EndDrawing();
+        PassClock.Done(PassClock.Part.Present);
         _drawing = false;
         // Debug lines live for the frame that drew them.
         world.RenderSettings.DebugLines.Clear();

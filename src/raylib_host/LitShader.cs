@@ -8,7 +8,8 @@ namespace Umbrel.RaylibHost;
 /// The shader every surface is drawn with: directional, point and spot lights, exponential-squared fog, a
 /// material colour, main-texture tiling and offset, and the unlit and emissive looks. A software rasteriser runs
 /// both sides of every branch for every pixel, so the lit shader branches as little as it can (the shadow light is
-/// always the first light and is tested once, outside the loop), and the unlit looks are programs of their own
+/// always the first light; the first two lights are read at fixed places, outside the loop, and the shadow map's
+/// coordinates come from the vertices), and the unlit looks are programs of their own
 /// (with and without fog) rather than a branch around the lighting. Programs for each light count were tried:
 /// each costs the rasteriser a compile of a tenth of a second or more for every pipeline state it meets, too
 /// much for a level's load and a hitch in play.
@@ -27,10 +28,14 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 shadowViewProjection;
+        uniform vec4 shadowParams;
+        uniform vec4 lightPosType[16];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec4 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -39,12 +44,20 @@ internal sealed class LitShader : IDisposable
             fragTexCoord = uv;
             fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            // Where the point lies in the shadow map, worked out per vertex (it is linear in the point, so it
+            // interpolates), pushed off the surface by about a texel there so that surfaces do not shadow themselves.
+            // The push goes to the side facing the light: the other side gets none of its light anyway.
+            vec3 toLight = lightPosType[0].xyz - fragPosition;
+            vec3 n = normalize(fragNormal);
+            if (dot(n, toLight) < 0.0) n = -n;
+            fragShadow = shadowViewProjection * vec4(fragPosition + n * (length(toLight) * shadowParams.w), 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Preceded by the variant's defines: none for the lit one, UNLIT for the unlit one, and NO_FOG as well for
-    // the unlit surfaces the fog leaves alone; CUTOUT for lit cards whose outline is their texture's alpha (a
+    // Preceded by the variant's defines: none for the lit one, NO_SHADOW for lit surfaces out of the shadow light's
+    // reach (the shadow tap is a third of a lit pixel's cost), UNLIT for the unlit one, and NO_FOG as well for the
+    // unlit surfaces the fog leaves alone; CUTOUT for lit cards whose outline is their texture's alpha (a
     // program of its own, since a discard anywhere in a program costs the rasteriser its early depth test). A card
     // stands in for a volume, so its normals are not turned round on its back face.
     private const string Fragment = """
@@ -53,6 +66,7 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec4 fragShadow;
         uniform sampler2D texture0;
         uniform vec4 materialColor;
         uniform int opaque;
@@ -76,13 +90,12 @@ internal sealed class LitShader : IDisposable
         uniform sampler2DShadow shadowMap;
 
         // How much of the shadow light reaches this point, 0..1: one tap of the depth texture that compares and
-        // filters 2x2 texels (a soft edge a texel wide), from a point pushed off the surface by about a texel so
-        // that surfaces do not shadow themselves. The point's depth is turned into the texture's own terms.
-        float shadowLit(vec3 n, float dist)
+        // filters 2x2 texels (a soft edge a texel wide), at the pushed point the vertices worked out. The point's
+        // depth is turned into the texture's own terms.
+        float shadowLit()
         {
             float near = shadowParams.x, far = shadowParams.y;
-            vec3 p = fragPosition + n * (dist * shadowParams.w);
-            vec4 c = shadowViewProjection * vec4(p, 1.0);
+            vec4 c = fragShadow;
             vec2 uv = c.xy / c.w * 0.5 + 0.5;
             float z = c.w - (0.03 + 0.004 * c.w);
             float depth = ((far + near) / (far - near) - 2.0 * far * near / ((far - near) * z)) * 0.5 + 0.5;
@@ -106,7 +119,7 @@ internal sealed class LitShader : IDisposable
             att *= att;
             if (pt.w > 1.5) att *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, dr.xyz));
             float ndl = max(dot(n, l), 0.0);
-            if (shadow) att *= shadowLit(n, dist);
+            if (shadow) att *= shadowLit();
             return lightColor[i].rgb * (ndl * att);
         }
         #endif
@@ -124,9 +137,14 @@ internal sealed class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
         #endif
             vec3 light = ambient;
-            int first = 0;
-            if (shadowLight == 0 && lightCount > 0) { light += lightFrom(0, n, true); first = 1; }
-            for (int i = first; i < lightCount; i++) light += lightFrom(i, n, false);
+            // The first two lights at constant indices: at a loop's index the rasteriser reads the arrays lane by lane.
+        #ifdef NO_SHADOW
+            if (lightCount > 0) light += lightFrom(0, n, false);
+        #else
+            if (lightCount > 0) light += lightFrom(0, n, shadowLight == 0);
+        #endif
+            if (lightCount > 1) light += lightFrom(1, n, false);
+            for (int i = 2; i < lightCount; i++) light += lightFrom(i, n, false);
             rgb = rgb * light + emission.rgb;
         #endif
         #ifndef NO_FOG
@@ -176,11 +194,12 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    private readonly Variant _lit, _unlit, _unlitNoFog, _cutout;
+    private readonly Variant _lit, _litNoShadow, _unlit, _unlitNoFog, _cutout;
 
     public LitShader()
     {
         _lit = new Variant("");
+        _litNoShadow = new Variant("#define NO_SHADOW\n");
         _unlit = new Variant("#define UNLIT\n");
         _unlitNoFog = new Variant("#define UNLIT\n#define NO_FOG\n");
         _cutout = new Variant("#define CUTOUT\n");
@@ -196,6 +215,7 @@ internal sealed class LitShader : IDisposable
         bool shadowed = shadows != null && f.ShadowIndex == 0 && f.LightCount > 0;
         SetLit(_lit, f, shadows, shadowed);
         SetLit(_cutout, f, shadows, shadowed);
+        SetLit(_litNoShadow, f, null, false);
         SetShared(_unlit, f);
         SetShared(_unlitNoFog, f);
     }
@@ -231,10 +251,11 @@ internal sealed class LitShader : IDisposable
         RaylibNative.SetVec4Array(v.Shader, v.Cone, f.LightCone, n);
     }
 
-    /// <summary>Sets one surface's values before its draw and returns the variant to draw it with.</summary>
-    public Rl.Shader SetSurface(in SurfaceLook look)
+    /// <summary>Sets one surface's values before its draw and returns the variant to draw it with; a lit surface
+    /// that is not <paramref name="shadowed"/> goes without the shadow tap.</summary>
+    public Rl.Shader SetSurface(in SurfaceLook look, bool shadowed)
     {
-        var v = look.Mode switch { 1 => _unlit, 2 => _unlitNoFog, 4 => _cutout, _ => _lit };
+        var v = look.Mode switch { 1 => _unlit, 2 => _unlitNoFog, 4 => _cutout, _ => shadowed ? _lit : _litNoShadow };
         SetShaderValue(v.Shader, v.Color, look.Color, Rl.ShaderUniformDataType.Vec4);
         SetShaderValue(v.Shader, v.Uv, look.Uv, Rl.ShaderUniformDataType.Vec4);
         if (v.Emission >= 0)
@@ -250,6 +271,7 @@ internal sealed class LitShader : IDisposable
     public void Dispose()
     {
         UnloadShader(_lit.Shader);
+        UnloadShader(_litNoShadow.Shader);
         UnloadShader(_unlit.Shader);
         UnloadShader(_unlitNoFog.Shader);
         UnloadShader(_cutout.Shader);

@@ -31,11 +31,16 @@ internal sealed class ViewPass : IDisposable
     private int _heldCount;
     private ShadowMap? _shadows;
     private bool _shadowsReady, _shadowsBroken;
+    // This view's lit draws in the shadow light's reach take the shadow tap; the warm-up gives it to all of them.
+    private bool _beamShadows, _warming;
 
     public ViewPass() => _material = RaylibNative.NewMaterial(_shader.Shader);
 
     /// <summary>Draws between two flushes to the GPU, so rasterising overlaps submission; 0 never flushes mid-view.</summary>
     public static int FlushEvery { get; set; } = 8;
+
+    /// <summary>Whether lit draws out of the shadow light's cone and reach go without the shadow tap (the benchmark compares).</summary>
+    public static bool ShadowCull { get; set; } = true;
 
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
@@ -95,7 +100,9 @@ internal sealed class ViewPass : IDisposable
         _shadowsReady = false;
         Draw(frame, content);
         _shadowsReady = _shadows != null;
+        _warming = true;
         if (_shadowsReady) Draw(frame, content);
+        _warming = false;
         _shadowsReady = ready;
         Rl.Rlgl.DrawRenderBatchActive();
     }
@@ -109,16 +116,22 @@ internal sealed class ViewPass : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         if (clear is { } c) ClearBackground(TextPainter.ToRl(c));
+        PassClock.Done(PassClock.Part.Clear);
         _frame = frame;
         using (new PerspectiveScope(frame.Pose))
         {
             var shadows = _shadowsReady ? _shadows : null;
             _shader.SetFrame(frame, shadows);
+            _beamShadows = shadows != null && (_warming || (frame.ShadowIndex == 0 && frame.LightCount > 0));
             RaylibNative.SetShadowMap(ref _material, shadows?.Texture ?? default);
             content.DrawBackdrop(this);
+            PassClock.Done(PassClock.Part.Backdrop);
             content.DrawStatics(this);
+            PassClock.Done(PassClock.Part.Statics);
             content.DrawMovers(this);
+            PassClock.Done(PassClock.Part.Movers);
             DrawHeldFarToNear();
+            PassClock.Done(PassClock.Part.Transparent);
             content.DrawOverlayLines(frame.Pose);
         }
         _frame = null;
@@ -169,7 +182,7 @@ internal sealed class ViewPass : IDisposable
 
     private void DrawNow(GpuMesh mesh, in SurfaceLook look, in Matrix4x4 world)
     {
-        _material.Shader = _shader.SetSurface(look);
+        _material.Shader = _shader.SetSurface(look, _beamShadows && (_warming || !ShadowCull || InBeam(mesh, world)));
         RaylibNative.SetAlbedo(ref _material, look.Texture);
         using (new CullingOffScope(look.DoubleSided))
         {
@@ -183,6 +196,14 @@ internal sealed class ViewPass : IDisposable
                 if (FlushEvery > 0 && DrawCalls % FlushEvery == 0) GlFlush.Now();
             }
         }
+    }
+
+    // Out of the shadow light's cone and reach no pixel of the mesh can be in its shadow.
+    private bool InBeam(GpuMesh mesh, in Matrix4x4 world)
+    {
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        return _frame!.CastsShadow(Vector3.Transform(mesh.Center, world), mesh.Radius * scale);
     }
 
     public void Dispose()

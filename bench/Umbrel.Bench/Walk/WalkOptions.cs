@@ -9,7 +9,7 @@ public sealed class WalkOptions
 {
     public const string Usage =
         "usage: Umbrel.Bench walk|frames [--headless] [--frame-time SECONDS] [--seed N] [--scene NAME|INDEX] " +
-        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--dense-levels on|off] [--casters N] [--alloc-trace] [--split on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact]\n" +
+        "[--bench-out FILE] [--data-dir DIR] [--width W --height H] [--fullscreen] [--route hunt|minute] [--trees 1..8] [--flush-every N] [--far-batches on|off] [--lods on|off] [--cell METRES] [--nearest-first on|off] [--dense-levels on|off] [--casters N] [--alloc-trace] [--split on|off] [--pass-times on|off] [--shadow-cull on|off] [--loads-only] [--merge-ahead on|off] [--load-collection sweep|compact]\n" +
         "  --route hunt (the default) walks until the hunt is lost or won (at most 300 s); minute walks 60 s\n" +
         "  --trees N stands N trees in the forest for each of its own\n" +
         "  --far-batches off draws every static batch in full, however far (to compare)\n" +
@@ -22,6 +22,8 @@ public sealed class WalkOptions
         "  --merge-ahead off merges the static batches only between their uploads rather than during them (to compare)\n" +
         "  --load-collection compact compacts the heap in the collection after a load, as before (to compare)\n" +
         "  --split on also times the baseline's shadow pass alone and its views without shadows (slower walk)\n" +
+        "  --pass-times on times each part of the game's frames (shadows, clear, sky, statics, movers, transparent, overlays, GUI, brightness, present) with the GPU waited for after each (slower frames; for finding the dear parts)\n" +
+        "  --shadow-cull off gives every lit draw the shadow tap, even out of the flashlight's cone and reach (to compare)\n" +
         "  --flush-every N hands the draws to the GPU every N draws (8 as the game does; 0 only at the frame's end)\n" +
         "  figures to --bench-out FILE, else to bench/umbrel-bench-<UTC time>.json in the game's data folder\n" +
         "  settings and logs in --data-dir DIR, else in a private temporary folder removed at the end\n" +
@@ -62,6 +64,9 @@ public sealed class WalkOptions
     public bool CompactAfterLoad { get; private set; }
     /// <summary>The baseline also times its shadow pass alone and its views without the shadow map.</summary>
     public bool Split { get; private set; }
+    /// <summary>The game's frames timed part by part, each waited for (see <see cref="PassClock"/>).</summary>
+    public bool PassTimes { get; private set; }
+    public bool ShadowCull { get; private set; } = true;
 
     /// <summary>Parses the arguments after the command's name; on a mistake returns null with a one-line message.</summary>
     public static WalkOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -114,6 +119,10 @@ public sealed class WalkOptions
                     break;
                 case "--casters": error = $"--casters needs a whole number from 0 to 10000 (got '{OneLine.Echo(v)}')"; return null;
                 case "--split" when v is "on" or "off": w.Split = v == "on"; break;
+                case "--pass-times" when v is "on" or "off": w.PassTimes = v == "on"; break;
+                case "--shadow-cull" when v is "on" or "off": w.ShadowCull = v == "on"; break;
+                case "--shadow-cull": error = $"--shadow-cull needs on or off (got '{OneLine.Echo(v)}')"; return null;
+                case "--pass-times": error = $"--pass-times needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--split": error = $"--split needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--far-batches": error = $"--far-batches needs on or off (got '{OneLine.Echo(v)}')"; return null;
                 case "--flush-every" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every is >= 0 and <= 4096:

@@ -51,7 +51,7 @@ public static class WalkRunner
                 Width = world.Screen.Width, Height = world.Screen.Height, Seed = options.Seed, FlushEvery = host.FlushEvery,
                 FarBatches = host.HasWindow && StaticBatcher.FarBatches,
                 Statics = host.HasWindow
-                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}, dense levels {(StaticBatcher.DenseLevels ? "on" : "off")}, shadow casters at most {(CasterGrid.MostCasters > 0 ? CasterGrid.MostCasters.ToString(CultureInfo.InvariantCulture) : "all")}"
+                    ? $"levels of detail {(StaticBatcher.Lods ? "on" : "off")}, cells {StaticBatcher.CellSize} m, nearest first {(StaticBatcher.NearestFirst ? "on" : "off")}, dense levels {(StaticBatcher.DenseLevels ? "on" : "off")}, shadow casters at most {(CasterGrid.MostCasters > 0 ? CasterGrid.MostCasters.ToString(CultureInfo.InvariantCulture) : "all")}, shadow tap only in the beam {(ViewPass.ShadowCull ? "on" : "off")}"
                     : "",
                 MenuSeconds = plan.MenuSeconds, WarmupSeconds = plan.WarmupSeconds, WalkSeconds = plan.WalkSeconds,
             };
@@ -88,9 +88,15 @@ public static class WalkRunner
 
             pilot.Engaged = true;
             clock.RunFor(plan.WarmupSeconds);
+            if (walk.PassTimes && host.HasWindow) PassClock.Start((int)(plan.HuntSeconds * 2000) + 16);
             using var trace = walk.AllocTrace ? new AllocTrace((int)(plan.HuntSeconds * 2000) + 16) : null;
             report.Walk = Walk(host, clock, level, walk.WholeHunt ? plan.HuntSeconds : plan.WalkSeconds, walk.WholeHunt ? plan.AfterEndSeconds : -1,
                 observer, report.Route, trace);
+            if (PassClock.On)
+            {
+                PassClock.Stop();
+                report.Route.Notes.Add(PassClock.Summary());
+            }
             if (trace != null)
             {
                 // The runtime's last events reach the listener a moment after they happen.

@@ -23,6 +23,7 @@ internal sealed class WindowBenchHost : IBenchHost
     {
         if (!GameWindow.Open(walk.Width, walk.Height, "Umbrel", walk.Fullscreen, out error)) return null;
         if (walk.FlushEvery is { } every) ViewPass.FlushEvery = every;
+        ViewPass.ShadowCull = walk.ShadowCull;
         StaticBatcher.FarBatches = walk.FarBatches;
         StaticBatcher.Lods = walk.Lods;
         StaticBatcher.NearestFirst = walk.NearestFirst;

@@ -33,6 +33,8 @@ public sealed class WalkCommandTests : IDisposable
     [InlineData("--trees", "9")]
     [InlineData("--flush-every", "-1")]
     [InlineData("--far-batches", "maybe")]
+    [InlineData("--pass-times", "maybe")]
+    [InlineData("--shadow-cull")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--scene", "42")]
     // The game's own options that mean nothing to a walk.
