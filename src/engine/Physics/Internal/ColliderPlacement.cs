@@ -49,7 +49,7 @@ internal sealed class ColliderPlacement
 
     public void AddTerrainShapes(ColliderProxy terrain, List<RigidBodyShape> shapes)
     {
-        terrain.HostBody!.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        AddStaticShapes(terrain.HostBody!, shapes);
         TerrainShapesPlaced(terrain, shapes);
     }
 
@@ -100,7 +100,7 @@ internal sealed class ColliderPlacement
         }
         if (!ShapeBuilder.Build(p, Vector3.Zero, Quaternion.Identity)) return;
         var bucket = OpenBucket();
-        bucket.Body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
+        AddStaticShapes(bucket.Body, p.Shapes);
         bucket.Count += p.Shapes.Count;
         p.Bucket = bucket;
         Placed(p, ShapeHost.SharedStatic, bucket.Body);
@@ -136,7 +136,8 @@ internal sealed class ColliderPlacement
         body.Orientation = rotation.J();
         // Its kind before its shapes, so the tree knows a static body's shapes for static as they come in.
         body.MotionType = motion;
-        body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
+        if (motion == MotionType.Static) AddStaticShapes(body, p.Shapes);
+        else body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
         ApplyMaterial(body, p.Collider.Material);
         Placed(p, ShapeHost.Own, body);
     }
@@ -173,6 +174,15 @@ internal sealed class ColliderPlacement
     }
 
     private readonly List<RigidBodyShape> _tiles = new();
+
+    /// <summary>Shapes on a static body go into the tree as resting: the library would let them rest only at its next
+    /// step, which first updated the boxes of a whole level's statics (the terrain's triangles among them) once more.</summary>
+    public static void AddStaticShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        var tree = body.World.DynamicTree;
+        for (int i = 0; i < shapes.Count; i++) tree.DeactivateProxy(shapes[i]);
+    }
 
     private StaticBucket OpenBucket()
     {

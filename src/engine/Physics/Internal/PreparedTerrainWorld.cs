@@ -68,7 +68,7 @@ internal sealed class PreparedTerrainWorld
         body.Position = JVector.Zero;
         body.Orientation = JQuaternion.Identity;
         body.MotionType = MotionType.Static;
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        ColliderPlacement.AddStaticShapes(body, shapes);
         tiles.CastTree(shapes);
         return new PreparedTerrainWorld(world, body, tiles, shapes);
     }
