@@ -5,7 +5,7 @@ using Umbrel.Engine.Rendering;
 namespace Umbrel.Game.Assets;
 
 /// <summary>
-/// Makes the forest's content on background threads while the menu is up (from its second frame), so that pressing play does not
+/// Makes the forest's content on background threads while the menu is up, so that pressing play does not
 /// wait for terrain, trees, textures and music to be generated. Once per run; whatever is still being made
 /// when the level loads is simply waited for. Once it is made, the host is handed what the forest draws, to
 /// upload a little each frame while the menu stays up. The terrain's physics world is made ahead too, each time the menu
@@ -15,17 +15,9 @@ public sealed class ContentWarmUp : Behaviour
 {
     private static Task<bool>? _warming;
     private static readonly object Gate = new();
-    private bool _started, _begun, _handedOver;
+    private bool _handedOver;
 
-    protected override void Update()
-    {
-        // From the second frame: the first one, which the player waits for at start, does not share the cores with it.
-        if (!_started) { _started = true; return; }
-        if (!_begun) Begin();
-        HandOver();
-    }
-
-    private void Begin()
+    protected override void Start()
     {
         var log = Log;
         lock (Gate)
@@ -35,11 +27,10 @@ public sealed class ContentWarmUp : Behaviour
                 catch (Exception ex) { log.Warning($"The forest could not be made ahead of time: {ex.Message}"); return false; }
             });
         // The terrain's physics, again each time the menu comes back after a load took it.
-        _begun = true;
         _ = Task.Run(() => TerrainCollider.PrepareWorld(GameAssets.ForestHeights));
     }
 
-    private void HandOver()
+    protected override void Update()
     {
         if (_handedOver || _warming is not { IsCompleted: true } warming) return;
         _handedOver = true;
