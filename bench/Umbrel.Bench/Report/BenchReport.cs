@@ -133,6 +133,7 @@ public sealed class BenchReport
         var sb = new StringBuilder();
         sb.AppendLine($"  loads: start to first frame {Loads.StartToFirstFrameMs} ms; Menu ({MenuSeconds} s) to main level ready {Loads.MenuToMainLevelReadyMs} ms " +
                       $"(build frame {Loads.MainLevelBuildFrameMs} ms: {Loads.BuildFrame}; first frame {Loads.MainLevelFirstFrameMs} ms: {Loads.FirstFrame})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  start by step, ms: {Loads.StartSteps}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  build frame's scene replacement by step, ms: {Loads.BuildSteps}; last load cycle's: {LoadCycles.LastLoadSteps}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  methods compiled by the JIT: {Loads.JitMethodsToFirstFrame} to the first frame ({Loads.JitMsToFirstFrame} ms), " +
                       $"{Loads.JitMethodsInMainLevelLoad} in the main level's load ({Loads.JitMsInMainLevelLoad} ms)");

@@ -4,6 +4,9 @@ namespace Umbrel.Bench.Report;
 public sealed class LoadFigures
 {
     public double StartToFirstFrameMs { get; set; }
+    /// <summary>Of that, by step (milliseconds): the runtime until the benchmark's own code runs, the window (and sound
+    /// device) opened, the world and the menu made, the first frame.</summary>
+    public string? StartSteps { get; set; }
     public double MenuToMainLevelReadyMs { get; set; }
     /// <summary>Of that: building the scene (the frame that replaced it) and its first frame.</summary>
     public double MainLevelBuildFrameMs { get; set; }

@@ -36,9 +36,11 @@ public static class WalkRunner
         var pilot = new BenchPilot(BenchRoute.Of);
         options.Input = pilot;
 
+        var start = new StartSteps(processStart);
+        start.Mark("runtime");
         IBenchHost? host = walk.Headless
             ? new HeadlessBenchHost(buildList, options, WalkPlan.MenuScene)
-            : WindowBenchHost.Open(buildList, options, walk, WalkPlan.MenuScene, closeWindow, out error);
+            : WindowBenchHost.Open(buildList, options, walk, WalkPlan.MenuScene, closeWindow, out error, start);
         if (host == null) return null;
         using (host)
         {
@@ -58,6 +60,8 @@ public static class WalkRunner
 
             clock.Frame();
             report.Loads.StartToFirstFrameMs = Math.Round((DateTime.UtcNow - processStart).TotalMilliseconds, 1);
+            start.Mark("first frame");
+            report.Loads.StartSteps = start.ToString();
             report.Loads.JitMethodsToFirstFrame = System.Runtime.JitInfo.GetCompiledMethodCount();
             report.Loads.JitMsToFirstFrame = Math.Round(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, 1);
             // A player reads the menu for a moment before pressing play.

@@ -19,9 +19,10 @@ internal sealed class WindowBenchHost : IBenchHost
 
     /// <summary>Opens the window (unless it is open already) and starts the world in it; null with a reason when no display is there.</summary>
     public static WindowBenchHost? Open(BuildList buildList, WorldOptions options, WalkOptions walk, int startScene, bool closeWindow,
-        out string error)
+        out string error, StartSteps? steps = null)
     {
         if (!GameWindow.Open(walk.Width, walk.Height, "Umbrel", walk.Fullscreen, out error)) return null;
+        steps?.Mark("window");
         if (walk.FlushEvery is { } every) ViewPass.FlushEvery = every;
         ViewPass.ShadowCull = walk.ShadowCull;
         StaticBatcher.FarBatches = walk.FarBatches;
@@ -34,6 +35,7 @@ internal sealed class WindowBenchHost : IBenchHost
         if (walk.Casters is { } casters) CasterGrid.MostCasters = casters;
         Baseline.BareBaseline.Split = walk.Split;
         var session = new WindowSession(buildList, options, startScene, options.Input);
+        steps?.Mark($"world and menu (font {session.Renderer.FontBuildMilliseconds:0})");
         return new WindowBenchHost(session, closeWindow);
     }
 

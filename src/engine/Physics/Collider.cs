@@ -119,6 +119,11 @@ public sealed class TerrainCollider : Collider
     /// load that places it (from any thread: while a menu is up, say). Its load then only puts it in the world. Leave
     /// the field unchanged afterwards, or the load makes it again.</summary>
     public static void Prepare(HeightField field) => Internal.TerrainTiles.Prepare(field);
+
+    /// <summary>Also puts the field's triangles, on this thread, into a physics world of their own, which the next load
+    /// that places a solid terrain of this field at the origin takes whole instead of putting them in one by one. Does
+    /// nothing while one is kept (one at a time, until a load takes it); a load that comes while it is being made waits.</summary>
+    public static void PrepareWorld(HeightField field) => Internal.PreparedTerrainWorld.Make(field);
 }
 
 /// <summary>A static triangle mesh (walls of a house, rocks).</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Umbrel.Engine.Physics;
 using Umbrel.Engine.Physics.Internal;
+using Umbrel.Engine.Scenes;
+using Umbrel.Tests.Support;
 using Xunit;
 
 namespace Umbrel.Tests.Physics;
@@ -66,6 +68,7 @@ public class TerrainTests
     [Fact]
     public void TerrainCollisionPreparedAheadOnAnotherThreadIsUsedAndActsAsTheOneMadeAtLoad()
     {
+        PreparedTerrainWorld.Forget();
         TerrainTiles.ForgetMade();
         List<(Vector3, Vector3)> direct, prepared;
         using (var f = new PhysicsFixture())
@@ -96,5 +99,72 @@ public class TerrainTests
             Assert.False(Tiles(c).MeshesReused);
             Assert.Contains(landings, l => Math.Abs(l.Point.X - 20f) < 2f && l.Point.Y > Hills(l.Point.X, l.Point.Z) + 0.5f);
         }
+    }
+
+    /// <summary>Balls and crates dropped on the hills of a level as it loads, stepped for three seconds: where each is
+    /// every tenth frame.</summary>
+    private static List<(Vector3, Quaternion)> Drops(bool prepareAhead, bool changeAfter = false)
+    {
+        var field = new HeightField(65, 65, new Vector3(128f, 1, 128f));
+        for (int z = 0; z < 65; z++)
+            for (int x = 0; x < 65; x++)
+                field[x, z] = Hills(x * field.CellX, z * field.CellZ);
+        if (prepareAhead)
+        {
+            // As the menu does: on a worker, before the load places the collider.
+            var worker = new Thread(() => TerrainCollider.PrepareWorld(field));
+            worker.Start();
+            worker.Join();
+        }
+        if (changeAfter)
+            for (int z = 0; z < 65; z++) field[10, z] += 3f;
+        var bodies = new List<Rigidbody>();
+        void Level(Scene scene)
+        {
+            scene.Create("Terrain").AddComponent<TerrainCollider>().HeightField = field;
+            var random = new Random(5);
+            for (int i = 0; i < 12; i++)
+            {
+                var body = scene.Create("body" + i);
+                body.Transform.Position = new Vector3(random.NextSingle() * 110f + 8f, 14f, random.NextSingle() * 110f + 8f);
+                if (i % 2 == 0) body.AddComponent<SphereCollider>().Radius = 0.4f;
+                else body.AddComponent<BoxCollider>().Size = new Vector3(0.6f);
+                bodies.Add(body.AddComponent<Rigidbody>());
+            }
+        }
+        using var host = TestHost.Start(_ => { }, TestHost.AThenB, next: Level);
+        host.FrameTime = 0.02f;
+        host.Step();
+        host.World.Scenes.LoadScene(1);
+        var trace = new List<(Vector3, Quaternion)>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            host.Step();
+            if (frame % 10 == 9) foreach (var b in bodies) trace.Add((b.Transform.Position, b.Transform.Rotation));
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void TerrainWorldPreparedAheadIsTakenByTheLoadAndStepsBitForBitAsTheOneMadeAtLoad()
+    {
+        PreparedTerrainWorld.Forget();
+        try
+        {
+            int taken = PreparedTerrainWorld.Taken;
+            var direct = Drops(prepareAhead: false);
+            Assert.Equal(taken, PreparedTerrainWorld.Taken);
+            var prepared = Drops(prepareAhead: true);
+            Assert.Equal(taken + 1, PreparedTerrainWorld.Taken);
+            Assert.Equal(direct, prepared);
+            // They came to rest on the ground rather than falling through it.
+            Assert.All(prepared.TakeLast(12), p => Assert.InRange(p.Item1.Y, -1f, 8f));
+
+            // A field changed after it was prepared is not taken: the load makes it as it now is.
+            var changed = Drops(prepareAhead: true, changeAfter: true);
+            Assert.Equal(taken + 1, PreparedTerrainWorld.Taken);
+            Assert.Equal(Drops(prepareAhead: false, changeAfter: true), changed);
+        }
+        finally { PreparedTerrainWorld.Forget(); }
     }
 }

@@ -112,10 +112,16 @@ internal sealed class BodyRegistry
     public void Flush()
     {
         if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0) return;
+        int before = ShapeOwners.Count, terrainBefore = _placement.TerrainShapes;
+        // In a world not made yet (a load), terrains go in before any body, so one can take the world made ahead with
+        // its triangles in it; made here or ahead, the world then holds the same bodies in the same order.
+        if (!_library.HasWorld)
+            for (int i = 0; i < _dirtyColliders.Count; i++)
+                if (_dirtyColliders[i].Collider is TerrainCollider) SyncCollider(_dirtyColliders[i]);
         for (int i = 0; i < _dirtyBodies.Count; i++) SyncBody(_dirtyBodies[i]);
         _dirtyBodies.Clear();
-        int before = ShapeOwners.Count, terrainBefore = _placement.TerrainShapes;
-        for (int i = 0; i < _dirtyColliders.Count; i++) SyncCollider(_dirtyColliders[i]);
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+            if (_dirtyColliders[i].Dirty) SyncCollider(_dirtyColliders[i]);
         _dirtyColliders.Clear();
         // Shapes inserted one by one make a loose tree; after a level's worth of them, regroup it once. Terrain
         // triangles are left out: they go in tile by tile in a grid, and regrouping their tens of thousands cost

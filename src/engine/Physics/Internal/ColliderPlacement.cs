@@ -49,8 +49,14 @@ internal sealed class ColliderPlacement
 
     public void AddTerrainShapes(ColliderProxy terrain, List<RigidBodyShape> shapes)
     {
+        AddStaticShapes(terrain.HostBody!, shapes);
+        TerrainShapesPlaced(terrain, shapes);
+    }
+
+    /// <summary>Terrain triangles now on the terrain's body.</summary>
+    private void TerrainShapesPlaced(ColliderProxy terrain, List<RigidBodyShape> shapes)
+    {
         TerrainShapes += shapes.Count;
-        terrain.HostBody!.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in shapes) { ShapeOwners[s.ShapeId] = terrain; terrain.Shapes.Add(s); }
         StaticTrees.Added(shapes);
     }
@@ -88,12 +94,13 @@ internal sealed class ColliderPlacement
         }
         if (meshLike)
         {
-            AttachOwn(p, t.Position, t.Rotation, MotionType.Static);
+            if (!ShapeBuilder.Build(p, t.Position, t.Rotation)) return;
+            if (!TakePrepared(p)) AttachBuilt(p, t.Position, t.Rotation, MotionType.Static);
             return;
         }
         if (!ShapeBuilder.Build(p, Vector3.Zero, Quaternion.Identity)) return;
         var bucket = OpenBucket();
-        bucket.Body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
+        AddStaticShapes(bucket.Body, p.Shapes);
         bucket.Count += p.Shapes.Count;
         p.Bucket = bucket;
         Placed(p, ShapeHost.SharedStatic, bucket.Body);
@@ -101,13 +108,36 @@ internal sealed class ColliderPlacement
 
     private void AttachOwn(ColliderProxy p, Vector3 position, Quaternion rotation, MotionType motion)
     {
-        if (!ShapeBuilder.Build(p, position, rotation)) return;
+        if (ShapeBuilder.Build(p, position, rotation)) AttachBuilt(p, position, rotation, motion);
+    }
+
+    /// <summary>A solid terrain placed in a world not made yet takes the world made ahead with its triangles in it, if
+    /// that is of the same field (see <see cref="PreparedTerrainWorld"/>).</summary>
+    private bool TakePrepared(ColliderProxy p)
+    {
+        if (p.Terrain == null || p.IsTrigger || _library.HasWorld || _library.IsDisposed) return false;
+        var made = PreparedTerrainWorld.Take(p.Terrain);
+        if (made == null) return false;
+        _library.Adopt(made.World);
+        var body = made.Body;
+        body.Tag = p;
+        ApplyMaterial(body, p.Collider.Material);
+        p.Terrain.Adopt(p, made.Tiles, made.Shapes);
+        Placed(p, ShapeHost.Own, body);
+        TerrainShapesPlaced(p, made.Shapes);
+        return true;
+    }
+
+    private void AttachBuilt(ColliderProxy p, Vector3 position, Quaternion rotation, MotionType motion)
+    {
         var body = _library.World.CreateRigidBody();
         body.Tag = p;
         body.Position = position.J();
         body.Orientation = rotation.J();
-        body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
+        // Its kind before its shapes, so the tree knows a static body's shapes for static as they come in.
         body.MotionType = motion;
+        if (motion == MotionType.Static) AddStaticShapes(body, p.Shapes);
+        else body.AddShapes(p.Shapes, MassInertiaUpdateMode.Preserve);
         ApplyMaterial(body, p.Collider.Material);
         Placed(p, ShapeHost.Own, body);
     }
@@ -133,7 +163,7 @@ internal sealed class ColliderPlacement
             p.Collider.Transform.StaticColliders++;
         }
         else if (host == ShapeHost.Own) { p.MoverIndex = Movers.Count; Movers.Add(p); }
-        if (p.Terrain != null)
+        if (p.Terrain is { AllBuilt: false })
         {
             // Every tile now, while loading: made in play, each allocated and grew the library's tree mid-hunt.
             _tiles.Clear();
@@ -144,6 +174,15 @@ internal sealed class ColliderPlacement
     }
 
     private readonly List<RigidBodyShape> _tiles = new();
+
+    /// <summary>Shapes on a static body go into the tree as resting: the library would let them rest only at its next
+    /// step, which first updated the boxes of a whole level's statics (the terrain's triangles among them) once more.</summary>
+    public static void AddStaticShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        var tree = body.World.DynamicTree;
+        for (int i = 0; i < shapes.Count; i++) tree.DeactivateProxy(shapes[i]);
+    }
 
     private StaticBucket OpenBucket()
     {

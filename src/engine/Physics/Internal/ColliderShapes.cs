@@ -48,13 +48,15 @@ internal sealed class PosedShape : TransformedShape, IColliderShape
 /// <summary>One triangle of a mesh or terrain collider, hit from its front only.</summary>
 internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 {
-    public ColliderTriangle(ColliderProxy owner, TriangleMesh mesh, int index) : base(mesh, index)
+    /// <param name="owner">Null for a terrain's triangles made ahead of its collider (see <see cref="PreparedTerrainWorld"/>):
+    /// those are solid, and given their owner when a load takes them.</param>
+    public ColliderTriangle(ColliderProxy? owner, TriangleMesh mesh, int index) : base(mesh, index)
     {
-        Owner = owner;
-        IsTrigger = owner.Collider.IsTrigger;
+        Owner = owner!;
+        IsTrigger = owner?.Collider.IsTrigger ?? false;
     }
 
-    public ColliderProxy Owner { get; }
+    public ColliderProxy Owner { get; set; }
     public bool IsTrigger { get; }
     public bool Removed { get; set; }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using JWorld = Jitter2.World;
 
 namespace Umbrel.Engine.Physics.Internal;
@@ -25,19 +27,49 @@ internal sealed class LibraryWorld : IDisposable
         {
             if (_world != null) return _world;
             ObjectDisposedException.ThrowIf(IsDisposed, typeof(PhysicsWorld));
-            _world = new JWorld
-            {
-                Gravity = _gravity.J(),
-                BroadPhaseFilter = new TriggerPairFilter(),
-                NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
-                // The regular solver takes contacts in the order the broad phase found them, which differs
-                // from process to process: the same seed and input would play a different night. This one
-                // sorts them first.
-                SolveMode = Jitter2.SolveMode.Deterministic,
-            };
+            _world = Make(_gravity);
             Created++;
             return _world;
         }
+    }
+
+    /// <summary>A library world set up as every one of ours is.</summary>
+    public static JWorld Make(Vector3 gravity)
+    {
+        var world = new JWorld
+        {
+            Gravity = gravity.J(),
+            BroadPhaseFilter = new TriggerPairFilter(),
+            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            // The regular solver takes contacts in the order the broad phase found them, which differs
+            // from process to process: the same seed and input would play a different night. This one
+            // sorts them first.
+            SolveMode = Jitter2.SolveMode.Deterministic,
+        };
+        world.DynamicTree.Filter = NotBothStatic;
+        return world;
+    }
+
+    /// <summary>The tree's pairs worth keeping. Two static bodies never touch (the library skips such a pair at every
+    /// step), and ours stay static for good (a static collider that code moves goes to a new body), so their pairs are
+    /// left out: a level's trees standing on the terrain made tens of thousands of them, walked at each step until the
+    /// tree slowly pruned them.</summary>
+    private static bool NotBothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
+    }
+
+    /// <summary>Takes a world made ahead by <see cref="Make"/> as this one's, while it has none.</summary>
+    public void Adopt(JWorld world)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, typeof(PhysicsWorld));
+        if (_world != null) throw new InvalidOperationException("The physics world is already made.");
+        world.Gravity = _gravity.J();
+        _world = world;
+        Created++;
     }
 
     public Vector3 Gravity

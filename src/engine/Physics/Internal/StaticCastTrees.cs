@@ -20,6 +20,8 @@ internal sealed class StaticCastTrees
     private readonly StaticTree _staticTree = new();
     private readonly StaticTree _recentTree = new();
     private readonly List<RigidBodyShape> _recentShapes = new();
+    /// <summary>Terrains keep trees of their own (see <see cref="TerrainTiles.CastTree"/>).</summary>
+    private readonly List<StaticTree> _terrainTrees = new();
     private bool _rebuild = true;
     private bool _recentDirty;
     private int _removed;
@@ -50,6 +52,7 @@ internal sealed class StaticCastTrees
         _removed = 0;
         _recentShapes.Clear();
         _staticTree.Clear();
+        _terrainTrees.Clear();
         // Terrain tiles streamed in after the last rebuild live here; left in, the unloaded scene's colliders,
         // their bodies and, through the bodies' arbiters, everything those touched would stay reachable.
         _recentTree.Clear();
@@ -60,6 +63,7 @@ internal sealed class StaticCastTrees
     {
         EnsureBuilt();
         Cast(_staticTree, ref test, ref cast);
+        for (int i = 0; i < _terrainTrees.Count; i++) Cast(_terrainTrees[i], ref test, ref cast);
         if (_recentTree.ShapeCount > 0) Cast(_recentTree, ref test, ref cast);
     }
 
@@ -69,9 +73,11 @@ internal sealed class StaticCastTrees
         if (_rebuild || _recentShapes.Count * 4 > _staticTree.ShapeCount)
         {
             _staticTree.Clear();
+            _terrainTrees.Clear();
             for (int i = 0; i < _statics.Count; i++)
             {
                 var shapes = _statics[i].Shapes;
+                if (_statics[i].Terrain?.CastTree(shapes) is { } terrain) { _terrainTrees.Add(terrain); continue; }
                 for (int k = 0; k < shapes.Count; k++) _staticTree.Add(shapes[k]);
             }
             _staticTree.Build();

@@ -45,12 +45,67 @@ internal sealed class TerrainTiles
         _built = new bool[_tilesX * _tilesZ];
     }
 
+    /// <summary>The tiles of a field at the world's origin, unturned and unscaled (as a level's terrain lies).</summary>
+    public TerrainTiles(HeightField field)
+    {
+        _nx = field.SamplesX;
+        _nz = field.SamplesZ;
+        _cellX = field.CellX;
+        _cellZ = field.CellZ;
+        _scale = Vector3.One;
+        _vertices = OriginVertices(field);
+        _tilesX = (_nx - 2) / TileCells + 1;
+        _tilesZ = (_nz - 2) / TileCells + 1;
+        _built = new bool[_tilesX * _tilesZ];
+    }
+
+    private static JVector[] OriginVertices(HeightField field)
+    {
+        int nx = field.SamplesX, nz = field.SamplesZ;
+        var vertices = new JVector[nx * nz];
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+                vertices[z * nx + x] = new Vector3(x * field.CellX, field[x, z], z * field.CellZ).J();
+        return vertices;
+    }
+
+    /// <summary>Whether two tilings have the same vertices in their body's frame, bit for bit (and so the same triangles).</summary>
+    public bool SameField(TerrainTiles other) =>
+        _nx == other._nx && _nz == other._nz &&
+        MemoryMarshal.AsBytes(_vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other._vertices.AsSpan()));
+
+    /// <summary>Whether every tile's triangles are made (all at once by a load, or taken from a tiling made ahead).</summary>
+    public bool AllBuilt { get; private set; }
+
+    /// <summary>Takes as its own the triangles (and their cast tree) another tiling of the same field made.</summary>
+    public void Adopt(ColliderProxy owner, TerrainTiles made, List<RigidBodyShape> shapes)
+    {
+        Array.Fill(_built, true);
+        AllBuilt = true;
+        MeshesReused = true;
+        _castTree = made._castTree;
+        for (int i = 0; i < shapes.Count; i++) ((ColliderTriangle)shapes[i]).Owner = owner;
+    }
+
+    private StaticTree? _castTree;
+
+    /// <summary>The casts' tree over every triangle of the field, once all are made and on their body (their world
+    /// boxes set): a tree of its own, so the level's other statics rebuild theirs without regrouping the terrain's.</summary>
+    public StaticTree? CastTree(List<RigidBodyShape> shapes)
+    {
+        if (_castTree != null || !AllBuilt) return _castTree;
+        var tree = new StaticTree();
+        for (int i = 0; i < shapes.Count; i++) tree.Add(shapes[i]);
+        tree.Build();
+        return _castTree = tree;
+    }
+
     /// <summary>Triangles of the whole field, had every tile been made: what the lookups are sized for at load.</summary>
     public int TotalTriangles => (_nx - 1) * (_nz - 1) * 2;
 
     /// <summary>Makes the triangles of every tile not made yet. The tiles' meshes depend only on the field and where it
     /// lies, so they are made once (on all cores, or ahead by <see cref="Prepare"/>) and shared by every later load.</summary>
-    public void BuildAll(ColliderProxy owner, List<RigidBodyShape> added)
+    public void BuildAll(ColliderProxy? owner, List<RigidBodyShape> added)
     {
         var meshes = Meshes(_vertices, _nx, _nz, out bool reused);
         MeshesReused = reused;
@@ -60,19 +115,12 @@ internal sealed class TerrainTiles
             _built[i] = true;
             AddTile(owner, i % _tilesX, i / _tilesX, meshes[i], added);
         }
+        AllBuilt = true;
     }
 
     /// <summary>Makes the tiles' meshes of a field at the world's origin, unturned and unscaled (as a level's terrain
     /// lies), so that its load finds them made. Safe on any thread: the meshes are plain data, never changed once made.</summary>
-    public static void Prepare(HeightField field)
-    {
-        int nx = field.SamplesX, nz = field.SamplesZ;
-        var vertices = new JVector[nx * nz];
-        for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
-                vertices[z * nx + x] = new Vector3(x * field.CellX, field[x, z], z * field.CellZ).J();
-        Meshes(vertices, nx, nz, out _);
-    }
+    public static void Prepare(HeightField field) => Meshes(OriginVertices(field), field.SamplesX, field.SamplesZ, out _);
 
     /// <summary>Tile meshes made (or being made) so far, by the field's vertices in the body's frame (what they are made
     /// of). A few at most: a level's terrain, made again by each of its loads. A load that comes while the same meshes
@@ -173,7 +221,7 @@ internal sealed class TerrainTiles
         return (cx0, cz0, cx1, cz1, mx0, mz0, Math.Min(nx - 1, cx1 + 1), Math.Min(nz - 1, cz1 + 1));
     }
 
-    private void AddTile(ColliderProxy owner, int tx, int tz, TriangleMesh mesh, List<RigidBodyShape> added)
+    private void AddTile(ColliderProxy? owner, int tx, int tz, TriangleMesh mesh, List<RigidBodyShape> added)
     {
         var (cx0, cz0, cx1, cz1, mx0, mz0, mx1, _) = Span(_nx, _nz, tx, tz);
         int cells = mx1 - mx0;
