@@ -316,7 +316,7 @@ public sealed class World : IDisposable
 
         long t7 = Stopwatch.GetTimestamp();
         Trace("settings");
-        if (Settings.IsDirty) Settings.Save();
+        if (Settings.IsDirty) Settings.SaveInBackground();
 
         Trace("scene");
         var next = Scenes.TakeSceneToLoad();
@@ -549,7 +549,8 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         UnloadCurrent();
-        // On quit a save that failed earlier gets one more try.
+        // On quit the worker's save is waited for, and one that failed earlier gets one more try.
+        Settings.WaitForWrites();
         if (Settings.IsDirty) Settings.Save(force: true);
         Services.Dispose();
         Physics.Dispose();
