@@ -35,6 +35,7 @@ internal sealed class LibraryWorld : IDisposable
                 // sorts them first.
                 SolveMode = Jitter2.SolveMode.Deterministic,
             };
+            ContactReserve.Fill(_world);
             Created++;
             return _world;
         }
