@@ -467,6 +467,7 @@ public sealed class World : IDisposable
         if (_iter.Capacity < _behaviours.Count) _iter.Capacity = Math.Max(_behaviours.Count, 2 * _iter.Capacity);
         // Looked up now rather than at the first contact in play, where the lookup allocates.
         foreach (var contact in ContactStepNames) MethodCache.Overrides(t, contact);
+        RequiredReferences.Prepare(b);
         if (_building || b.GameObject.Scene != CurrentScene || _cloning) _awakeQueue.Add(b);
         else ActivateIfReady(b);
     }
