@@ -9,7 +9,7 @@ namespace Umbrel.Engine.Platform;
 /// Persistent integer, float and string entries (absent ones read as 0 or empty).
 /// Saved atomically: a temp file is written and flushed to disk, then renamed over the old file,
 /// so a crash at any moment leaves either the old or the new file. A frame's save is prepared on the
-/// calling thread into a buffer kept for the purpose and written by a worker (<see cref="SaveInBackground"/>),
+/// calling thread into a buffer kept for the purpose and written by a thread of its own (<see cref="SaveInBackground"/>),
 /// so a running level neither allocates nor waits on the disk for it; <see cref="Save"/> writes at once.
 /// A corrupt file (or anything but a regular file) is moved aside with a warning and the store starts empty;
 /// a file that cannot be read at all is left alone, not saved over during the run, and the store starts empty too.
@@ -56,7 +56,8 @@ public sealed class SettingsStore
     private readonly Lock _io = new();
     private long _queuedChange, _diskChange;
     private bool _hasQueued, _writerBusy;
-    private readonly Writer _writer;
+    /// <summary>The next store waiting for <see cref="SettingsWriter"/>, which links them under its lock.</summary>
+    internal SettingsStore? NextPending;
     private int _savesCompleted;
 
     /// <summary>Times a save finished (the file was renamed into place).</summary>
@@ -69,8 +70,8 @@ public sealed class SettingsStore
         FilePath = filePath;
         _log = log;
         _files = files;
-        _writer = new Writer(this);
         if (filePath == null) return;
+        SettingsWriter.EnsureStarted();
         _folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
         _tempPath = filePath + ".tmp";
         Load();
@@ -172,7 +173,7 @@ public sealed class SettingsStore
             _writerBusy = true;
         }
         _handed = _changes;
-        if (start) ThreadPool.UnsafeQueueUserWorkItem(_writer, preferLocal: false);
+        if (start) SettingsWriter.Enqueue(this);
     }
 
     /// <summary>Waits until a save handed to the worker is on disk (or failed), writing it on this thread if the
@@ -183,17 +184,18 @@ public sealed class SettingsStore
         using (_io.EnterScope()) WriteQueued();
     }
 
-    private sealed class Writer(SettingsStore store) : IThreadPoolWorkItem
+    /// <summary>Whether a save handed over is still with the writer thread (tests wait for it to finish).</summary>
+    internal bool WriterBusy { get { using (_handoff.EnterScope()) return _writerBusy; } }
+
+    /// <summary>Run by the writer thread: writes what was handed over until nothing more is queued.</summary>
+    internal void RunWrites()
     {
-        public void Execute()
+        while (true)
         {
-            while (true)
-            {
-                using (store._io.EnterScope()) store.WriteQueued();
-                // A save handed over after the write above took its buffer: go round once more.
-                using (store._handoff.EnterScope())
-                    if (!store._hasQueued) { store._writerBusy = false; return; }
-            }
+            using (_io.EnterScope()) WriteQueued();
+            // A save handed over after the write above took its buffer: go round once more.
+            using (_handoff.EnterScope())
+                if (!_hasQueued) { _writerBusy = false; return; }
         }
     }
 

@@ -349,6 +349,8 @@ public sealed class SettingsStoreTests : IDisposable
         long bytes = 0;
         for (int i = 0; i < 50; i++)
         {
+            // Every other save is handed over to an idle writer, the rest while it is still busy.
+            if (i % 2 == 0) Assert.True(SpinWait.SpinUntil(() => !store.WriterBusy, 10_000));
             long before = GC.GetAllocatedBytesForCurrentThread();
             store.SetInt("count", i);
             store.SaveInBackground();
