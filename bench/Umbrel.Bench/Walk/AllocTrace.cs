@@ -20,7 +20,7 @@ internal sealed class AllocTrace : EventListener
     private readonly ConcurrentQueue<(long Ticks, string Text)> _events = new();
     private readonly long[] _start, _end, _bytes;
     private readonly double[] _ms;
-    private readonly (long Input, long Physics, long Components, long Draw)[] _split;
+    private readonly (long Input, long Physics, long Components, long Draw, long Other)[] _split;
     private readonly string?[] _notes;
     private int _count;
     // Which of the world's steps allocated in the frame under way (the world names each step as it starts it).
@@ -32,7 +32,7 @@ internal sealed class AllocTrace : EventListener
     public AllocTrace(int capacity)
     {
         _start = new long[capacity]; _end = new long[capacity]; _bytes = new long[capacity]; _ms = new double[capacity];
-        _split = new (long, long, long, long)[capacity];
+        _split = new (long, long, long, long, long)[capacity];
         _notes = new string?[capacity];
         _steps = new (int, string, long)[capacity];
     }
@@ -87,7 +87,7 @@ internal sealed class AllocTrace : EventListener
     {
         if (_count == _start.Length) return;
         int i = _count++;
-        _start[i] = start; _end[i] = end; _bytes[i] = bytes; _ms[i] = ms; _split[i] = (times.Input, times.Physics, times.Components, times.Draw); _notes[i] = note;
+        _start[i] = start; _end[i] = end; _bytes[i] = bytes; _ms[i] = ms; _split[i] = (times.Input, times.Physics, times.Components, times.Draw, times.Other); _notes[i] = note;
     }
 
     /// <summary>Frames this long (two frames at 60 a second) are listed too, whether they allocated or not.</summary>
@@ -112,8 +112,9 @@ internal sealed class AllocTrace : EventListener
             sb.Append(CultureInfo.InvariantCulture, $"  frame {i}: {_bytes[i]} B, {_ms[i]:0.0} ms");
             if (slow)
             {
-                var (input, physics, components, draw) = _split[i];
-                sb.Append(CultureInfo.InvariantCulture, $" (input {Ms(input):0.00}, physics {Ms(physics):0.00}, components {Ms(components):0.00}, draw {Ms(draw):0.00})");
+                var (input, physics, components, draw, other) = _split[i];
+                // Other: destructions, the settings save and the scene step at the frame's end.
+                sb.Append(CultureInfo.InvariantCulture, $" (input {Ms(input):0.00}, physics {Ms(physics):0.00}, components {Ms(components):0.00}, draw {Ms(draw):0.00}, other {Ms(other):0.00})");
             }
             if (_notes[i] != null) sb.Append(" [").Append(_notes[i]).Append(']');
             long inSteps = 0;

@@ -15,6 +15,14 @@ internal static class RequiredReferences
     // Worlds run side by side in tests, so the per-type cache is shared safely.
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Marked = new();
 
+    /// <summary>Finds the component's marked fields and reads each once, when it is added: the first look at a type
+    /// allocates, and a component the level wakes late (the game-over box) would do it in play.</summary>
+    public static void Prepare(Behaviour b)
+    {
+        var fields = Marked.GetOrAdd(b.GetType(), static t => FindMarked(t));
+        for (int i = 0; i < fields.Length; i++) fields[i].GetValue(b);
+    }
+
     public static void WarnUnset(Behaviour b, Log log)
     {
         var fields = Marked.GetOrAdd(b.GetType(), static t => FindMarked(t));

@@ -316,7 +316,7 @@ public sealed class World : IDisposable
 
         long t7 = Stopwatch.GetTimestamp();
         Trace("settings");
-        if (Settings.IsDirty) Settings.Save();
+        if (Settings.IsDirty) Settings.SaveInBackground();
 
         Trace("scene");
         var next = Scenes.TakeSceneToLoad();
@@ -372,28 +372,53 @@ public sealed class World : IDisposable
     {
         if (_destroyComponents.Count > 0)
         {
-            var comps = _destroyComponents.ToArray();
+            var comps = RentList(_spareComponents, _destroyComponents);
             _destroyComponents.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
+            ReturnList(_spareComponents, comps);
         }
         if (_destroyObjects.Count > 0)
         {
-            var objs = _destroyObjects.ToArray();
+            var objs = RentList(_spareObjects, _destroyObjects);
             _destroyObjects.Clear();
             foreach (var go in objs) DestroyObjectNow(go);
+            ReturnList(_spareObjects, objs);
         }
     }
 
     private void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.Transform.Children.ToArray()) DestroyObjectNow(child.GameObject);
-        foreach (var c in go.Components.ToArray()) DestroyComponentNow(c);
+        var children = RentList(_spareChildren, go.Transform.Children);
+        foreach (var child in children) DestroyObjectNow(child.GameObject);
+        ReturnList(_spareChildren, children);
+        var comps = RentList(_spareComponents, go.Components);
+        foreach (var c in comps) DestroyComponentNow(c);
+        ReturnList(_spareComponents, comps);
         Scheduler.CancelAllOf(go);
         Routines.StopAllOf(go);
         go.Transform.Parent?.RemoveChild(go.Transform);
         go.IsDestroyed = true;
         CurrentScene.Remove(go);
+    }
+
+    // A destruction walks copies, since the callbacks it runs may destroy more; the copies are lists kept for
+    // the purpose (one per level of the walk), so destroying in play allocates nothing once they have grown.
+    private readonly Stack<List<Component>> _spareComponents = new();
+    private readonly Stack<List<GameObject>> _spareObjects = new();
+    private readonly Stack<List<Transform>> _spareChildren = new();
+
+    private static List<T> RentList<T>(Stack<List<T>> spare, IReadOnlyList<T> items)
+    {
+        var list = spare.Count > 0 ? spare.Pop() : new List<T>(Math.Max(8, items.Count));
+        for (int i = 0; i < items.Count; i++) list.Add(items[i]);
+        return list;
+    }
+
+    private static void ReturnList<T>(Stack<List<T>> spare, List<T> list)
+    {
+        list.Clear();
+        spare.Push(list);
     }
 
     private void DestroyComponentNow(Component c)
@@ -415,12 +440,15 @@ public sealed class World : IDisposable
     private void CompactLists()
     {
         _listsDirty = false;
-        _behaviours.RemoveAll(static b => b.IsDestroyed);
-        _updates.RemoveAll(static b => b.IsDestroyed);
-        _fixedUpdates.RemoveAll(static b => b.IsDestroyed);
-        _lateUpdates.RemoveAll(static b => b.IsDestroyed);
-        _guis.RemoveAll(static b => b.IsDestroyed);
+        _behaviours.RemoveAll(IsGone);
+        _updates.RemoveAll(IsGone);
+        _fixedUpdates.RemoveAll(IsGone);
+        _lateUpdates.RemoveAll(IsGone);
+        _guis.RemoveAll(IsGone);
     }
+
+    // Made with the type: a lambda's cached delegate is made at its first use, in the first frame that destroys something.
+    private static readonly Predicate<Behaviour> IsGone = static b => b.IsDestroyed;
 
     // ---- component life cycle ----
 
@@ -439,6 +467,7 @@ public sealed class World : IDisposable
         if (_iter.Capacity < _behaviours.Count) _iter.Capacity = Math.Max(_behaviours.Count, 2 * _iter.Capacity);
         // Looked up now rather than at the first contact in play, where the lookup allocates.
         foreach (var contact in ContactStepNames) MethodCache.Overrides(t, contact);
+        RequiredReferences.Prepare(b);
         if (_building || b.GameObject.Scene != CurrentScene || _cloning) _awakeQueue.Add(b);
         else ActivateIfReady(b);
     }
@@ -549,7 +578,8 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         UnloadCurrent();
-        // On quit a save that failed earlier gets one more try.
+        // On quit the worker's save is waited for, and one that failed earlier gets one more try.
+        Settings.WaitForWrites();
         if (Settings.IsDirty) Settings.Save(force: true);
         Services.Dispose();
         Physics.Dispose();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -7,10 +8,13 @@ namespace Umbrel.Engine.Platform;
 /// <summary>
 /// Persistent integer, float and string entries (absent ones read as 0 or empty).
 /// Saved atomically: a temp file is written and flushed to disk, then renamed over the old file,
-/// so a crash at any moment leaves either the old or the new file. A corrupt file (or anything but a
-/// regular file) is moved aside with a warning and the store starts empty; a file that cannot be read
-/// at all is left alone, not saved over during the run, and the store starts empty too.
+/// so a crash at any moment leaves either the old or the new file. A frame's save is prepared on the
+/// calling thread into a buffer kept for the purpose and written by a thread of its own (<see cref="SaveInBackground"/>),
+/// so a running level neither allocates nor waits on the disk for it; <see cref="Save"/> writes at once.
+/// A corrupt file (or anything but a regular file) is moved aside with a warning and the store starts empty;
+/// a file that cannot be read at all is left alone, not saved over during the run, and the store starts empty too.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer it keeps holds no unmanaged resource, only the store's own buffers.")]
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
@@ -22,22 +26,42 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private readonly SettingsFiles _files;
+    private readonly string? _folder, _tempPath;
 
     /// <summary>File path, or null for a store kept in memory only.</summary>
     public string? FilePath { get; }
-    public bool IsDirty { get; private set; }
+
+    /// <summary>True while a change has not been handed to the disk, or the last write of one failed.</summary>
+    public bool IsDirty => _changes != _handed || Volatile.Read(ref _failedAtChange) >= 0;
 
     // Bumped on every change; a failed save is not retried every frame, only after the next change or when forced.
     private long _changes;
+    // The change last handed to the disk (written, or queued for the worker).
+    private long _handed;
+    // The change whose write failed, or -1; the worker sets it too.
     private long _failedAtChange = -1;
 
     // Set when the file could not be read: saving would replace settings this run never saw.
     private bool _keepFile;
 
-    private void MarkChanged() { IsDirty = true; _changes++; }
+    private void MarkChanged() => _changes++;
+
+    // The entries go out through one writer and three buffers: the caller's thread fills _staging, hands it over
+    // as _queued, and the worker writes from _writing. Only references change hands, so a save allocates nothing
+    // once the buffers have grown to the file's size.
+    private readonly Utf8JsonWriter _json = new(new ArrayBufferWriter<byte>(1), new JsonWriterOptions { Indented = true });
+    private ArrayBufferWriter<byte> _staging = new(1024), _queued = new(1024), _writing = new(1024);
+    private readonly Lock _handoff = new();
+    // Held while the file is written, so the worker and a direct save never write at once or out of order.
+    private readonly Lock _io = new();
+    private long _queuedChange, _diskChange;
+    private bool _hasQueued, _writerBusy;
+    /// <summary>The next store waiting for <see cref="SettingsWriter"/>, which links them under its lock.</summary>
+    internal SettingsStore? NextPending;
+    private int _savesCompleted;
 
     /// <summary>Times a save finished (the file was renamed into place).</summary>
-    public int SavesCompleted { get; private set; }
+    public int SavesCompleted => Volatile.Read(ref _savesCompleted);
 
     public SettingsStore(string? filePath, Log? log = null) : this(filePath, log, SettingsFiles.Real) { }
 
@@ -46,7 +70,11 @@ public sealed class SettingsStore
         FilePath = filePath;
         _log = log;
         _files = files;
-        if (filePath != null) Load();
+        if (filePath == null) return;
+        SettingsWriter.EnsureStarted();
+        _folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
+        _tempPath = filePath + ".tmp";
+        Load();
     }
 
     public static SettingsStore InMemory() => new(null);
@@ -100,61 +128,138 @@ public sealed class SettingsStore
     }
 
     /// <summary>The entries as the file holds them (a crash report shows them).</summary>
-    public string ToText() => Encoding.UTF8.GetString(Serialize());
+    public string ToText()
+    {
+        // A writer of its own: a crash report may come while a save is being prepared.
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) WriteEntries(w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     // ---- persistence ----
-    /// <summary>Writes the store if it changed since the last save. Returns false when writing failed
-    /// or is held back because the file could not be read.</summary>
+    /// <summary>Writes the store now if anything is not on disk yet (a save queued for the worker included), after any
+    /// write under way. Returns false when writing failed or is held back because the file could not be read.</summary>
     public bool Save(bool force = false)
     {
-        if (FilePath == null) { IsDirty = false; return true; }
+        if (FilePath == null) { _handed = _changes; return true; }
         if (_keepFile) return false;
-        if (!IsDirty && !force) return true;
-        if (!force && _failedAtChange == _changes) return false;
+        using (_io.EnterScope())
+        {
+            // What is written now holds whatever was queued, and more.
+            using (_handoff.EnterScope()) _hasQueued = false;
+            bool failed = Volatile.Read(ref _failedAtChange) >= 0;
+            if (!force && _diskChange == _changes && !failed) { _handed = _changes; return true; }
+            if (!force && failed && Volatile.Read(ref _failedAtChange) == _changes) return false;
+            Prepare(_staging);
+            _handed = _changes;
+            return Write(_staging.WrittenSpan, _changes);
+        }
+    }
+
+    /// <summary>Prepares the entries for the disk if they changed since the last save and hands them to a worker that
+    /// writes them as <see cref="Save"/> does. A write that fails is reported in the log and retried after the next change.</summary>
+    public void SaveInBackground()
+    {
+        if (FilePath == null) { _handed = _changes; return; }
+        if (_keepFile || _changes == _handed) return;
+        Prepare(_staging);
+        bool start;
+        using (_handoff.EnterScope())
+        {
+            (_staging, _queued) = (_queued, _staging);
+            _queuedChange = _changes;
+            _hasQueued = true;
+            start = !_writerBusy;
+            _writerBusy = true;
+        }
+        _handed = _changes;
+        if (start) SettingsWriter.Enqueue(this);
+    }
+
+    /// <summary>Waits until a save handed to the worker is on disk (or failed), writing it on this thread if the
+    /// worker has not taken it yet.</summary>
+    public void WaitForWrites()
+    {
+        if (FilePath == null) return;
+        using (_io.EnterScope()) WriteQueued();
+    }
+
+    /// <summary>Whether a save handed over is still with the writer thread (tests wait for it to finish).</summary>
+    internal bool WriterBusy { get { using (_handoff.EnterScope()) return _writerBusy; } }
+
+    /// <summary>Run by the writer thread: writes what was handed over until nothing more is queued.</summary>
+    internal void RunWrites()
+    {
+        while (true)
+        {
+            using (_io.EnterScope()) WriteQueued();
+            // A save handed over after the write above took its buffer: go round once more.
+            using (_handoff.EnterScope())
+                if (!_hasQueued) { _writerBusy = false; return; }
+        }
+    }
+
+    // Under _io: writes the queued entries, if any and newer than the file.
+    private void WriteQueued()
+    {
+        long change;
+        using (_handoff.EnterScope())
+        {
+            if (!_hasQueued) return;
+            (_queued, _writing) = (_writing, _queued);
+            change = _queuedChange;
+            _hasQueued = false;
+        }
+        if (change > _diskChange) Write(_writing.WrittenSpan, change);
+    }
+
+    // Under _io.
+    private bool Write(ReadOnlySpan<byte> bytes, long change)
+    {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            Directory.CreateDirectory(dir);
-            var tmp = FilePath + ".tmp";
-            var bytes = Serialize();
-            using (var fs = _files.CreateTemp(tmp))
+            Directory.CreateDirectory(_folder!);
+            using (var fs = _files.CreateTemp(_tempPath!))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
-            IsDirty = false;
-            SavesCompleted++;
-            _failedAtChange = -1;
+            File.Move(_tempPath!, FilePath!, overwrite: true);
+            _diskChange = change;
+            Interlocked.Increment(ref _savesCompleted);
+            Volatile.Write(ref _failedAtChange, -1);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _failedAtChange = _changes;
+            Volatile.Write(ref _failedAtChange, change);
             _log?.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
             return false;
         }
     }
 
-    private byte[] Serialize()
+    private void Prepare(ArrayBufferWriter<byte> buffer)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("ints");
-            foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var kv in _floats) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
+        buffer.ResetWrittenCount();
+        _json.Reset(buffer);
+        WriteEntries(_json);
+        _json.Flush();
+    }
+
+    private void WriteEntries(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("ints");
+        foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (var kv in _floats) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 
     private void Load()

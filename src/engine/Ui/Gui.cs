@@ -24,7 +24,8 @@ public enum TextAlign { Left, Center, Right }
 public sealed class Gui
 {
     private readonly World _world;
-    private readonly List<GuiCommand> _commands = new();
+    // Room for the busiest screens from the start: the list growing in play (a hint shown over the HUD) allocated.
+    private readonly List<GuiCommand> _commands = new(256);
     private readonly Stack<(Rect Area, Vector2 Cursor)> _areas = new();
     private readonly Stack<Horizontal> _horizontals = new();
     private readonly Dictionary<int, (float Fixed, int Flexible)> _lastLayout = new();

@@ -21,7 +21,8 @@ public sealed class LocalMobileAds : IMobileAds, IFrameService
     /// <summary>Most requests kept for a look; older ones drop off.</summary>
     public const int KeptRequests = 32;
 
-    private static readonly string[] CloseTexts = KolvHouseAd.Countdown("Close in");
+    // Made with the service: a static one would be made at the first ad's first frame, in play.
+    private readonly string[] _closeTexts = KolvHouseAd.Countdown("Close in");
     /// <summary>Seconds over which the house is slowly pushed in on; it then holds still until closed.</summary>
     private const float PushInSeconds = 12f;
 
@@ -106,7 +107,7 @@ public sealed class LocalMobileAds : IMobileAds, IFrameService
         {
             if (gui.Button(close, "Close  X")) _closeRequested = true;
         }
-        else gui.Box(close, KolvHouseAd.CountdownText(CloseTexts, CloseAfterSeconds - _shown));
+        else gui.Box(close, KolvHouseAd.CountdownText(_closeTexts, CloseAfterSeconds - _shown));
     }
 
     private void Record(string kind, string adUnitId, AdRequest request, Log? log)

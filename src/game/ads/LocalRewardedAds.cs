@@ -15,7 +15,8 @@ public sealed class LocalRewardedAds : IRewardedAds, IFrameService
 {
     public const string Headline = "This house remembers you.";
 
-    private static readonly string[] SkipTexts = KolvHouseAd.Countdown("Skip in");
+    // Made with the service: a static one would be made at the first ad's first frame, in play.
+    private readonly string[] _skipTexts = KolvHouseAd.Countdown("Skip in");
 
     private readonly AdScreen _screen;
     private World? _world;
@@ -95,6 +96,6 @@ public sealed class LocalRewardedAds : IRewardedAds, IFrameService
         {
             if (gui.Button(skip, "Skip ad  >")) _skipRequested = true;
         }
-        else gui.Box(skip, KolvHouseAd.CountdownText(SkipTexts, SkipAfterSeconds - _shown));
+        else gui.Box(skip, KolvHouseAd.CountdownText(_skipTexts, SkipAfterSeconds - _shown));
     }
 }

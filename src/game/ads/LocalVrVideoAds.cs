@@ -26,7 +26,8 @@ public sealed class LocalVrVideoAds : IVrVideoAds, IFrameService
     public static readonly Vector3 PlayerPosition = new(0f, -5000f, 0f);
     public const float SphereRadius = 40f;
 
-    private static readonly string[] SkipTexts = KolvHouseAd.Countdown("Skip in");
+    // Made with the service: a static one would be made at the first ad's first frame, in play.
+    private readonly string[] _skipTexts = KolvHouseAd.Countdown("Skip in");
     private const int Types = 4;
 
     private readonly AdScreen _screen;
@@ -132,7 +133,7 @@ public sealed class LocalVrVideoAds : IVrVideoAds, IFrameService
         }
         // Drawn large: in the viewer the interface is laid small into the middle of each eye.
         gui.Label(new Rect(w * 0.3f, h * 0.12f, w * 0.4f, 60 * s), "Ad", TextAlign.Center, new Color(0.9f, 0.85f, 0.3f, 0.9f), (int)(48 * s));
-        string hint = _shown < SkipAfterSeconds ? KolvHouseAd.CountdownText(SkipTexts, SkipAfterSeconds - _shown) : "Skip: trigger or Escape";
+        string hint = _shown < SkipAfterSeconds ? KolvHouseAd.CountdownText(_skipTexts, SkipAfterSeconds - _shown) : "Skip: trigger or Escape";
         gui.Label(new Rect(w * 0.1f, h * 0.8f, w * 0.8f, 60 * s), hint, TextAlign.Center, new Color(0.85f, 0.8f, 0.74f, 0.9f), (int)(48 * s));
     }
 

@@ -69,6 +69,8 @@ public sealed class CollectPapers : Behaviour
         if (GameControls.Pressed(World, GameControls.UseId)) grabpaper();
     }
 
+    private readonly Dictionary<string, string> hitLines = new(StringComparer.Ordinal);
+
     public void grabpaper()
     {
         var cam = World.MainCamera;
@@ -79,7 +81,9 @@ public sealed class CollectPapers : Behaviour
             if (Physics.SphereCast(ray, sphereRadius, out var hit, distanceToPaper))
             {
                 var hitName = hit.GameObject.Name;
-                Log.Info("SphereCast Hit : " + hitName); // fixed: log text
+                // The line is made once per name: pressing at the same thing again allocates nothing.
+                if (!hitLines.TryGetValue(hitName, out var line)) hitLines[hitName] = line = "SphereCast Hit : " + hitName;
+                Log.Info(line); // fixed: log text
                 if (hitName == "Paper") { TakePage(hit); took = true; }
             }
         }

@@ -87,4 +87,28 @@ public class RequiredReferenceTests
             "PorchLamp on \"copy\": field bulb is not set",
         }, log.Entries.Select(e => e.Text));
     }
+
+    // A type no other test starts, so its first look is this test's.
+    public sealed class GameOverBox : Behaviour
+    {
+        [RequiredReference] public GameObject? prompt;
+    }
+
+    [Fact]
+    public void A_component_the_level_wakes_late_starts_without_allocating()
+    {
+        GameObject box = null!;
+        using var host = TestHost.Start(s =>
+        {
+            box = s.Create("box");
+            box.AddComponent<GameOverBox>().prompt = s.Create("prompt");
+            box.SetActive(false);
+        });
+        host.Step(10);
+        box.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(box.GetComponent<GameOverBox>()!.Started);
+    }
 }

@@ -310,6 +310,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(0, store.SavesCompleted);
             store.SetInt("llave", 1);
             host.Step(3);
+            store.WaitForWrites();
             Assert.Equal(1, store.SavesCompleted);
             Assert.Equal(1, new SettingsStore(FilePath).GetInt("llave"));
             store.SetInt("door_room", 1); // changed, and the game quits before the frame ends
@@ -325,11 +326,44 @@ public sealed class SettingsStoreTests : IDisposable
         {
             stuck.SetInt("llave", 1);
             host.Step(30);
+            stuck.WaitForWrites();
+            host.Step(30);
             Assert.Single(log2.Entries, e => e.Level == LogLevel.Warning);
             stuck.SetInt("llave", 2);
+            host.Step(30);
+            stuck.WaitForWrites();
             host.Step(30);
             Assert.Equal(2, log2.Entries.Count(e => e.Level == LogLevel.Warning));
             Assert.Equal(2, stuck.GetInt("llave"));
         }
+    }
+
+    [Fact]
+    public void A_save_in_the_background_allocates_nothing_on_the_game_thread_and_the_newest_entries_reach_the_disk()
+    {
+        var store = new SettingsStore(FilePath);
+        store.SetString("name", new string('n', 300));
+        store.SetInt("count", -1);
+        store.SaveInBackground();
+        store.WaitForWrites();
+        long bytes = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            // Every other save is handed over to an idle writer, the rest while it is still busy.
+            if (i % 2 == 0) Assert.True(SpinWait.SpinUntil(() => !store.WriterBusy, 10_000));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetInt("count", i);
+            store.SaveInBackground();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // A direct save now and then must not be overtaken by an older background one.
+            if (i % 7 == 3) { store.SetFloat("f", i); Assert.True(store.Save()); }
+        }
+        store.WaitForWrites();
+        Assert.Equal(0, bytes);
+        Assert.False(store.IsDirty);
+        var read = new SettingsStore(FilePath);
+        Assert.Equal(49, read.GetInt("count"));
+        Assert.Equal(45f, read.GetFloat("f"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
     }
 }

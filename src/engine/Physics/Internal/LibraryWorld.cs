@@ -28,6 +28,7 @@ internal sealed class LibraryWorld : IDisposable
             if (_world != null) return _world;
             ObjectDisposedException.ThrowIf(IsDisposed, typeof(PhysicsWorld));
             _world = Make(_gravity);
+            ContactReserve.Fill(_world);
             Created++;
             return _world;
         }
@@ -68,6 +69,8 @@ internal sealed class LibraryWorld : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, typeof(PhysicsWorld));
         if (_world != null) throw new InvalidOperationException("The physics world is already made.");
         world.Gravity = _gravity.J();
+        // Filled here rather than where it was made: that was on a worker.
+        ContactReserve.Fill(world);
         _world = world;
         Created++;
     }
