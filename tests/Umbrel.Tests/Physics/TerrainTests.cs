@@ -7,6 +7,8 @@ using Xunit;
 
 namespace Umbrel.Tests.Physics;
 
+// The prepared terrain world is kept process-wide, and other tests' menus prepare and take it too.
+[Collection("Statics")]
 public class TerrainTests
 {
     private static float Plane(float x, float z) => 3f + 0.1f * x - 0.05f * z;
