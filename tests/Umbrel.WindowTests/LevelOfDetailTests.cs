@@ -9,6 +9,18 @@ public sealed class LevelOfDetailTests
 {
     private static readonly Color Fog = new(0.078f, 0.092f, 0.128f, 1f);
 
+    /// <summary>The forest's fog, an eye 2 m up looking at <paramref name="target"/>, and a light from behind it.</summary>
+    private static void FoggyView(Scene scene, Vector3 target)
+    {
+        var rs = scene.World.RenderSettings;
+        rs.Fog = true;
+        rs.FogColor = Fog;
+        rs.FogDensity = 0.03f;
+        // A clear colour unlike the fog's, so nothing is culled for lying wholly in it.
+        TestScenes.Camera(scene, new Vector3(0, 2, 0), target, new Color(0, 0, 0, 1));
+        TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, -10), Vector3.Zero, 0.5f);
+    }
+
     [Theory]
     [InlineData(6f, 0, true)]
     [InlineData(36f, 1, true)]
@@ -21,13 +33,7 @@ public sealed class LevelOfDetailTests
         var pine = GameAssets.Pines[0];
         using var run = WindowRun.Scene(scene =>
         {
-            var rs = scene.World.RenderSettings;
-            rs.Fog = true;
-            rs.FogColor = Fog;
-            rs.FogDensity = 0.03f;
-            // A clear colour unlike the fog's, so nothing is culled for lying wholly in it.
-            TestScenes.Camera(scene, new Vector3(0, 2, 0), new Vector3(0, 6, distance), new Color(0, 0, 0, 1));
-            TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, -10), Vector3.Zero, 0.5f);
+            FoggyView(scene, new Vector3(0, 6, distance));
             pine.Spawn(scene, "Pine", new Vector3(0, 0, distance), Quaternion.Identity, isStatic: isStatic);
         });
         run.Frame(2);
@@ -51,12 +57,7 @@ public sealed class LevelOfDetailTests
         var pine = GameAssets.Pines[0];
         using var run = WindowRun.Scene(scene =>
         {
-            var rs = scene.World.RenderSettings;
-            rs.Fog = true;
-            rs.FogColor = Fog;
-            rs.FogDensity = 0.03f;
-            TestScenes.Camera(scene, new Vector3(0, 2, 0), new Vector3(0, 4, 30), new Color(0, 0, 0, 1));
-            TestScenes.Light(scene, LightType.Directional, new Vector3(0, 10, -10), Vector3.Zero, 0.5f);
+            FoggyView(scene, new Vector3(0, 4, 30));
             // A square of pines out to 50 m round the eye, none within 3 m of it.
             for (float x = -50f; x <= 50f; x += spacing)
                 for (float z = -50f; z <= 50f; z += spacing)
